@@ -145,6 +145,6 @@ public static class EngineLoop
         if (IsQuitting) return;
         IsQuitting = true;
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e, "quit handler"); }
-        World.Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit", onlyActive: false);
+        World.Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
     }
 }
