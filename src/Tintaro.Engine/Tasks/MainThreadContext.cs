@@ -16,6 +16,7 @@ public sealed class MainThreadContext : SynchronizationContext
     private List<WorkItem> _incoming = new();
     private List<WorkItem> _draining = new();
     private bool _isDraining;
+    private int _waiters;
 
     private readonly record struct WorkItem(SendOrPostCallback Callback, object? State);
 
@@ -25,7 +26,11 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        lock (_gate) _incoming.Add(new WorkItem(d, state));
+        lock (_gate)
+        {
+            _incoming.Add(new WorkItem(d, state));
+            if (_waiters > 0) Monitor.PulseAll(_gate);
+        }
     }
 
     /// <summary>
@@ -61,6 +66,19 @@ public sealed class MainThreadContext : SynchronizationContext
         get { lock (_gate) return _incoming.Count; }
     }
 
+    /// <summary>Blocks until work is queued (true) or the time-out passes (false). For pumps that idle between frames.</summary>
+    internal bool WaitForWork(TimeSpan timeout)
+    {
+        lock (_gate)
+        {
+            if (_incoming.Count > 0) return true;
+            _waiters++;
+            try { Monitor.Wait(_gate, timeout); }
+            finally { _waiters--; }
+            return _incoming.Count > 0;
+        }
+    }
+
     /// <summary>Runs the items queued before this call. Main thread only.</summary>
     internal void Drain()
     {
@@ -93,7 +111,10 @@ public sealed class MainThreadContext : SynchronizationContext
 
 /// <summary>
 /// The main thread: hand work to it from anywhere, ask whether you are on it, or hop onto it with
-/// <c>await MainThread.SwitchTo()</c>.
+/// <c>await MainThread.SwitchTo()</c>. Each world reset (a new host) installs a fresh
+/// <see cref="MainThreadContext"/> on the calling thread, which becomes the main thread; from then on
+/// its awaits resume only when frames run (outside the loop, pump with
+/// <see cref="HostTaskExtensions.RunUntilComplete(Hosting.HeadlessHost, Task, TimeSpan?)"/>).
 /// </summary>
 public static class MainThread
 {

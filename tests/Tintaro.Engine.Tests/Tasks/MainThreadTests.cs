@@ -175,6 +175,35 @@ public class MainThreadTests
     }
 
     [Fact]
+    public void RunUntilCompletePumpsFramesForWorkThatMixesThreadsAndFrames()
+    {
+        using var host = new HeadlessHost();
+        var main = Environment.CurrentManagedThreadId;
+        var resumedOn = -1;
+        async Task<int> Mixed()
+        {
+            var n = await Task.Run(() => { Thread.Sleep(5); return 40; }); // real time on another thread
+            await FrameTask.Delay(1f);                                     // then game time
+            resumedOn = Environment.CurrentManagedThreadId;
+            return n + 2;
+        }
+        Assert.Equal(42, host.RunUntilComplete(Mixed()));
+        Assert.Equal(main, resumedOn);
+        Assert.True(Time.FrameCount >= 60);
+
+        async Task Failing()
+        {
+            await Task.Run(() => Thread.Sleep(1));
+            throw new InvalidOperationException("failed after the hop");
+        }
+        Assert.Equal("failed after the hop", Assert.Throws<InvalidOperationException>(() => host.RunUntilComplete(Failing())).Message);
+
+        var frame = Time.FrameCount;
+        Assert.Throws<TimeoutException>(() => host.RunUntilComplete(FrameTask.DelayFrames(100), TimeSpan.Zero));
+        Assert.Equal(frame + 1, Time.FrameCount);
+    }
+
+    [Fact]
     public void ANewWorldInstallsAFreshContextAndDropsQueuedWork()
     {
         var ran = false;
