@@ -1,4 +1,5 @@
 using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
 
 namespace Tintaro.Game.Jigsaw;
 

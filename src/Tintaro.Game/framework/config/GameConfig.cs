@@ -135,6 +135,8 @@ public static class GameConfig
     public static EnterGamePicItem? enterGamePicItem = default;
     public static bool isGuide = false;
 
+    private static readonly StaticSnapshot BuiltIns = StaticSnapshot.Take(typeof(GameConfig));
+
     /// <summary>Every field back to its built-in value.</summary>
-    internal static void ResetForTests() => typeof(GameConfig).TypeInitializer!.Invoke(null, null);
+    internal static void ResetForTests() => BuiltIns.Restore();
 }

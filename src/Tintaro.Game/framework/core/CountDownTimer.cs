@@ -16,6 +16,9 @@ public sealed class DelayData
     public EngineObject? target;
     public bool isSetTarget;
 
+    /// <summary>Whether the entry is in a timer's list now.</summary>
+    internal bool listed;
+
     public DelayData() { }
 
     public DelayData(int id, Action? call, float delay, EngineObject? target = null)
@@ -38,6 +41,7 @@ public sealed class DelayData
 public sealed class CountDownTimer : ComponentSingleton<CountDownTimer>
 {
     private readonly List<DelayData> m_delayList = new();
+    private readonly List<DelayData> _walk = new();
 
     public int Count => m_delayList.Count;
 
@@ -49,8 +53,10 @@ public sealed class CountDownTimer : ComponentSingleton<CountDownTimer>
         if (old >= 0)
         {
             m_delayList[old].cache = 0;
+            m_delayList[old].listed = false;
             m_delayList.RemoveAt(old);
         }
+        data.listed = true;
         m_delayList.Add(data);
     }
 
@@ -58,20 +64,25 @@ public sealed class CountDownTimer : ComponentSingleton<CountDownTimer>
     public void DeleteDelay(int id)
     {
         var i = m_delayList.FindIndex(d => d.callerId == id);
-        if (i >= 0) m_delayList.RemoveAt(i);
+        if (i < 0) return;
+        m_delayList[i].listed = false;
+        m_delayList.RemoveAt(i);
     }
 
     public bool Contains(int id) => m_delayList.Exists(d => d.callerId == id);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (m_delayList.Count == 0) return;
         var dt = Time.DeltaTime;
-        // Walk from the end so removals are cheap; callbacks may add (seen next frame) or delete entries.
-        for (var i = m_delayList.Count - 1; i >= 0; i--)
+        // Walk the entries that were there when the frame began, newest first. Callbacks may add
+        // entries (looked at from the next frame) or delete any entry (it is skipped if not reached yet).
+        _walk.Clear();
+        _walk.AddRange(m_delayList);
+        for (var i = _walk.Count - 1; i >= 0; i--)
         {
-            if (i >= m_delayList.Count) break;
-            var entry = m_delayList[i];
+            var entry = _walk[i];
+            if (!entry.listed) continue;
             if (entry.delay > 0 && entry.cache < entry.delay)
             {
                 entry.cache += dt;
@@ -82,7 +93,12 @@ public sealed class CountDownTimer : ComponentSingleton<CountDownTimer>
                 try { entry.callback(); }
                 catch (Exception e) { Log.Error("count down mono callback error: " + e.Message); }
             }
-            if (i < m_delayList.Count && m_delayList[i].delay > 0) m_delayList.RemoveAt(i);
+            if (entry.listed && entry.delay > 0)
+            {
+                entry.listed = false;
+                m_delayList.Remove(entry);
+            }
         }
+        _walk.Clear();
     }
 }

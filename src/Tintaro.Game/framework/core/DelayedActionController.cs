@@ -80,7 +80,7 @@ public sealed class DelayedActionController : FrameworkSingleton<DelayedActionCo
         if (Step(stack)) _routines.Add(stack);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var n = _routines.Count; // routines started during this walk take their first step at start
         for (var i = 0; i < n && i < _routines.Count; i++)

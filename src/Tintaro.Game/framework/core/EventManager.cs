@@ -5,121 +5,119 @@ using Tintaro.Game.Progression.Awards;
 namespace Tintaro.Game.Framework;
 
 /// <summary>
-/// The game's event bus: static multicast callbacks that any subsystem raises and listens to,
-/// plus a few values of the running game shared between subsystems.
-/// Handlers run synchronously, on the main thread, in the order they were added. Every callback
-/// starts with an empty handler, so raising one without listeners is safe. Removing a handler takes
-/// out its last equal copy; a handler that removes itself while the callback runs still lets the
-/// others of that raise run (a raise works on the list as it was when it began).
-/// Subscribe on enable or creation, unsubscribe on disable or destruction.
+/// The game's event bus: static multicast callbacks (<see cref="GameEvent"/>) that any subsystem
+/// raises with <c>Invoke</c> and listens to with += and -=, plus a few values of the running game
+/// shared between subsystems. Handlers run synchronously, on the main thread, in the order they were
+/// added; raising a callback without listeners does nothing. Subscribe on enable or creation,
+/// unsubscribe on disable or destruction.
 /// </summary>
 public static class EventManager
 {
     // ---- leaving, finishing and entering pictures ---------------------------------------------
 
     /// <summary>The player leaves a picture for the library (or entering one failed).</summary>
-    public static Action OnBackToMain = Empty;
+    public static GameEvent OnBackToMain = new();
     /// <summary>Raised right after <see cref="OnBackToMain"/>.</summary>
-    public static Action OpenRewardWindow = Empty;
+    public static GameEvent OpenRewardWindow = new();
     /// <summary>The colouring session's completion step begins.</summary>
-    public static Action OnGameSucceed = Empty;
+    public static GameEvent OnGameSucceed = new();
     /// <summary>The picture is complete (also on entering an already finished one).</summary>
-    public static Action OnGameComplete = Empty;
+    public static GameEvent OnGameComplete = new();
     /// <summary>The last region is filled, or a puzzle ends.</summary>
-    public static Action OnPaintFinish = Empty;
-    public static Action OnPaintInitReady = Empty;
-    public static Action OnStartPaint = Empty;
+    public static GameEvent OnPaintFinish = new();
+    public static GameEvent OnPaintInitReady = new();
+    public static GameEvent OnStartPaint = new();
     /// <summary>Entering a picture failed, or the player quit while it loaded.</summary>
-    public static Action OnQuitGameWhenLoading = Empty;
+    public static GameEvent OnQuitGameWhenLoading = new();
     /// <summary>A picture is opened, by its catalogue record.</summary>
-    public static Action<ResourcesItem> OnEnterGameAction = Empty;
+    public static GameEvent<ResourcesItem> OnEnterGameAction = new();
 
     // ---- picture and catalogue changes ---------------------------------------------------------
 
-    public static Action<int, EChangeType> OnImageChange = Empty;
-    public static Action<int, EChangeType> OnRecentChange = Empty;
-    public static Action OnCategoryDataChange = Empty;
+    public static GameEvent<int, EChangeType> OnImageChange = new();
+    public static GameEvent<int, EChangeType> OnRecentChange = new();
+    public static GameEvent OnCategoryDataChange = new();
 
     // ---- hints and buckets ---------------------------------------------------------------------
 
     /// <summary>(count, added, kind): the hint stock was used or gained.</summary>
-    public static Action<int, bool, EChangeType> OnHintChange = Empty;
-    public static Action OnUpdateHintCount = Empty;
-    public static Action OnGetTwiceHint = Empty;
-    public static Action<bool> IsShowHintOnceBtn = Empty;
-    public static Action<int> GetHintInGame = Empty;
-    public static Action<int> GetHintInGameByAni = Empty;
-    public static Action GetPaintBucketInGameByAni = Empty;
-    public static Action OnRestartBucketBtnShake = Empty;
+    public static GameEvent<int, bool, EChangeType> OnHintChange = new();
+    public static GameEvent OnUpdateHintCount = new();
+    public static GameEvent OnGetTwiceHint = new();
+    public static GameEvent<bool> IsShowHintOnceBtn = new();
+    public static GameEvent<int> GetHintInGame = new();
+    public static GameEvent<int> GetHintInGameByAni = new();
+    public static GameEvent GetPaintBucketInGameByAni = new();
+    public static GameEvent OnRestartBucketBtnShake = new();
 
     // ---- painting screens -----------------------------------------------------------------------
 
-    public static Action<int> OnLongPressDown = Empty;
-    public static Action<int> ColorSelectorClickCallBack = Empty;
-    public static Action<int> OnColorSelectorChanged = Empty;
-    public static Action<ColorChoice> OnChooseColorMode = Empty;
-    public static Action OnSelectLastStep = Empty;
-    public static Action OnSelectNextStep = Empty;
+    public static GameEvent<int> OnLongPressDown = new();
+    public static GameEvent<int> ColorSelectorClickCallBack = new();
+    public static GameEvent<int> OnColorSelectorChanged = new();
+    public static GameEvent<ColorChoice> OnChooseColorMode = new();
+    public static GameEvent OnSelectLastStep = new();
+    public static GameEvent OnSelectNextStep = new();
 
     // ---- jigsaw ---------------------------------------------------------------------------------
 
-    public static Action<ItemMoveCtr> OnMoveCtrMove = Empty;
-    public static Action<CombinMove> OnGroupMoveEnd = Empty;
+    public static GameEvent<ItemMoveCtr> OnMoveCtrMove = new();
+    public static GameEvent<CombinMove> OnGroupMoveEnd = new();
 
     // ---- ads and shop ---------------------------------------------------------------------------
 
-    public static Action OnShowInterHome = Empty;
-    public static Action OnShowRvEvent = Empty;
-    public static Action NativeFailToShowBanner = Empty;
-    public static Action<bool> OnShowShopView = Empty;
+    public static GameEvent OnShowInterHome = new();
+    public static GameEvent OnShowRvEvent = new();
+    public static GameEvent NativeFailToShowBanner = new();
+    public static GameEvent<bool> OnShowShopView = new();
     /// <summary>False while a window covers the painting screen, true when it goes.</summary>
-    public static Action<bool> IsInPaint = Empty;
-    public static Action OnUpdateShopRvType = Empty;
-    public static Action<bool> OnShopRvStateChange = Empty;
-    public static Action<bool> OnShopRvShow = Empty;
-    public static Action<bool> OnShopRvCanGet = Empty;
-    public static Action OnUpdateShopListView = Empty;
+    public static GameEvent<bool> IsInPaint = new();
+    public static GameEvent OnUpdateShopRvType = new();
+    public static GameEvent<bool> OnShopRvStateChange = new();
+    public static GameEvent<bool> OnShopRvShow = new();
+    public static GameEvent<bool> OnShopRvCanGet = new();
+    public static GameEvent OnUpdateShopListView = new();
 
     // ---- achievements, events, bonus, progress --------------------------------------------------
 
-    public static Action OnClearAllAchieveRed = Empty;
-    public static Action OnUpdateAchieveRed = Empty;
-    public static Action OnUpdateAchievementView = Empty;
-    public static Action ShowAchievementToast = Empty;
-    public static Action OnUpdateEventRed = Empty;
-    public static Action OnUpdateBonusView = Empty;
+    public static GameEvent OnClearAllAchieveRed = new();
+    public static GameEvent OnUpdateAchieveRed = new();
+    public static GameEvent OnUpdateAchievementView = new();
+    public static GameEvent ShowAchievementToast = new();
+    public static GameEvent OnUpdateEventRed = new();
+    public static GameEvent OnUpdateBonusView = new();
     /// <summary>The player's picture info was merged with the server copy.</summary>
-    public static Action OnRecoverPlayerPicInfo = Empty;
-    public static Action<ProgressAwardStepStateList> OnInitProgressAward = Empty;
-    public static Action<ProgressAwardStepStateList> OnUpdateProgressAward = Empty;
+    public static GameEvent OnRecoverPlayerPicInfo = new();
+    public static GameEvent<ProgressAwardStepStateList> OnInitProgressAward = new();
+    public static GameEvent<ProgressAwardStepStateList> OnUpdateProgressAward = new();
 
     // ---- tasks and stories ----------------------------------------------------------------------
 
     /// <summary>A weekly sign-in day (Monday 1 to Sunday 7).</summary>
-    public static Action<int> OnWeeklySignin = Empty;
-    public static Action<int> OnUnlockImage = Empty;
-    public static Action<bool> DailyTaskStata = Empty;
-    public static Action OnDailyTaskRewardEvent = Empty;
-    public static Action<int> OnAlbumStoryRateEvent = Empty;
-    public static Action<ResourcesItem> OnSelectCaptureEvent = Empty;
-    public static Action OnFetchAllStoryRewardEvent = Empty;
-    public static Action OnStoryRateFinishEvent = Empty;
-    public static Action<int> GuideEntergame = Empty;
+    public static GameEvent<int> OnWeeklySignin = new();
+    public static GameEvent<int> OnUnlockImage = new();
+    public static GameEvent<bool> DailyTaskStata = new();
+    public static GameEvent OnDailyTaskRewardEvent = new();
+    public static GameEvent<int> OnAlbumStoryRateEvent = new();
+    public static GameEvent<ResourcesItem> OnSelectCaptureEvent = new();
+    public static GameEvent OnFetchAllStoryRewardEvent = new();
+    public static GameEvent OnStoryRateFinishEvent = new();
+    public static GameEvent<int> GuideEntergame = new();
 
     // ---- library ----------------------------------------------------------------------------------
 
-    public static Action<FootMenuType> MyPageLetsColorBtnClickCallBack = Empty;
-    public static Action<bool> RefreshPageData = Empty;
-    public static Action PhotoShowFinish = Empty;
+    public static GameEvent<FootMenuType> MyPageLetsColorBtnClickCallBack = new();
+    public static GameEvent<bool> RefreshPageData = new();
+    public static GameEvent PhotoShowFinish = new();
 
     // ---- start-up and services ----------------------------------------------------------------
 
     /// <summary>Remote configuration has arrived (handlers usually remove themselves after running).</summary>
-    public static Action OnUpdateRemote = Empty;
+    public static GameEvent OnUpdateRemote = new();
     /// <summary>The launch decided whether it syncs with the server.</summary>
-    public static Action ValideSyncServerAction = Empty;
-    public static Action FetchChannelAction = Empty;
-    public static Action<string> OnDeeplinkCallBack = Empty;
+    public static GameEvent ValideSyncServerAction = new();
+    public static GameEvent FetchChannelAction = new();
+    public static GameEvent<string> OnDeeplinkCallBack = new();
 
     // ---- shared values of the running game ----------------------------------------------------
 
@@ -136,43 +134,40 @@ public static class EventManager
     public static Config3By3 jigConfig = new();
     public static bool isFinishGame = false;
 
-    private static void Empty() { }
-    private static void Empty<TA>(TA a) { }
-    private static void Empty<TA, TB>(TA a, TB b) { }
-    private static void Empty<TA, TB, TC>(TA a, TB b, TC c) { }
+    private static readonly StaticSnapshot StartValues = StaticSnapshot.Take(typeof(EventManager));
 
-    /// <summary>Back to the start: every callback holds only its empty handler, shared values at their start values.</summary>
-    internal static void ResetForTests() => typeof(EventManager).TypeInitializer!.Invoke(null, null);
+    /// <summary>Back to the start: no handlers, shared values at their start values.</summary>
+    internal static void ResetForTests() => StartValues.Restore();
 }
 
 /// <summary>Window and view hierarchy changes.</summary>
 public static class ViewManagerEvent
 {
     /// <summary>After every show, hide or destroy of a window and every open or close of a view or pop-up.</summary>
-    public static Action OnViewHierarchyChange = static () => { };
+    public static GameEvent OnViewHierarchyChange = new();
 
-    internal static void ResetForTests() => OnViewHierarchyChange = static () => { };
+    internal static void ResetForTests() => OnViewHierarchyChange = new();
 }
 
 /// <summary>The general notice window.</summary>
 public static class NormalNoticeAction
 {
     /// <summary>The notice closed (false) or was confirmed (true).</summary>
-    public static Action<bool> OnCloseNotice = static _ => { };
+    public static GameEvent<bool> OnCloseNotice = new();
     /// <summary>(title, text, show cancel).</summary>
-    public static Action<string, string, bool> OnOpenNotice = static (_, _, _) => { };
+    public static GameEvent<string, string, bool> OnOpenNotice = new();
 
     internal static void ResetForTests()
     {
-        OnCloseNotice = static _ => { };
-        OnOpenNotice = static (_, _, _) => { };
+        OnCloseNotice = new();
+        OnOpenNotice = new();
     }
 }
 
 /// <summary>The main menu.</summary>
 public static class MainViewAction
 {
-    public static Action<FootMenuType> OnSelectMainMenuTag = static _ => { };
+    public static GameEvent<FootMenuType> OnSelectMainMenuTag = new();
 
-    internal static void ResetForTests() => OnSelectMainMenuTag = static _ => { };
+    internal static void ResetForTests() => OnSelectMainMenuTag = new();
 }

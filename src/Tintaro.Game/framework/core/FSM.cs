@@ -90,5 +90,5 @@ public class FSM : Behaviour
 
     public bool IsCurrentState(State state) => m_currentState.Equals(state);
 
-    protected internal override void Update() => m_currentState.Update();
+    protected override void Update() => m_currentState.Update();
 }

@@ -50,7 +50,7 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     /// <summary>Whether the instance exists now (never creates it).</summary>
     public static bool HasInstance => !applicationIsQuitting && _instance is not null && !_instance.IsDestroyed;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // Only the instance's own end closes the door; a stray second copy (say, one placed in a
         // scene that is being unloaded) must not take the real manager down with it.
@@ -124,7 +124,7 @@ public abstract class FrameworkSingleton<T> : Behaviour where T : FrameworkSingl
     public static T? InstanceNotAutoCreate => _instance is not null && !_instance.IsDestroyed ? _instance : null;
 
     /// <summary>Creation hook. Overrides call the base first.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_instance is null || _instance.IsDestroyed)
         {
@@ -134,7 +134,7 @@ public abstract class FrameworkSingleton<T> : Behaviour where T : FrameworkSingl
     }
 
     /// <summary>Destruction hook. Overrides call the base first.</summary>
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _IsSingletonInit = false;
         if (ReferenceEquals(_instance, this))

@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Numerics;
+using Newtonsoft.Json;
+using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
+using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Flow;
+using Tintaro.Game.Framework;
+
+namespace Tintaro.Game.Util;
+
+/// <summary>
+/// Helpers every subsystem reaches: object-graph JSON, preview names and paths, colour tests,
+/// unix-time and calendar helpers, random and weighted choices, small list and texture chores.
+/// Main thread only.
+/// </summary>
+public static partial class Utils
+{
+    private static Random _rng = new();
+
+    /// <summary>The generator behind the random helpers; tests seed their own.</summary>
+    public static Random Rng
+    {
+        get => _rng;
+        set => _rng = value ?? new Random();
+    }
+
+    internal static void ResetForTests() => _rng = new Random();
+
+    // ---- JSON ---------------------------------------------------------------------------------
+
+    /// <summary>The object written by the object-graph JSON writer with default settings (compact).</summary>
+    public static string Serialize(object? value) => JsonConvert.SerializeObject(value);
+
+    /// <summary>The text read as a T; any reading error gives the type's default.</summary>
+    public static T? Deserialize<T>(string? text)
+    {
+        if (text is null) return default;
+        try { return JsonConvert.DeserializeObject<T>(text); }
+        catch (Exception) { return default; }
+    }
+
+    // ---- preview names --------------------------------------------------------------------------
+
+    /// <summary>The preview length that names the size variant of previews (256 or 512).</summary>
+    public static int PreviewLength => GameInitResourceManager.Instance?.picPreviewLength ?? 256;
+
+    public static string GetLocalPathHeader() => "file://";
+
+    public static string GetUrl(string path) => path.Contains("file://", StringComparison.Ordinal) ? path : "file://" + path;
+
+    /// <summary>The size variant of a preview URL: "_" + preview length before the last "."; empty for no URL.</summary>
+    public static string GetCompressedImage(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return "";
+        var dot = url.LastIndexOf('.');
+        var suffix = "_" + PreviewLength.ToString(CultureInfo.InvariantCulture);
+        return dot < 0 ? url + suffix : url.Insert(dot, suffix);
+    }
+
+    /// <summary>
+    /// The stored file name of a preview: the URL's last path part with the size suffix that
+    /// <see cref="GetCompressedImage"/> adds turned into "_480", so one file serves both preview lengths.
+    /// Only the suffix right before the extension is changed: the picture's own id may hold the same digits.
+    /// </summary>
+    public static string GetPreviewPicName(string url)
+    {
+        var name = url[(url.LastIndexOf('/') + 1)..];
+        var suffix = "_" + PreviewLength.ToString(CultureInfo.InvariantCulture);
+        var dot = name.LastIndexOf('.');
+        var stemEnd = dot < 0 ? name.Length : dot;
+        if (stemEnd >= suffix.Length && string.CompareOrdinal(name, stemEnd - suffix.Length, suffix, 0, suffix.Length) == 0)
+            return string.Concat(name.AsSpan(0, stemEnd - suffix.Length), "_480", name.AsSpan(stemEnd));
+        return name;
+    }
+
+    // ---- colour tests -----------------------------------------------------------------------------
+
+    /// <summary>Within allowance 5 of black (the second argument has no effect).</summary>
+    public static bool CheckBlack(Color32 pixel, int diff) => ColoringUtils.DELTAColorSimilar(pixel, Color.Black, 5);
+
+    public static bool checkBlackWithRGB(Color32 pixel, int diff) => pixel.R < diff && pixel.G < diff && pixel.B < diff;
+
+    /// <summary>Within allowance 5 of white, or within allowance <paramref name="diff"/> of black.</summary>
+    public static bool CheckBlackOrWhite(Color32 pixel, int diff) =>
+        ColoringUtils.DELTAColorSimilar(pixel, Color.White, 5) || ColoringUtils.DELTAColorSimilar(pixel, Color.Black, diff);
+
+    public static bool IsSimilarColor(Color32 c1, Color32 c2, int diff) => ColoringUtils.DELTAColorSimilar(c1, c2, diff);
+
+    /// <summary>R, G and B each differ by less than <paramref name="diff"/>; alpha ignored.</summary>
+    public static bool IsSameColor(Color32 c1, Color32 c2, int diff) =>
+        Math.Abs(c1.R - c2.R) < diff && Math.Abs(c1.G - c2.G) < diff && Math.Abs(c1.B - c2.B) < diff;
+
+    /// <summary>Exactly one of R, G, B is 255, or exactly one of them is 0.</summary>
+    public static bool IsContainOneMaxColor(Color32 c)
+    {
+        var max = (c.R == 255 ? 1 : 0) + (c.G == 255 ? 1 : 0) + (c.B == 255 ? 1 : 0);
+        var zero = (c.R == 0 ? 1 : 0) + (c.G == 0 ? 1 : 0) + (c.B == 0 ? 1 : 0);
+        return max == 1 || zero == 1;
+    }
+
+    // ---- unix time and calendar -------------------------------------------------------------------
+
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>1970-01-01 00:00 plus the seconds, on the calendar (no zone conversion).</summary>
+    public static DateTime UnixToDate(long seconds) => Epoch.AddSeconds(seconds);
+
+    public static int GetDateDay(long seconds) => UnixToDate(seconds).Day;
+    public static int GetDateMonth(long seconds) => UnixToDate(seconds).Month;
+    public static int GetDateYear(long seconds) => UnixToDate(seconds).Year;
+
+    /// <summary>Whole seconds given as decimal text, on the calendar; a text that is not a whole number is a format error.</summary>
+    public static DateTime StampToDateTime(string text) =>
+        new(Epoch.Ticks + long.Parse(text + "0000000", NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), DateTimeKind.Unspecified);
+
+    /// <summary>The date as "MM/dd/yyyy" with the current culture's date separator.</summary>
+    public static string IgnoreHours(DateTime date) => date.ToString("MM/dd/yyyy", CultureInfo.CurrentCulture);
+
+    /// <summary>Today's local date as "yyyy-MM-dd" (Gregorian digits whatever the culture).</summary>
+    public static string GetTodayDate() => DateManager.GetCurrentLoginDate().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public static int GetTodayYearNum() => TodayPart(0);
+    public static int GetTodayMonthNum() => TodayPart(1);
+    public static int GetTodayDayNum() => TodayPart(2);
+
+    private static int TodayPart(int index) => int.Parse(GetTodayDate().Split('-')[index], CultureInfo.InvariantCulture);
+
+    // ---- random choices and weights ------------------------------------------------------------------
+
+    /// <summary>Default for an empty list, the only element of a one-element list, else a uniform pick.</summary>
+    public static T? RandomOne<T>(IList<T> list, Random? random = null)
+    {
+        if (list.Count == 0) return default;
+        if (list.Count == 1) return list[0];
+        return list[(random ?? _rng).Next(list.Count)];
+    }
+
+    /// <summary>
+    /// <paramref name="returnCount"/> elements at distinct uniformly drawn positions, in the order
+    /// drawn; the list itself when it holds fewer.
+    /// </summary>
+    public static List<T> RandomList<T>(List<T> list, int returnCount, Random? random = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(returnCount);
+        if (list.Count < returnCount) return list;
+        var rng = random ?? _rng;
+        var taken = new HashSet<int>();
+        var result = new List<T>(returnCount);
+        while (result.Count < returnCount)
+        {
+            var i = rng.Next(list.Count);
+            if (taken.Add(i)) result.Add(list[i]);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// A weighted pick: each item is chosen with probability weight / total (items of weight 0 or
+    /// less never). Default for no items or a total of 0.
+    /// </summary>
+    public static T? RandomOneByWeight<T>(IEnumerable<T> items, Func<T, float> getWeight, Random? random = null)
+    {
+        double total = 0;
+        foreach (var item in items)
+        {
+            var w = getWeight(item);
+            if (w > 0) total += w;
+        }
+        if (total <= 0) return default;
+        var r = (random ?? _rng).NextDouble() * total;
+        double running = 0;
+        T? last = default;
+        foreach (var item in items)
+        {
+            var w = getWeight(item);
+            if (w <= 0) continue;
+            running += w;
+            last = item;
+            if (r < running) return item;
+        }
+        return last; // rounding at the very top of the range
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> distinct weighted picks. When fewer items than that have a positive
+    /// weight, all of those come back (in the order picked) instead of drawing for ever.
+    /// </summary>
+    public static List<T> RandomByWeight<T>(IList<T> items, Func<T, float> getWeight, int count, Random? random = null)
+    {
+        var positive = 0;
+        var seen = new HashSet<T>();
+        foreach (var item in items)
+            if (getWeight(item) > 0 && seen.Add(item)) positive++;
+        var target = Math.Min(count, positive);
+        var result = new List<T>(Math.Max(target, 0));
+        var picked = new HashSet<T>();
+        while (result.Count < target)
+        {
+            var pick = RandomOneByWeight(items, getWeight, random);
+            if (pick is not null && picked.Add(pick)) result.Add(pick);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The list itself (unsorted) when <paramref name="count"/> reaches its length; otherwise the list
+    /// is sorted in place by descending weight and a new list of its first <paramref name="count"/> items returned.
+    /// </summary>
+    public static List<T> SortByWeight<T>(List<T> list, Func<T, float> getWeight, int count)
+    {
+        if (count >= list.Count) return list;
+        list.Sort((a, b) => getWeight(b).CompareTo(getWeight(a)));
+        return list.GetRange(0, Math.Max(count, 0));
+    }
+
+    /// <summary>The same over a copy of the array; the caller's array keeps its order.</summary>
+    public static List<T> SortByWeight<T>(T[] array, Func<T, float> getWeight, int count) => SortByWeight(new List<T>(array), getWeight, count);
+
+    // ---- layout --------------------------------------------------------------------------------------
+
+    /// <summary>A square grid cell: (width - (count + 1) × padding) / count, padding on both outer edges and between cells.</summary>
+    public static Vector2 GetCurCanvasPhotoCellSize(float screenWidth, float padding, float cellCount)
+    {
+        var side = (screenWidth - (cellCount + 1) * padding) / cellCount;
+        return new Vector2(side, side);
+    }
+
+    // ---- textures and objects ---------------------------------------------------------------------------
+
+    /// <summary>Destroys a texture now or at the end of the frame; nothing for none.</summary>
+    public static void DestroyTexure(Texture? texture, bool immediately)
+    {
+        if (texture is null) return;
+        if (immediately) EngineObject.DestroyImmediate(texture);
+        else EngineObject.Destroy(texture);
+    }
+
+    /// <summary>From the last element to the first, destroys each present element and removes it; the list ends empty.</summary>
+    public static void RemoveListComponents<T>(List<T>? objects) where T : EngineObject
+    {
+        if (objects is null) return;
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            var o = objects[i];
+            if (o is not null) EngineObject.Destroy(o);
+            objects.RemoveAt(i);
+        }
+    }
+
+    // ---- other helpers ------------------------------------------------------------------------------------
+
+    /// <summary>The first character in upper case; a text shorter than 2 characters all in upper case.</summary>
+    public static string? FirstLetterToUpper(string? text)
+    {
+        if (text is null) return null;
+        if (text.Length < 2) return text.ToUpper(CultureInfo.CurrentCulture);
+        return char.ToUpper(text[0], CultureInfo.CurrentCulture) + text[1..];
+    }
+
+    /// <summary>The Android API level; there is none on this platform.</summary>
+    public static int getSDKInt() => throw new PlatformNotSupportedException("no Android runtime on this platform");
+
+    public static string GetImageBundleInfoWithType(int kind) => "";
+
+    /// <summary>The statistics label of a picture's id range ("1_500:42"); empty from id 4500 on (and at most -500).</summary>
+    public static string ReMapPicId(int id)
+    {
+        var pattern = (id / 500) switch
+        {
+            0 => "1_500:{0}",
+            1 => "500_1000:{0}",
+            2 => "1000_1500:{0}",
+            3 => "1500_2000:{0}",
+            4 => "2000_2500:{0}",
+            5 => "2500_3000:{0}",
+            6 => "3500_4000:{0}",
+            7 => "4000_4500:{0}",
+            8 => "5000_5500:{0}",
+            _ => null,
+        };
+        return pattern is null ? "" : pattern.Replace("{0}", id.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+}

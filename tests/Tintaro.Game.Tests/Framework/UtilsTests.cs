@@ -1,0 +1,223 @@
+using System.Globalization;
+using Tintaro.Engine;
+using Tintaro.Engine.Hosting;
+using Tintaro.Game.Flow;
+using Tintaro.Game.Util;
+
+namespace Tintaro.Game.Tests.Framework;
+
+public class UtilsTests : FrameworkTest
+{
+    [Theory]
+    [InlineData(512, "http://cdn/preview/p_12_512.png", "p_12_480.png")]
+    [InlineData(256, "http://cdn/preview/p_12_512.png", "p_12_512.png")]
+    [InlineData(256, "http://cdn/preview/p_12_256.png", "p_12_480.png")]
+    [InlineData(256, "http://cdn/preview/p_256_256.png", "p_256_480.png")]
+    [InlineData(512, "http://cdn/p_512_512.webp", "p_512_480.webp")]
+    [InlineData(256, "p_7.png", "p_7.png")]
+    [InlineData(256, "http://cdn/cover", "cover")]
+    public void PreviewNamesTurnTheSizeSuffixInto480(int previewLength, string url, string expected)
+    {
+        using var host = new HeadlessHost();
+        GameInitResourceManager.Instance!.picPreviewLength = previewLength;
+        Assert.Equal(expected, Utils.GetPreviewPicName(url));
+    }
+
+    [Theory]
+    [InlineData(256, "http://cdn/preview/p_7.png", "http://cdn/preview/p_7_256.png")]
+    [InlineData(512, "http://cdn/preview/p_7.png", "http://cdn/preview/p_7_512.png")]
+    [InlineData(256, "", "")]
+    [InlineData(256, null, "")]
+    public void CompressedPreviewUrlsCarryThePreviewLength(int previewLength, string? url, string expected)
+    {
+        using var host = new HeadlessHost();
+        GameInitResourceManager.Instance!.picPreviewLength = previewLength;
+        Assert.Equal(expected, Utils.GetCompressedImage(url));
+    }
+
+    [Fact]
+    public void ADownloadedPreviewIsStoredUnderOneNameForBothLengths()
+    {
+        using var host = new HeadlessHost();
+        var names = new List<string>();
+        foreach (var length in new[] { 256, 512 })
+        {
+            GameInitResourceManager.Instance!.picPreviewLength = length;
+            names.Add(Utils.GetPreviewPicName(Utils.GetCompressedImage("http://cdn/preview/p_256.png")));
+        }
+        Assert.Equal(new[] { "p_256_480.png", "p_256_480.png" }, names);
+    }
+
+    [Theory]
+    [InlineData("/data/x.png", "file:///data/x.png")]
+    [InlineData("file:///data/x.png", "file:///data/x.png")]
+    public void LocalUrlsGetTheirHeaderOnce(string path, string expected) => Assert.Equal(expected, Utils.GetUrl(path));
+
+    [Theory]
+    [InlineData(42, "1_500:42")]
+    [InlineData(-1, "1_500:-1")]
+    [InlineData(-499, "1_500:-499")]
+    [InlineData(499, "1_500:499")]
+    [InlineData(500, "500_1000:500")]
+    [InlineData(2999, "2500_3000:2999")]
+    [InlineData(3000, "3500_4000:3000")]
+    [InlineData(3999, "4000_4500:3999")]
+    [InlineData(4499, "5000_5500:4499")]
+    [InlineData(4500, "")]
+    [InlineData(-500, "")]
+    public void PictureRangeLabels(int id, string expected) => Assert.Equal(expected, Utils.ReMapPicId(id));
+
+    [Fact]
+    public void RandomListReturnsTheListWhenTooShortAndDistinctPicksOtherwise()
+    {
+        var list = new List<string> { "a", "b", "c" };
+        Assert.Same(list, Utils.RandomList(list, 5));
+
+        var all = Utils.RandomList(list, 3, new Random(1));
+        Assert.NotSame(list, all);
+        Assert.Equal(list.OrderBy(x => x), all.OrderBy(x => x));
+        Assert.Empty(Utils.RandomList(list, 0));
+        Assert.Equal(2, Utils.RandomList(list, 2, new Random(9)).Distinct().Count());
+        Assert.Throws<ArgumentOutOfRangeException>(() => Utils.RandomList(list, -1));
+    }
+
+    [Fact]
+    public void RandomOneHandlesEmptyAndSingleLists()
+    {
+        Assert.Equal(0, Utils.RandomOne(new List<int>()));
+        Assert.Null(Utils.RandomOne(new List<string>()));
+        Assert.Equal("only", Utils.RandomOne(new List<string> { "only" }));
+    }
+
+    [Fact]
+    public void WeightedPicksFollowTheWeightsAndSkipZeroWeights()
+    {
+        var items = new[] { ("never", 0f), ("rare", 1f), ("common", 3f) };
+        var rng = new Random(12345);
+        var counts = new Dictionary<string, int> { ["never"] = 0, ["rare"] = 0, ["common"] = 0 };
+        for (var i = 0; i < 4000; i++) counts[Utils.RandomOneByWeight(items, x => x.Item2, rng).Item1]++;
+
+        Assert.Equal(0, counts["never"]);
+        Assert.InRange(counts["common"] / (double)counts["rare"], 2.6, 3.4);
+        Assert.Equal(default, Utils.RandomOneByWeight(Array.Empty<(string, float)>(), x => x.Item2));
+        Assert.Equal(default, Utils.RandomOneByWeight(new[] { ("zero", 0f) }, x => x.Item2));
+    }
+
+    [Fact]
+    public void ASeededGeneratorRepeatsItsWeightedPicks()
+    {
+        var items = Enumerable.Range(1, 10).ToList();
+        var first = Enumerable.Range(0, 20).Select(_ => 0).ToList();
+        var rngA = new Random(77);
+        var rngB = new Random(77);
+        var a = items.Select(_ => Utils.RandomOneByWeight(items, x => x, rngA)).ToList();
+        var b = items.Select(_ => Utils.RandomOneByWeight(items, x => x, rngB)).ToList();
+        Assert.Equal(a, b);
+
+        Utils.Rng = new Random(5);
+        var c = Utils.RandomByWeight(items, x => x, 4);
+        Utils.Rng = new Random(5);
+        Assert.Equal(c, Utils.RandomByWeight(items, x => x, 4));
+        Assert.Equal(4, c.Distinct().Count());
+    }
+
+    [Fact]
+    public void RandomByWeightStopsWhenTooFewItemsCanBePicked()
+    {
+        var items = new List<string> { "a", "b", "c" };
+        var picks = Utils.RandomByWeight(items, x => x == "c" ? 0f : 1f, 3, new Random(2));
+        Assert.Equal(new[] { "a", "b" }, picks.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void SortByWeightLeavesShortListsAloneAndCutsLongerOnes()
+    {
+        var list = new List<int> { 2, 9, 4, 7 };
+        Assert.Same(list, Utils.SortByWeight(list, x => x, 10));
+        Assert.Equal(new[] { 2, 9, 4, 7 }, list);
+
+        var top = Utils.SortByWeight(list, x => x, 2);
+        Assert.Equal(new[] { 9, 7 }, top);
+        Assert.Equal(new[] { 9, 7, 4, 2 }, list);
+
+        var array = new[] { 2, 9, 4, 7 };
+        Assert.Equal(new[] { 9, 7, 4 }, Utils.SortByWeight(array, x => x, 3));
+        Assert.Equal(new[] { 2, 9, 4, 7 }, array);
+        Assert.Equal(new[] { 2, 9, 4, 7 }, Utils.SortByWeight(array, x => x, 4));
+    }
+
+    [Theory]
+    [InlineData(255, 10, 10, true)]
+    [InlineData(0, 10, 10, true)]
+    [InlineData(255, 255, 0, true)]
+    [InlineData(255, 255, 10, false)]
+    [InlineData(10, 10, 10, false)]
+    [InlineData(255, 255, 255, false)]
+    [InlineData(0, 0, 255, true)]
+    public void OneMaxColour(byte r, byte g, byte b, bool expected) =>
+        Assert.Equal(expected, Utils.IsContainOneMaxColor(new Color32(r, g, b, 255)));
+
+    [Fact]
+    public void ColourTests()
+    {
+        Assert.True(Utils.CheckBlack(new Color32(2, 2, 2, 0), 999));
+        Assert.False(Utils.CheckBlack(new Color32(40, 40, 40, 255), 999));
+        Assert.True(Utils.checkBlackWithRGB(new Color32(9, 9, 9, 255), 10));
+        Assert.False(Utils.checkBlackWithRGB(new Color32(9, 10, 9, 255), 10));
+        Assert.True(Utils.CheckBlackOrWhite(new Color32(254, 254, 254, 255), 1));
+        Assert.True(Utils.CheckBlackOrWhite(new Color32(30, 30, 30, 255), 20));
+        Assert.False(Utils.CheckBlackOrWhite(new Color32(128, 30, 30, 255), 20));
+        Assert.True(Utils.IsSimilarColor(new Color32(200, 100, 50, 255), new Color32(201, 100, 50, 0), 2));
+        Assert.False(Utils.IsSimilarColor(new Color32(200, 100, 50, 255), new Color32(100, 200, 50, 255), 20));
+        Assert.True(Utils.IsSameColor(new Color32(10, 20, 30, 0), new Color32(12, 18, 31, 255), 3));
+        Assert.False(Utils.IsSameColor(new Color32(10, 20, 30, 0), new Color32(13, 20, 30, 255), 3));
+    }
+
+    [Theory]
+    [InlineData("a", "A")]
+    [InlineData("hello", "Hello")]
+    [InlineData("", "")]
+    [InlineData("élan", "Élan")]
+    public void FirstLetterToUpper(string text, string expected) => Assert.Equal(expected, Utils.FirstLetterToUpper(text));
+
+    [Fact]
+    public void UnixTimesAreCalendarDatesWithoutZoneConversion()
+    {
+        Assert.Equal(new DateTime(2024, 2, 29, 12, 0, 0), Utils.UnixToDate(1709208000));
+        Assert.Equal((29, 2, 2024), (Utils.GetDateDay(1709208000), Utils.GetDateMonth(1709208000), Utils.GetDateYear(1709208000)));
+        Assert.Equal(new DateTime(2024, 2, 29, 12, 0, 0), Utils.StampToDateTime("1709208000"));
+        Assert.Throws<FormatException>(() => Utils.StampToDateTime("17.5"));
+    }
+
+    [Fact]
+    public void CellSizeLeavesPaddingAtBothEdgesAndBetweenCells()
+    {
+        var size = Utils.GetCurCanvasPhotoCellSize(768, 30, 2);
+        Assert.Equal(339f, size.X);
+        Assert.Equal(size.X, size.Y);
+    }
+
+    [Fact]
+    public void ObjectGraphJsonRoundTripsAndBadTextGivesTheDefault()
+    {
+        var data = new Dictionary<string, List<int>> { ["a"] = new() { 1, 2 } };
+        var text = Utils.Serialize(data);
+        Assert.Equal("{\"a\":[1,2]}", text);
+        Assert.Equal(Tools.Utils.Serialize(data), text);
+        Assert.Equal(new[] { 1, 2 }, Utils.Deserialize<Dictionary<string, List<int>>>(text)!["a"]);
+        Assert.Null(Utils.Deserialize<Dictionary<string, int>>("{not json"));
+        Assert.Equal(0, Utils.Deserialize<int>("\"x\""));
+    }
+
+    [Fact]
+    public void RemoveListComponentsDestroysAndEmpties()
+    {
+        using var host = new HeadlessHost();
+        var objects = new List<GameObject> { new("a"), null!, new("b") };
+        var kept = objects.Where(o => o is not null).ToList();
+        Utils.RemoveListComponents(objects);
+        host.Step();
+        Assert.Empty(objects);
+        Assert.All(kept, o => Assert.True(o.IsDestroyed));
+    }
+}
