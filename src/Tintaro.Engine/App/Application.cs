@@ -131,6 +131,7 @@ public static class Application
         }
     }
 
+    /// <summary>The platform the program runs on.</summary>
     public static RuntimePlatform Platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
         OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer :
@@ -151,6 +152,7 @@ public static class Application
     public static bool IsDeveloperBuild =>
         _developerFlag || Environment.GetEnvironmentVariable("TINTARO_DEV") == "1";
 
+    /// <summary>Marks this run as a developer build (the App's --dev flag).</summary>
     public static void SetDeveloperBuild(bool on) => _developerFlag = on;
 
     /// <summary>Whether the window has the input focus.</summary>
@@ -234,7 +236,8 @@ public static class Application
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The XDG rules say a relative XDG_DATA_HOME is to be ignored.
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", FolderName);
     }

@@ -28,6 +28,7 @@ public static class Prefs
     private static bool _dirty;
     private static bool _mainFileBad;   // prefs.json was unreadable: it must not become the backup
 
+    /// <summary>The int stored under the key, or <paramref name="defaultValue"/> when there is none or it is not an int.</summary>
     public static int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -38,6 +39,7 @@ public static class Prefs
         }
     }
 
+    /// <summary>The float stored under the key, or <paramref name="defaultValue"/> when there is none or it is not a float.</summary>
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -48,6 +50,7 @@ public static class Prefs
         }
     }
 
+    /// <summary>The string stored under the key, or <paramref name="defaultValue"/> when there is none or it is not a string.</summary>
     public static string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -58,13 +61,16 @@ public static class Prefs
         }
     }
 
+    /// <summary>Stores an int under the key, replacing any value of any kind.</summary>
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
 
+    /// <summary>Stores a float under the key, replacing any value of any kind.</summary>
     public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
 
     /// <summary>Stores a string; null is stored as "".</summary>
     public static void SetString(string key, string? value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
 
+    /// <summary>Whether any value is stored under the key.</summary>
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -75,6 +81,7 @@ public static class Prefs
         }
     }
 
+    /// <summary>Removes the key and its value.</summary>
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -85,6 +92,7 @@ public static class Prefs
         }
     }
 
+    /// <summary>Removes every key.</summary>
     public static void DeleteAll()
     {
         lock (Gate)
