@@ -28,7 +28,7 @@ public struct GlyphInfo
     public int Page;
     /// <summary>The page texture (Alpha8); null for blank glyphs.</summary>
     public Texture2D? Texture;
-    /// <summary>The face that supplied the glyph: the atlas's font or one of its fallbacks.</summary>
+    /// <summary>The face that supplied the glyph: the atlas's font or one of its fallbacks (null only when the lookup failed).</summary>
     public Font Font;
 
     /// <summary>Whether there is anything to draw.</summary>

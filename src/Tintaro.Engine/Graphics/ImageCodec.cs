@@ -109,8 +109,8 @@ public readonly record struct ImageEncodeOptions(ImageFileFormat Format, int Qua
 /// </summary>
 public static class ImageCodec
 {
-    /// <summary>Refuses images beyond this many pixels (about 16384²), which would not fit a byte array anyway.</summary>
-    public const long MaxPixels = 16384L * 16384L;
+    /// <summary>Refuses images beyond this many pixels (8192², 256 MB decoded), so a lying header can't exhaust memory.</summary>
+    public const long MaxPixels = 8192L * 8192L;
 
     // ---- header ----------------------------------------------------------------------------------
 
@@ -155,7 +155,7 @@ public static class ImageCodec
             error = "";
             return true;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
             image = null;
             error = e.Message;
