@@ -211,7 +211,7 @@ public sealed class Sequence : Tween
                 if (e.Start > from) continue;
                 if (e.Callback is not null)
                 {
-                    if (callbacks && e.Start >= to) e.Callback();
+                    if (callbacks && e.Start >= to && e.Start < from) e.Callback();
                 }
                 else MoveChild(e.Tween!, to - e.Start, callbacks, forward: false);
                 if (version != Version) return;
