@@ -59,6 +59,9 @@ public static class EngineLoop
 
     public static bool IsQuitting { get; private set; }
 
+    /// <summary>Whether the window has the input focus (the last <see cref="SetFocused"/>; true at start).</summary>
+    public static bool IsFocused { get; private set; } = true;
+
     public static bool QuitRequested { get; private set; }
 
     /// <summary>Raised once when the application starts quitting, before behaviours get OnApplicationQuit.</summary>
@@ -97,6 +100,7 @@ public static class EngineLoop
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
         IsPaused = false;
+        IsFocused = true;
         IsQuitting = false;
         QuitRequested = false;
         Quitting = null;
@@ -133,8 +137,11 @@ public static class EngineLoop
         World.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
     }
 
-    public static void SetFocused(bool focused) =>
+    public static void SetFocused(bool focused)
+    {
+        IsFocused = focused;
         World.Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
 
     /// <summary>Asks the host to stop after this frame.</summary>
     public static void RequestQuit() => QuitRequested = true;

@@ -6,8 +6,11 @@ namespace Tintaro.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly SynchronizationContext? _previousContext;
+
     public HeadlessHost(float frameSeconds = 1f / 60f, bool clearSceneFactories = false)
     {
+        _previousContext = SynchronizationContext.Current;
         FrameSeconds = frameSeconds;
         Clock = new ManualClock();
         EngineLoop.IsRendering = false;
@@ -49,5 +52,10 @@ public sealed class HeadlessHost : IDisposable
         Step(Math.Max(1, frames), step);
     }
 
-    public void Dispose() => EngineLoop.NotifyQuitting();
+    /// <summary>Runs the quit hooks and gives the thread back its own synchronisation context.</summary>
+    public void Dispose()
+    {
+        EngineLoop.NotifyQuitting();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
 }
