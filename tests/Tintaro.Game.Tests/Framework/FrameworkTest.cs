@@ -14,11 +14,17 @@ public abstract class FrameworkTest : IDisposable
 
     protected FrameworkTest()
     {
+        DataFolder = Path.Combine(Path.GetTempPath(), "tintaro-fw-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Application.SetDataPath(DataFolder);
         FrameworkReset.ResetAll();
         Log.ConsoleEnabled = false;
         _sink = (level, text) => { lock (_log) _log.Add((level, text)); };
         Log.LineWritten += _sink;
     }
+
+    /// <summary>A fresh persistent data folder (and so empty key-value settings) for this test.</summary>
+    protected string DataFolder { get; }
 
     /// <summary>Log lines written during the test.</summary>
     protected IReadOnlyList<(LogLevel level, string text)> LogLines
@@ -31,6 +37,8 @@ public abstract class FrameworkTest : IDisposable
         Log.LineWritten -= _sink;
         Log.ConsoleEnabled = true;
         FrameworkReset.ResetAll();
+        Application.SetDataPath(null);
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }

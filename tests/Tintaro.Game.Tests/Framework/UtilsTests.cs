@@ -221,3 +221,52 @@ public class UtilsTests : FrameworkTest
         Assert.All(kept, o => Assert.True(o.IsDestroyed));
     }
 }
+
+public class UtilsSettingsTests : FrameworkTest
+{
+    [Fact]
+    public void PreviewPathsLiveInTheirFoldersOfTheDataFolder()
+    {
+        using var host = new HeadlessHost();
+        GameInitResourceManager.Instance!.picPreviewLength = 512;
+        Assert.Equal(Path.Combine(DataFolder, "PreviewImage", "p_9_480.png"), Utils.GetPreviewPath("http://cdn/p/p_9_512.png"));
+        Assert.Equal(Path.Combine(DataFolder, "PreviewImageOther", "cover.png"), Utils.GetOtherPreviewPath("http://cdn/a/cover.png"));
+        Assert.Equal(Path.Combine(DataFolder, "PreviewImagePainted", "9.png"), Utils.GetPaintedPreviewPath(9));
+        Assert.Equal(Path.Combine(DataFolder, "PreviewFreeColorPainted", "100009.png"), Utils.GetPaintedFreeColorPreviewPath(100009));
+        Assert.Equal(Tintaro.Game.Framework.AppConst.COMPLETE_PREVIEW_URL + "9.png", Utils.GetCompletePreviewUrl(9));
+        Assert.True(Utils.IsFileExist(DataFolder, false));
+        Assert.False(Utils.IsFileExist(DataFolder, true));
+    }
+
+    [Fact]
+    public void DailyMilestoneCountsUpReportsOnceAndThenOnlyCounts()
+    {
+        using var host = new HeadlessHost();
+        for (var i = 0; i < 5; i++) Utils.HandleDailyAFEvent("CNT", "FIN", 3, "af_daily_inter", 0);
+
+        var sent = Tintaro.Game.Analytics.StatisticManager.Sent;
+        Assert.Equal(2, sent.Count);
+        Assert.Equal(("appsflyer", "af_daily_inter", "3"), (sent[0].Service, sent[0].Name, sent[0].Parameters["count"]));
+        Assert.Equal(("firebase", "af_daily_inter", "3"), (sent[1].Service, sent[1].Name, sent[1].Parameters["af_daily_inter"]));
+        Assert.Equal(1, Prefs.GetInt("FIN"));
+        Assert.Equal(4, Prefs.GetInt("CNT")); // 1, 2, (reported), 3, 4
+
+        Utils.HandleDailyAFEvent("CNT2", "FIN2", 5, "af_daily_TaskComplete", 6);
+        Assert.Equal(4, sent.Count);
+        Assert.Equal(1, Prefs.GetInt("FIN2"));
+        Assert.Equal(0, Prefs.GetInt("CNT2"));
+    }
+
+    [Fact]
+    public void TheStatisticsFormHoldsOneRecordInOrderAndSkipsHiddenCategories()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Utils.MakePostStatisticForm(1, "US", 13, 0, 0, 0));
+        Assert.Null(Utils.MakePostStatisticForm(1, "US", 14, 1, 0, 0));
+
+        var form = Utils.MakePostStatisticForm(42, "FR", 3, 1, 55, 1_700_000_000)!;
+        Assert.Equal("1700000000", form["timestamp"]);
+        Assert.Equal("[{\"resource_id\":42,\"country\":\"FR\",\"category\":3,\"album\":55,\"type\":1,\"userId\":\""
+            + Application.DeviceId + "\",\"package\":\"" + Tintaro.Game.Framework.AppConst.APP_Package + "\"}]", form["data"]);
+    }
+}

@@ -32,5 +32,6 @@ public static class FrameworkReset
         LocalizationManager.ResetForTests();
         I18n.ResetForTests();
         Util.Utils.ResetForTests();
+        Analytics.StatisticManager.ResetForTests();
     }
 }

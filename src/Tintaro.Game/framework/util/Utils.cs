@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Newtonsoft.Json;
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
+using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Flow;
 using Tintaro.Game.Framework;
@@ -30,13 +30,13 @@ public static partial class Utils
     // ---- JSON ---------------------------------------------------------------------------------
 
     /// <summary>The object written by the object-graph JSON writer with default settings (compact).</summary>
-    public static string Serialize(object? value) => JsonConvert.SerializeObject(value);
+    public static string Serialize(object? value) => JsonGraph.Serialize(value);
 
     /// <summary>The text read as a T; any reading error gives the type's default.</summary>
     public static T? Deserialize<T>(string? text)
     {
         if (text is null) return default;
-        try { return JsonConvert.DeserializeObject<T>(text); }
+        try { return JsonGraph.Deserialize<T>(text); }
         catch (Exception) { return default; }
     }
 
@@ -73,6 +73,27 @@ public static partial class Utils
             return string.Concat(name.AsSpan(0, stemEnd - suffix.Length), "_480", name.AsSpan(stemEnd));
         return name;
     }
+
+    // ---- preview paths ----------------------------------------------------------------------------
+
+    public static string GetPreviewPath(string url) => Path.Combine(Application.PersistentDataPath, AppConst.PREVIEW_IMAGE_PATH, GetPreviewPicName(url));
+
+    public static string GetOtherPreviewPath(string url) => Path.Combine(Application.PersistentDataPath, AppConst.OTHER_PREVIEW_IMAGE_PATH, GetPreviewPicName(url));
+
+    public static string GetPaintedPreviewPath(int id) =>
+        Path.Combine(Application.PersistentDataPath, AppConst.PAINTED_PREVIEW_IMAGE_PATH, id.ToString(CultureInfo.InvariantCulture) + ".png");
+
+    public static string GetPaintedFreeColorPreviewPath(int id) =>
+        Path.Combine(Application.PersistentDataPath, AppConst.PAINTED_PREVIEW_FREE_COLOR_PATH, id.ToString(CultureInfo.InvariantCulture) + ".png");
+
+    /// <summary>The small preview of a finished picture on the content delivery network.</summary>
+    public static string GetCompletePreviewUrl(int id) => AppConst.COMPLETE_PREVIEW_URL + id.ToString(CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>Whether a file (<paramref name="isFile"/>) or a folder exists at the path.</summary>
+    public static bool IsFileExist(string path, bool isFile) => isFile ? File.Exists(path) : Directory.Exists(path);
+
+    /// <summary>Opens the store's page of the app with that id.</summary>
+    public static bool OpenAppStore(string appId) => Application.OpenURL(AppConst.STORE_PAGE_URL + "?id=" + Uri.EscapeDataString(appId));
 
     // ---- colour tests -----------------------------------------------------------------------------
 
@@ -262,6 +283,59 @@ public static partial class Utils
     public static int getSDKInt() => throw new PlatformNotSupportedException("no Android runtime on this platform");
 
     public static string GetImageBundleInfoWithType(int kind) => "";
+
+    /// <summary>
+    /// Counts towards a once-a-day attribution milestone. The count is <paramref name="curNum"/> when
+    /// it is at least 1, else the stored count + 1. Until the milestone is reached (or once it was
+    /// reported today) the count is stored; when it is reached the attribution and Firebase events
+    /// <paramref name="eventKey"/> are sent with the threshold and the milestone is marked done
+    /// (the count is not stored on that call). The daily reset of start-up clears both keys.
+    /// </summary>
+    public static void HandleDailyAFEvent(string saveKey, string finishKey, int needFinishNum, string eventKey, int curNum)
+    {
+        var stored = Prefs.GetInt(saveKey, 0);
+        var finished = Prefs.GetInt(finishKey, 0);
+        var count = curNum >= 1 ? curNum : stored + 1;
+        if (finished == 1 || count < needFinishNum)
+        {
+            Prefs.SetInt(saveKey, count);
+            return;
+        }
+        var threshold = needFinishNum.ToString(CultureInfo.InvariantCulture);
+        StatisticManager.SendAppsflyerStatistic(eventKey, new Dictionary<string, string> { ["count"] = threshold });
+        StatisticManager.SendFireBaseStatistic(eventKey, threshold);
+        Prefs.SetInt(finishKey, 1);
+    }
+
+    /// <summary>
+    /// The form of the statistics post that tells the content server a picture was started (type 0)
+    /// or liked (type 1): "data", a JSON array holding one <see cref="PostStatisticData"/>, and
+    /// "timestamp", unix seconds. Null for pictures of categories 13 and 14, which are not reported.
+    /// The HTTP layer posts it to <see cref="AppConst.OFFICE_URL"/> + "/tintaro/stat".
+    /// </summary>
+    public static Dictionary<string, string>? MakePostStatisticForm(int id, string country, int category, int type, int album, long unixSeconds)
+    {
+        if (category is 13 or 14) return null;
+        var list = new PostStatisticDataList();
+        list.data.Add(new PostStatisticData
+        {
+            resource_id = id,
+            country = country,
+            category = category,
+            album = album,
+            type = type,
+            userId = Application.DeviceId,
+            package = AppConst.APP_Package,
+        });
+        return new Dictionary<string, string>
+        {
+            ["data"] = Serialize(list.data),
+            ["timestamp"] = unixSeconds.ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    /// <summary>The path of the statistics post under the content API base.</summary>
+    public const string PostStatisticPath = "/tintaro/stat";
 
     /// <summary>The statistics label of a picture's id range ("1_500:42"); empty from id 4500 on (and at most -500).</summary>
     public static string ReMapPicId(int id)
