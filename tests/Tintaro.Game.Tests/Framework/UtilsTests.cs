@@ -270,3 +270,63 @@ public class UtilsSettingsTests : FrameworkTest
             + Application.DeviceId + "\",\"package\":\"" + Tintaro.Game.Framework.AppConst.APP_Package + "\"}]", form["data"]);
     }
 }
+
+public class UtilsAnimationTests : FrameworkTest
+{
+    private static float Z(Transform t)
+    {
+        var z = t.LocalEulerAngles.Z % 360f;
+        return z > 180f ? z - 360f : z < -180f ? z + 360f : z;
+    }
+
+    [Fact]
+    public void AShakeSwingsBothWaysThenRests()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var button = new GameObject("bucket").Transform;
+        var seq = Utils.DoShakeAnimation(button, "shake", 1f, 10f, Tintaro.Engine.Ease.Linear, false, 0f);
+
+        host.Step(5);
+        Assert.Equal(10f, Z(button), 2);
+        host.Step(5);
+        Assert.Equal(-10f, Z(button), 2);
+        host.Step(15);
+        Assert.Equal(0f, Z(button), 2);
+        Assert.False(Tweens.IsTweening("shake"));
+        Assert.True(seq.IsComplete);
+    }
+
+    [Fact]
+    public void ALoopingShakePausesBetweenRoundsUntilKilledById()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var button = new GameObject("bucket").Transform;
+        Utils.DoShakeAnimation(button, "shake", 1f, 10f, Tintaro.Engine.Ease.Linear, true, 0.5f);
+
+        host.Step(24); // 1.2 s: one round done
+        Assert.Equal(0f, Z(button), 2);
+        host.Step(10); // in the pause
+        Assert.Equal(0f, Z(button), 2);
+        host.Step(5);  // 0.25 s into the second round
+        Assert.Equal(10f, Z(button), 2);
+
+        Assert.Equal(1, Tweens.Kill("shake"));
+        host.Step(10);
+        Assert.Equal(10f, Z(button), 2);
+    }
+
+    [Fact]
+    public void TextureHelpersKeepThePixelsAndDropAlpha()
+    {
+        using var host = new HeadlessHost();
+        var tex = new Tintaro.Engine.Graphics.Texture2D(2, 1);
+        tex.SetPixels32(new[] { new Color32(10, 20, 30, 0), new Color32(40, 50, 60, 128) });
+
+        var rgb = Utils.ChangeFormat(tex, Tintaro.Engine.Graphics.TextureFormat.RGB24);
+        Assert.Equal((2, 1, Tintaro.Engine.Graphics.TextureFormat.RGB24), (rgb.Width, rgb.Height, rgb.Format));
+        Assert.Equal(new Color32(40, 50, 60, 255), rgb.GetPixel32(1, 0));
+
+        Utils.DisableAlphaChannel(tex);
+        Assert.Equal(new[] { new Color32(10, 20, 30, 255), new Color32(40, 50, 60, 255) }, tex.GetPixels32());
+    }
+}

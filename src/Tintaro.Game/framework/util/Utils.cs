@@ -257,6 +257,43 @@ public static partial class Utils
         else EngineObject.Destroy(texture);
     }
 
+    /// <summary>Sets every pixel's alpha to 1 in the texture's pixels; the caller uploads them.</summary>
+    public static void DisableAlphaChannel(Texture2D texture)
+    {
+        var pixels = texture.GetPixels32();
+        for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+        texture.SetPixels32(pixels);
+    }
+
+    /// <summary>A new texture of the same size in another pixel format, holding the same pixels, uploaded.</summary>
+    public static Texture2D ChangeFormat(Texture2D texture, TextureFormat format)
+    {
+        var copy = new Texture2D(texture.Width, texture.Height, format);
+        copy.SetPixels32(texture.GetPixels32());
+        copy.Apply();
+        return copy;
+    }
+
+    // ---- animations -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A shake of the local z rotation: +strength, -strength, +strength, -strength, each over a quarter of
+    /// <paramref name="duration"/>, then back to 0 in a fifth of it, all with the ease. With
+    /// <paramref name="loop"/> it repeats for ever, pausing <paramref name="interval"/> seconds after each round.
+    /// </summary>
+    public static Sequence DoShakeAnimation(Transform rect, object? id, float duration, float strength, Ease ease, bool loop, float interval)
+    {
+        var quarter = duration / 4f;
+        var seq = Tween.Sequence()
+            .Append(rect.DOLocalRotateZ(strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotateZ(-strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotateZ(strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotateZ(-strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotateZ(0f, duration / 5f).SetEase(ease));
+        if (loop) seq.AppendInterval(interval).SetLoops(-1, LoopType.Restart);
+        return seq.SetId(id).SetTarget(rect);
+    }
+
     /// <summary>From the last element to the first, destroys each present element and removes it; the list ends empty.</summary>
     public static void RemoveListComponents<T>(List<T>? objects) where T : EngineObject
     {
