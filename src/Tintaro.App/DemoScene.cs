@@ -23,6 +23,8 @@ public static class DemoLayout
     public static readonly Rect TitleArea = new(32, 36, 420, 40);
 
     public static readonly Rect AccentRect = new(32, 124, 512, 96);
+    /// <summary>A gold quad as large as the accent rectangle, clipped to this square.</summary>
+    public static readonly Rect ClipSquare = new(472, 148, 48, 48);
 
     public static readonly Rect TextureCard = new(32, 244, 512, 216);
     /// <summary>8×8 RGBA checker, point-filtered; its bottom-left texel is the accent colour.</summary>
@@ -45,6 +47,8 @@ public static class DemoLayout
     public static readonly Rect TargetCopy = new(296, 720, 232, 174);
     public const int TargetMarker = 40;
     public const int TargetBar = 24;
+    /// <summary>Inside the target (its own pixels, y down): a green fill of the whole target clipped to this.</summary>
+    public static readonly Rect TargetClip = new(172, 40, 40, 40);
 }
 
 /// <summary>The demo: engine drawing paths on one screen (quads, pixel textures, a shader, text, a render target).</summary>
@@ -153,6 +157,9 @@ internal sealed class DemoView : Behaviour
         Fill(gd, DemoLayout.AccentRect, pressed ? DemoLayout.AccentDark : DemoLayout.Accent);
         var a = DemoLayout.AccentRect;
         gd.DrawText("Accent", new Vector2(a.X + 24, a.Y + 30), 30, white, "fonts/Inter-SemiBold.otf");
+        gd.SetClip(DemoLayout.ClipSquare);
+        Fill(gd, DemoLayout.AccentRect, DemoLayout.Gold);
+        gd.SetClip(null);
 
         Card(gd, DemoLayout.TextureCard);
         Fill(gd, DemoLayout.Checker, white, _checker);
@@ -196,6 +203,9 @@ internal sealed class DemoView : Behaviour
         Fill(gd, new Rect(0, 0, w, DemoLayout.TargetBar), DemoLayout.Gold);
         Fill(gd, new Rect(0, h - DemoLayout.TargetMarker, DemoLayout.TargetMarker, DemoLayout.TargetMarker), DemoLayout.AccentDark);
         gd.DrawText("target", new Vector2(56, h - 34), 22, DemoLayout.TextPrimary);
+        gd.SetClip(DemoLayout.TargetClip);
+        Fill(gd, new Rect(0, 0, w, h), DemoLayout.Success);
+        gd.SetClip(null);
         gd.EndTarget();
         if (_copied) return;
         // Rows come back bottom first, as textures take them: the copy must match the original.

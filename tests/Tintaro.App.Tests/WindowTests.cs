@@ -202,6 +202,13 @@ public class WindowTests : IClassFixture<DemoRun>
         Add("background", 8, 8, DemoLayout.Background, 2);
         Add("accent rectangle centre", DemoLayout.AccentRect.Center.X, DemoLayout.AccentRect.Center.Y, DemoLayout.Accent, 2);
 
+        // Clipping: only the clip square of a gold quad as large as the accent rectangle shows.
+        var clip = DemoLayout.ClipSquare;
+        Add("inside the clip", clip.Center.X, clip.Center.Y, DemoLayout.Gold, 2);
+        Add("left of the clip", clip.X - 6, clip.Center.Y, DemoLayout.Accent, 2);
+        Add("above the clip", clip.Center.X, clip.Y - 6, DemoLayout.Accent, 2);
+        Add("below the clip", clip.Center.X, clip.YMax + 6, DemoLayout.Accent, 2);
+
         // The checker's texel (0,0), bottom row first, must show at the bottom-left: no flip on upload.
         var ch = DemoLayout.Checker;
         var cell = ch.Width / 8;
@@ -231,6 +238,10 @@ public class WindowTests : IClassFixture<DemoRun>
             Add($"{name} top bar", r.Center.X, r.Y + DemoLayout.TargetBar / 2f, DemoLayout.Gold, 2);
             Add($"{name} clear colour", r.XMax - 20, r.Center.Y, DemoLayout.Divider, 2);
             Add($"{name} top-left is not the marker", r.X + 10, r.Y + DemoLayout.TargetBar + 10, DemoLayout.Divider, 2);
+            var tc = DemoLayout.TargetClip;
+            Add($"{name} clipped fill", r.X + tc.Center.X, r.Y + tc.Center.Y, DemoLayout.Success, 2);
+            Add($"{name} beside the clipped fill", r.X + tc.X - 6, r.Y + tc.Center.Y, DemoLayout.Divider, 2);
+            Add($"{name} below the clipped fill", r.X + tc.Center.X, r.Y + tc.YMax + 6, DemoLayout.Divider, 2);
         }
         return d;
     }
