@@ -319,6 +319,10 @@ public class WindowInputTests
             var r = AppProcess.Run(dir, ["--frames", "240", "--screenshot", shotPath, "--data-dir", Path.Combine(dir, "data")], whileRunning: () =>
             {
                 var window = AppProcess.WaitForWindow(TimeSpan.FromSeconds(20));
+                // Let the window map and draw a few frames, then come in with a move so it sees the pointer.
+                Thread.Sleep(800);
+                AppProcess.XDoTool("mousemove", "--window", window, (cursor.X - 30).ToString(), (cursor.Y - 10).ToString());
+                Thread.Sleep(100);
                 AppProcess.XDoTool("mousemove", "--window", window, cursor.X.ToString(), cursor.Y.ToString());
                 Thread.Sleep(150);
                 AppProcess.XDoTool("mousedown", "1");
