@@ -126,8 +126,8 @@ public sealed class GridLayoutGroup : LayoutGroup
             else { x = i / perMainAxis; y = i % perMainAxis; }
             if (cornerX == 1) x = actualX - 1 - x;
             if (cornerY == 1) y = actualY - 1 - y;
-            SetChildAlongAxis(RectChildren[i], 0, start.X + (_cellSize.X + _spacing.X) * x, _cellSize.X);
-            SetChildAlongAxis(RectChildren[i], 1, start.Y + (_cellSize.Y + _spacing.Y) * y, _cellSize.Y);
+            SetChildAlongAxis(RectChildren[i], 0, start.X + (_cellSize.X + _spacing.X) * x, _cellSize.X, 1f);
+            SetChildAlongAxis(RectChildren[i], 1, start.Y + (_cellSize.Y + _spacing.Y) * y, _cellSize.Y, 1f);
         }
     }
 }

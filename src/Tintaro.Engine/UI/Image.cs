@@ -373,6 +373,8 @@ internal static class ImageGeometry
         const float parallel = 1e-6f;
         var rad = deg * (MathF.PI / 180f);
         var dx = MathF.Cos(rad); var dy = MathF.Sin(rad);
+        if (MathF.Abs(dx) < parallel) dx = 0;
+        if (MathF.Abs(dy) < parallel) dy = 0;
         var t = float.MaxValue;
         if (dx > parallel) t = MathF.Min(t, (1f - from.X) / dx);
         else if (dx < -parallel) t = MathF.Min(t, -from.X / dx);

@@ -76,7 +76,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     }
 
     /// <summary>Places a child along one axis at <paramref name="pos"/> from the left/top, keeping its size.</summary>
-    protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float scaleFactor = 1f)
+    protected static void SetChildPositionAlongAxis(RectTransform child, int axis, float pos, float scaleFactor = 1f)
     {
         var size = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
         Place(child, axis, pos, size, scaleFactor, setSize: false);
@@ -221,7 +221,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 else
                 {
                     var own = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
-                    SetChildAlongAxis(child, axis, start + (required - own) * alignment, scale);
+                    SetChildPositionAlongAxis(child, axis, start + (required - own) * alignment, scale);
                 }
             }
             return;
@@ -251,7 +251,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else
             {
                 var own = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
-                SetChildAlongAxis(child, axis, pos + (childSize - own) * alignment, scale);
+                SetChildPositionAlongAxis(child, axis, pos + (childSize - own) * alignment, scale);
             }
             pos += childSize * scale + _spacing;
         }

@@ -315,7 +315,23 @@ public sealed class RectTransform : Transform
     {
         var lp = LocalPosition;
         // With worldPositionStays the base class rewrote the local position: keep that placement.
-        if (new Vector2(lp.X, lp.Y) != _appliedLocal) _deriveAnchored = true;
+        if (new Vector2(lp.X, lp.Y) != _appliedLocal)
+        {
+            _deriveAnchored = true;
+            if (Parent is RectTransform { _dirty: true } p)
+            {
+                // It placed us against the new parent's stale matrix (its rect was not computed yet): redo it.
+                var world = LocalMatrix * p.LocalToWorldMatrix;
+                p.EnsureRect();
+                if (Matrix4x4.Decompose(world * p.WorldToLocalCached, out var s, out var r, out var t))
+                {
+                    _applying = true;
+                    try { LocalScale = s; LocalRotation = r; LocalPosition = t; }
+                    finally { _applying = false; }
+                }
+                lp = LocalPosition;
+            }
+        }
         _appliedLocal = new Vector2(lp.X, lp.Y);
         _inverseValid = false;
         if (!_dirty) MarkDirtyTree();
