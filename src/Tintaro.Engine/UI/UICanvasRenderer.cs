@@ -133,8 +133,8 @@ public static class UICanvasRenderer
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             if (rt.GraphicRef is { IsDestroyed: false, IsActiveAndEnabled: true } graphic)
             {
-                var clipped = hasClip && graphic.ClipsToMasks;
-                DrawGraphic(graphic, rt, alpha, clipped, clip);
+                if (rt.MaskRef is { IsDestroyed: false, IsActiveAndEnabled: true, ShowMaskGraphic: false }) graphic.DrawIndex = _drawIndex++;
+                else DrawGraphic(graphic, rt, alpha, hasClip && graphic.ClipsToMasks, clip);
             }
             if (ClipOf(rt, out var own))
             {
