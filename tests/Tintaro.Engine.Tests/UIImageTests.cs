@@ -130,8 +130,9 @@ public class UIImageTests
         { "plain", new(200, 100), 1f, true, new Rect(0, 0, 1, 1), new float[] { -100, -90, 90, 100 }, new float[] { -50, -44, 38, 50 } },
         { "thinner borders", new(200, 100), 2f, true, new Rect(0, 0, 1, 1), new float[] { -100, -95, 95, 100 }, new float[] { -50, -47, 44, 50 } },
         { "no centre", new(200, 100), 1f, false, new Rect(0, 0, 1, 1), new float[] { -100, -90, 90, 100 }, new float[] { -50, -44, 38, 50 } },
-        // Narrower than the two side borders: they shrink in proportion and the middle column goes.
-        { "too narrow", new(10, 100), 1f, true, new Rect(0, 0, 1, 1), new float[] { -5, 0, 0, 5 }, new float[] { -50, -44, 38, 50 } },
+        // Narrower than the two side borders: all borders shrink by half (corners keep their shape) and the middle column goes.
+        { "too narrow", new(10, 100), 1f, true, new Rect(0, 0, 1, 1), new float[] { -5, 0, 0, 5 }, new float[] { -50, -47, 44, 50 } },
+        { "too short", new(200, 9), 1f, true, new Rect(0, 0, 1, 1), new float[] { -100, -95, 95, 100 }, new float[] { -4.5f, -1.5f, 4.5f } },
     };
 
     [Theory]
@@ -148,12 +149,14 @@ public class UIImageTests
         image.UvRect = uv;
 
         var quads = image.GetQuads().ToArray();
-        var columns = xs[2] > xs[1] ? 3 : 2;
-        Assert.Equal(columns * 3 - (fillCenter || columns < 3 ? 0 : 1), quads.Length);
+        var columns = xs.Distinct().Count() - 1;
+        var rows = ys.Distinct().Count() - 1;
+        var hasCentre = columns == 3 && rows == 3;
+        Assert.Equal(columns * rows - (hasCentre && !fillCenter ? 1 : 0), quads.Length);
         var cutsX = quads.SelectMany(q => new[] { Positions(q).XMin, Positions(q).XMax }).Distinct().OrderBy(v => v).ToArray();
         var cutsY = quads.SelectMany(q => new[] { Positions(q).YMin, Positions(q).YMax }).Distinct().OrderBy(v => v).ToArray();
         Assert.Equal(xs.Distinct().ToArray(), cutsX);
-        Assert.Equal(ys, cutsY);
+        Assert.Equal(ys.Distinct().ToArray(), cutsY);
         // The corner cells show the corner pixels of the texture: 10 of 30 pixels is a third.
         var bottomLeft = quads.First(q => Positions(q).XMin == xs[0] && Positions(q).YMin == ys[0]);
         Near(new Rect(0, 0, 1 / 3f, 0.2f), Uvs(bottomLeft), 1e-4f, name + ": corner uv");

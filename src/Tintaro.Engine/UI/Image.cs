@@ -224,16 +224,19 @@ internal static class ImageGeometry
 
     /// <summary>
     /// 9-slice: <paramref name="border"/> (pixels: left, bottom, right, top) becomes border / pixelsPerUnit
-    /// canvas units, shrunk evenly when the rect is smaller than two borders.
+    /// canvas units, all shrunk by one factor when the rect is smaller than two borders on either axis.
     /// </summary>
     public static void Sliced(QuadBuilder quads, Rect rect, Rect uv, Vector2 textureSize, Vector4 border,
                               float pixelsPerUnit, bool fillCenter, Color32 color)
     {
         var b = border / MathF.Max(pixelsPerUnit, 1e-4f);
+        // Too small for two borders: shrink all four by the same factor, so round corners stay round.
+        var k = 1f;
         var sx = b.X + b.Z;
-        if (sx > rect.Width && sx > 0) { var k = rect.Width / sx; b.X *= k; b.Z *= k; }
+        if (sx > rect.Width && sx > 0) k = MathF.Min(k, rect.Width / sx);
         var sy = b.Y + b.W;
-        if (sy > rect.Height && sy > 0) { var k = rect.Height / sy; b.Y *= k; b.W *= k; }
+        if (sy > rect.Height && sy > 0) k = MathF.Min(k, rect.Height / sy);
+        b *= k;
 
         Span<float> xs = stackalloc float[4] { rect.XMin, rect.XMin + b.X, rect.XMax - b.Z, rect.XMax };
         Span<float> ys = stackalloc float[4] { rect.YMin, rect.YMin + b.Y, rect.YMax - b.W, rect.YMax };
