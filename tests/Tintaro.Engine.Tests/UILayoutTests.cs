@@ -248,6 +248,24 @@ public class UILayoutTests
     }
 
     [Fact]
+    public void A_fitted_image_is_laid_out_once_per_change()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        var image = UIBuilder.CreateImage(canvas.Transform, "Icon", Color.White);
+        image.Texture = new UITexture("icon", 64, 32, new byte[64 * 32 * 4]);
+        var fitter = image.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        host.Step(2);
+        var rebuilds = LayoutRebuilder.RebuildCount;
+
+        image.TextureSize = new Vector2(48, 32);
+        host.Step(3);
+        Assert.Equal(rebuilds + 1, LayoutRebuilder.RebuildCount);
+        Near(48, image.RectTransform.Rect.Width);
+    }
+
+    [Fact]
     public void Layout_runs_only_when_something_changed()
     {
         using var host = new HeadlessHost();

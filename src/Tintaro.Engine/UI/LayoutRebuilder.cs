@@ -68,6 +68,8 @@ public static class LayoutRebuilder
             Control(root, horizontal: true);
             Calculate(root, horizontal: false);
             Control(root, horizontal: false);
+            // Settle the rects now, so the size changes this layout made are not taken for new requests.
+            root.ForceUpdateRectTransforms();
         }
         catch (Exception e) { Log.Exception(e, $"layout of '{root.Name}'"); }
         finally { _current = previous; }
