@@ -40,8 +40,8 @@ public static class Program
     /// <summary>The one place the data folder option takes effect (settings, saves, logs).</summary>
     private static void ConfigureDataFolder(AppOptions options)
     {
-        if (options.DataDir is null) return;
-        Directory.CreateDirectory(options.DataDir);
+        if (options.DataDir is not null) Application.SetDataPath(options.DataDir);
+        LogSetup.Start();
     }
 
     /// <summary>Scenes the game can start in.</summary>
@@ -91,7 +91,7 @@ public static class Program
 
     private static int RunHeadless(AppOptions options)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(isolateData: false);
         ConfigureDataFolder(options);
         RegisterScenes();
         if (!LoadStartScene(options)) return 2;

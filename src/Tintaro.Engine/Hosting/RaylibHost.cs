@@ -65,6 +65,7 @@ public sealed class RaylibHost : IDisposable
         AudioSystem.BackendFactory = RaylibAudioBackend.TryCreate;
         Width = RaylibWindow.Width;
         Height = RaylibWindow.Height;
+        Screen.SetSize(Width, Height);
         Log.Info($"window {Width}x{Height} open");
     }
 
@@ -111,6 +112,7 @@ public sealed class RaylibHost : IDisposable
             {
                 Width = w;
                 Height = h;
+                Screen.SetSize(w, h);
                 try { Resized?.Invoke(w, h); } catch (Exception e) { Log.Exception(e, "resize handler"); }
             }
 
