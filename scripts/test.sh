@@ -27,7 +27,7 @@ status=0
 run_tests() { # name project [wrapper...]
   local name=$1 project=$2; shift 2
   "$@" dotnet test "$project" --no-build -c Debug --logger "trx;LogFileName=$name.trx" \
-    --logger "console;verbosity=normal" --results-directory "$results" || status=1
+    --logger "console;verbosity=normal" --blame-hang-timeout 5m --results-directory "$results" || status=1
 }
 
 for p in tests/Tintaro.Engine.Tests tests/Tintaro.Game.Tests; do

@@ -1,10 +1,116 @@
+using Tintaro.Engine;
+using Tintaro.Engine.Hosting;
+
 namespace Tintaro.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tintaro");
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        AppOptions.Current = options;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            EngineLoop.RequestQuit();
+        };
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "fatal");
+            return 1;
+        }
+    }
+
+    /// <summary>The one place the data folder option takes effect (settings, saves, logs).</summary>
+    private static void ConfigureDataFolder(AppOptions options)
+    {
+        if (options.DataDir is not null) Application.SetDataPath(options.DataDir);
+        LogSetup.Start();
+    }
+
+    /// <summary>Scenes the game can start in.</summary>
+    private static void RegisterScenes()
+    {
+        DemoScene.Register();
+    }
+
+    private static bool LoadStartScene(AppOptions options)
+    {
+        if (!SceneManager.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"no scene named '{options.Scene}'; known: {string.Join(", ", SceneManager.RegisteredScenes)}");
+            return false;
+        }
+        SceneManager.LoadScene(options.Scene);
+        return true;
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        using (host)
+        {
+            ConfigureDataFolder(options);
+            RegisterScenes();
+            if (!LoadStartScene(options)) return 2;
+            host.Run();
+        }
+        return 0;
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        using var host = new HeadlessHost(isolateData: false);
+        ConfigureDataFolder(options);
+        RegisterScenes();
+        if (!LoadStartScene(options)) return 2;
+        if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
+        if (options.Frames > 0)
+        {
+            host.Step(options.Frames);
+            return 0;
+        }
+        // No frame limit: run in real time until asked to quit (Ctrl+C).
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frame = 0L;
+        while (!EngineLoop.QuitRequested)
+        {
+            host.Step();
+            frame++;
+            var ahead = frame * host.FrameSeconds - watch.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
         return 0;
     }
 }

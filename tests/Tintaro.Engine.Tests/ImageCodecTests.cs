@@ -1,3 +1,4 @@
+using Tintaro.Engine.Tasks;
 using SkiaSharp;
 using Tintaro.Engine.Graphics;
 using Tintaro.Engine.Hosting;
@@ -191,9 +192,14 @@ public class ImageCodecTests
     }
 
     [Fact]
-    public async Task Async_decode_and_encode_run_off_the_calling_thread()
+    public void Async_decode_and_encode_run_off_the_calling_thread()
     {
+        // Awaits resume through the main-thread queue, so the host pumps frames until the work is done.
         using var host = new HeadlessHost();
+        host.RunUntilComplete(Body());
+
+        async Task Body()
+        {
         var tex = Pattern(40, 30);
         var png = await ImageCodec.EncodeAsync(tex, ImageEncodeOptions.Png);
         var decoded = await ImageCodec.DecodeAsync(png);
@@ -211,6 +217,7 @@ public class ImageCodecTests
         using var cts = new CancellationTokenSource();
         cts.Cancel();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => ImageCodec.DecodeAsync(png, null, cts.Token));
+        }
     }
 
     [Fact]

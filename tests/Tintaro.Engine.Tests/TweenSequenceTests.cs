@@ -1,3 +1,5 @@
+// The awaited tweens are complete when their results are read, so reading them never blocks.
+#pragma warning disable xUnit1031
 using Tintaro.Engine;
 using Tintaro.Engine.Hosting;
 

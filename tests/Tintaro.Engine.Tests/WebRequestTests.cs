@@ -13,9 +13,17 @@ public sealed class WebRequestTests : IDisposable
 {
     private const double TestTimeout = 10;
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly LoopbackHttpServer _server = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tintaro-web-" + Guid.NewGuid().ToString("N"));
+
+    public WebRequestTests()
+    {
+        _host = new HeadlessHost();
+        // These tests await real I/O without stepping frames: let awaits resume on the pool
+        // instead of the main-thread queue that only a frame drains.
+        SynchronizationContext.SetSynchronizationContext(null);
+    }
 
     public void Dispose()
     {

@@ -46,6 +46,15 @@ public static class Application
     /// Moves the data folder (the App's --data-dir option; tests use a temporary folder); null goes back to the default.
     /// Meant for start-up: settings held in memory are dropped and read again from the new folder.
     /// </summary>
+    /// <summary>Whether a data folder was chosen by <see cref="SetDataPath"/> or $TINTARO_DATA_DIR.</summary>
+    internal static bool HasChosenDataPath
+    {
+        get
+        {
+            lock (Gate) return _dataPathOverride is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("TINTARO_DATA_DIR"));
+        }
+    }
+
     public static void SetDataPath(string? directory)
     {
         lock (Gate)

@@ -58,6 +58,26 @@ public interface IGraphicsDevice
 
     /// <summary>Sends the queued quads to the GPU now.</summary>
     void Flush();
+
+    /// <summary>Fills the current target (the screen or the open render target) with a colour, inside the clip.</summary>
+    void Clear(Color color) { }
+
+    /// <summary>
+    /// Draws one line of text with the device's own rasteriser, top-left of the line at
+    /// <paramref name="position"/> (screen pixels, y down), glyphs <paramref name="size"/> pixels high.
+    /// <paramref name="fontAsset"/> is an asset path such as "fonts/Inter-Bold.otf" (null: Inter Regular).
+    /// A stand-in for debug text and the demo; game text goes through glyph atlases drawn as quads.
+    /// </summary>
+    void DrawText(string text, Vector2 position, float size, Color32 color, string? fontAsset = null) { }
+
+    /// <summary>Width and height of <see cref="DrawText"/>'s line in pixels.</summary>
+    Vector2 MeasureText(string text, float size, string? fontAsset = null) => Vector2.Zero;
+
+    /// <summary>
+    /// Saves the frame being drawn to a PNG file once it is complete (at the end of this frame).
+    /// <paramref name="done"/> receives whether the file was written.
+    /// </summary>
+    void CaptureScreenshot(string path, Action<bool>? done = null) => done?.Invoke(false);
 }
 
 /// <summary>A texture the GPU can draw into.</summary>

@@ -8,9 +8,17 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly SynchronizationContext? _previousContext;
 
-    public HeadlessHost(float frameSeconds = 1f / 60f, bool clearSceneFactories = false)
+    private static readonly string ScratchDataFolder =
+        Path.Combine(Path.GetTempPath(), $"tintaro-headless-{Environment.ProcessId}");
+
+    /// <param name="isolateData">
+    /// When no data folder was chosen, use a scratch folder for this process instead of the player's
+    /// own, so tests never read or write real saves. The App's headless mode turns this off.
+    /// </param>
+    public HeadlessHost(float frameSeconds = 1f / 60f, bool clearSceneFactories = false, bool isolateData = true)
     {
         _previousContext = SynchronizationContext.Current;
+        if (isolateData && !Application.HasChosenDataPath) Application.SetDataPath(ScratchDataFolder);
         FrameSeconds = frameSeconds;
         Clock = new ManualClock();
         EngineLoop.IsRendering = false;

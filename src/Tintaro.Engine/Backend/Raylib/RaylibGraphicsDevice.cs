@@ -1,0 +1,432 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tintaro.Engine.Graphics;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlPixelFormat = Raylib_cs.PixelFormat;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlTexture = Raylib_cs.Texture2D;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Tintaro.Engine.Backend;
+
+/// <summary>
+/// The graphics device of the window host, drawn through raylib's rlgl batch.
+///
+/// Conventions it keeps:
+/// - Quads come in screen pixels, origin top-left, y down (raylib's 2D projection, so they go in as they are).
+/// - Texture pixels arrive bottom row first and are uploaded as they are: GL's row 0, v = 0, is the
+///   bottom row, which is exactly our UV convention, so nothing is flipped anywhere.
+/// - Render targets: raylib draws into them with the same y-down projection, which puts the top of the
+///   drawing in the texture's last row. So a target sampled at UV (0,0) shows what was drawn at its
+///   bottom-left, and <see cref="ReadPixels"/> (GL's own row order) returns rows bottom first. Again no flip.
+/// - Alpha8 textures are uploaded as grey+alpha (255, a); raylib swizzles that format to (g, g, g, a),
+///   so they sample as white with alpha = the byte, and tint by the quad colour.
+/// - Batching: rlgl keeps consecutive quads in one buffer and starts a new draw call only when the
+///   texture changes; a change of material (or its values) or of the clip sends the batch first.
+///
+/// Frame shape (the host calls these): <see cref="BeginFrame"/> clears the screen to <see cref="ClearColor"/>,
+/// render-phase systems queue quads, <see cref="EndFrame"/> sends the batch and writes requested screenshots.
+/// </summary>
+public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
+{
+    // Texture units for a material's extra textures. rlgl uses unit 0 for the quad's texture and 1..4
+    // for its own extra samplers; it never touches these, so our bindings survive its batch flushes.
+    private const int FirstMaterialUnit = 8;
+    private const int MaxMaterialUnits = 8;
+
+    private readonly RaylibShaderCache _shaders = new();
+    private readonly RaylibText _text = new();
+    private readonly List<(string path, Action<bool>? done)> _screenshots = new();
+    private readonly List<RenderTarget> _targets = new();
+    private byte[] _scratch = Array.Empty<byte>();
+
+    private Material? _material;
+    private int _materialVersion;
+    private Rect? _clip;
+    private bool _inFrame;
+
+    /// <summary>The colour the screen is cleared to at the start of each frame (the app background).</summary>
+    public static Color ClearColor { get; set; } = Color.Hex("#F7F5F2");
+
+    public int ScreenWidth => RL.GetScreenWidth();
+    public int ScreenHeight => RL.GetScreenHeight();
+
+    /// <summary>Quads sent since the frame began (for the developer overlay and tests).</summary>
+    public int QuadsThisFrame { get; private set; }
+
+    /// <summary>Times the batch was sent early because the material or clip changed.</summary>
+    public int BatchBreaksThisFrame { get; private set; }
+
+    // ---- frame ---------------------------------------------------------------------------------
+
+    /// <summary>Starts drawing a frame (inside raylib's BeginDrawing): clears and resets the draw state.</summary>
+    public void BeginFrame()
+    {
+        _inFrame = true;
+        QuadsThisFrame = 0;
+        BatchBreaksThisFrame = 0;
+        _material = null;
+        _materialVersion = 0;
+        _clip = null;
+        RL.EndShaderMode();
+        // Mirrored quads (negative scale) must still show; 2D needs no culling.
+        Rlgl.DisableBackfaceCulling();
+        // Colour blends as usual; alpha accumulates "over", so render targets keep a correct coverage.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        RL.ClearBackground(ToRl(ClearColor));
+    }
+
+    /// <summary>Ends the frame's drawing (before raylib's EndDrawing): closes open targets, sends the batch, writes screenshots.</summary>
+    public void EndFrame()
+    {
+        if (_targets.Count > 0)
+        {
+            Log.Warning($"graphics: {_targets.Count} render target(s) left open at the end of the frame");
+            while (_targets.Count > 0) EndTarget();
+        }
+        SetClip(null);
+        SwitchMaterial(null);
+        Rlgl.DrawRenderBatchActive();
+        _inFrame = false;
+        if (_screenshots.Count > 0) WriteScreenshots();
+    }
+
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    public void Clear(Color color) => RL.ClearBackground(ToRl(color));
+
+    // ---- textures ------------------------------------------------------------------------------
+
+    private sealed class TextureState
+    {
+        public RlTexture Texture;
+        public RlRenderTexture Target;
+        public bool IsTarget;
+        public TextureFormat Format;
+    }
+
+    public void UploadTexture(Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture is RenderTarget) throw new InvalidOperationException("a render target gets its pixels by drawing, not by upload");
+        int w = texture.Width, h = texture.Height;
+        if (w <= 0 || h <= 0) return;
+        var need = w * h * format.BytesPerPixel();
+        if (pixels.Length < need) throw new ArgumentException($"texture '{texture.Name}' {w}x{h} {format} needs {need} bytes, got {pixels.Length}", nameof(pixels));
+
+        var rlFormat = ToRl(format);
+        var data = pixels;
+        if (format == TextureFormat.Alpha8)
+        {
+            // Grey+alpha (255, a): samples as white with the byte as alpha.
+            if (_scratch.Length < w * h * 2) _scratch = new byte[w * h * 2];
+            for (int i = 0, j = 0; i < w * h; i++, j += 2)
+            {
+                _scratch[j] = 255;
+                _scratch[j + 1] = pixels[i];
+            }
+            data = _scratch.AsSpan(0, w * h * 2);
+        }
+
+        var state = texture.NativeState as TextureState;
+        fixed (byte* p = data)
+        {
+            if (state is not null && state.Texture.Width == w && state.Texture.Height == h && state.Format == format)
+            {
+                Rlgl.UpdateTexture(state.Texture.Id, 0, 0, w, h, rlFormat, p);
+                return;
+            }
+            if (state is not null) Rlgl.UnloadTexture(state.Texture.Id);
+            var id = Rlgl.LoadTexture(p, w, h, rlFormat, 1);
+            if (id == 0)
+            {
+                Log.Error($"graphics: could not create texture '{texture.Name}' {w}x{h} {format}");
+                texture.NativeState = null;
+                texture.NativeHandle = 0;
+                return;
+            }
+            state ??= new TextureState();
+            state.Texture = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = rlFormat };
+            state.Format = format;
+            texture.NativeState = state;
+            texture.NativeHandle = id;
+            texture.SamplerDirty = true;
+        }
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        if (texture.NativeState is not TextureState state) return;
+        if (state.IsTarget) RL.UnloadRenderTexture(state.Target);
+        else Rlgl.UnloadTexture(state.Texture.Id);
+        texture.NativeState = null;
+        texture.NativeHandle = 0;
+    }
+
+    /// <summary>The GL id to draw a texture with (its sampler state applied); 0 when it has no GPU copy.</summary>
+    private static uint Prepare(Texture texture)
+    {
+        if (texture.NativeState is not TextureState state) return 0;
+        if (texture.SamplerDirty)
+        {
+            var id = state.Texture.Id;
+            var filter = texture.FilterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+            var wrap = texture.WrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, filter);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, filter);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
+            texture.SamplerDirty = false;
+        }
+        return state.Texture.Id;
+    }
+
+    // ---- quads ---------------------------------------------------------------------------------
+
+    public void DrawQuad(in Quad quad)
+    {
+        if (!ReferenceEquals(quad.Material, _material) || (_material is not null && _material.Version != _materialVersion))
+            SwitchMaterial(quad.Material);
+
+        uint texId = 0;
+        if (quad.Texture is not null) texId = Prepare(quad.Texture);
+        if (texId == 0) texId = Rlgl.GetTextureIdDefault();
+
+        var c = quad.Color;
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Counter-clockwise on screen as GL sees it: top-left, bottom-left, bottom-right, top-right.
+        Rlgl.TexCoord2f(quad.Uv0.X, quad.Uv0.Y); Rlgl.Vertex2f(quad.P0.X, quad.P0.Y);
+        Rlgl.TexCoord2f(quad.Uv3.X, quad.Uv3.Y); Rlgl.Vertex2f(quad.P3.X, quad.P3.Y);
+        Rlgl.TexCoord2f(quad.Uv2.X, quad.Uv2.Y); Rlgl.Vertex2f(quad.P2.X, quad.P2.Y);
+        Rlgl.TexCoord2f(quad.Uv1.X, quad.Uv1.Y); Rlgl.Vertex2f(quad.P1.X, quad.P1.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        QuadsThisFrame++;
+    }
+
+    private void SwitchMaterial(Material? material)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_inFrame) BatchBreaksThisFrame++;
+        _material = material;
+        _materialVersion = material?.Version ?? 0;
+        if (material is null)
+        {
+            RL.EndShaderMode();
+            return;
+        }
+        var variant = _shaders.Get(material.Shader, material);
+        if (variant is null)
+        {
+            RL.EndShaderMode();
+            return;
+        }
+        RL.BeginShaderMode(variant.Program);
+        ApplyValues(variant, material);
+    }
+
+    private void ApplyValues(RaylibShaderCache.Variant variant, Material material)
+    {
+        var unit = 0;
+        if (material.Values is Dictionary<string, object> values)
+        {
+            foreach (var kv in values) ApplyValue(variant, kv.Key, kv.Value, ref unit);
+        }
+        else
+        {
+            foreach (var kv in material.Values) ApplyValue(variant, kv.Key, kv.Value, ref unit);
+        }
+    }
+
+    private static void ApplyValue(RaylibShaderCache.Variant variant, string name, object value, ref int unit)
+    {
+        var loc = variant.Location(name);
+        if (loc < 0) return;
+        var sh = variant.Program;
+        switch (value)
+        {
+            case float f: RL.SetShaderValue(sh, loc, f, Raylib_cs.ShaderUniformDataType.Float); break;
+            case int i: RL.SetShaderValue(sh, loc, i, Raylib_cs.ShaderUniformDataType.Int); break;
+            case Color col: RL.SetShaderValue(sh, loc, new Vector4(col.R, col.G, col.B, col.A), Raylib_cs.ShaderUniformDataType.Vec4); break;
+            case Color32 c32:
+                Color cf = c32;
+                RL.SetShaderValue(sh, loc, new Vector4(cf.R, cf.G, cf.B, cf.A), Raylib_cs.ShaderUniformDataType.Vec4);
+                break;
+            case Vector4 v4: RL.SetShaderValue(sh, loc, v4, Raylib_cs.ShaderUniformDataType.Vec4); break;
+            case Vector3 v3: RL.SetShaderValue(sh, loc, v3, Raylib_cs.ShaderUniformDataType.Vec3); break;
+            case Vector2 v2: RL.SetShaderValue(sh, loc, v2, Raylib_cs.ShaderUniformDataType.Vec2); break;
+            case Texture tex:
+                if (unit >= MaxMaterialUnits)
+                {
+                    variant.WarnOnce($"more than {MaxMaterialUnits} textures on one material; '{name}' is skipped");
+                    return;
+                }
+                var id = Prepare(tex);
+                if (id == 0) id = Rlgl.GetTextureIdDefault();
+                var slot = FirstMaterialUnit + unit++;
+                Rlgl.ActiveTextureSlot(slot);
+                Rlgl.EnableTexture(id);
+                Rlgl.ActiveTextureSlot(0);
+                RL.SetShaderValue(sh, loc, slot, Raylib_cs.ShaderUniformDataType.Int);
+                break;
+            default:
+                variant.WarnOnce($"uniform '{name}' has a value of type {value.GetType().Name}, which shaders can't take");
+                break;
+        }
+    }
+
+    public void ReleaseShader(Shader shader) => _shaders.Release(shader);
+
+    // ---- clip ----------------------------------------------------------------------------------
+
+    public void SetClip(Rect? screenRect)
+    {
+        if (_clip == screenRect) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_inFrame) BatchBreaksThisFrame++;
+        _clip = screenRect;
+        if (screenRect is not { } r)
+        {
+            RL.EndScissorMode();
+            return;
+        }
+        // raylib turns the top-left, y-down rectangle into GL's bottom-up scissor for the current target.
+        var x0 = (int)MathF.Floor(r.XMin);
+        var y0 = (int)MathF.Floor(r.YMin);
+        var x1 = (int)MathF.Ceiling(r.XMax);
+        var y1 = (int)MathF.Ceiling(r.YMax);
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- render targets ------------------------------------------------------------------------
+
+    public void BeginTarget(RenderTarget target, Color? clear)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_targets.Contains(target)) throw new InvalidOperationException("render target is already being drawn into");
+        SetClip(null);
+        Rlgl.DrawRenderBatchActive();
+        if (_targets.Count > 0) RL.EndTextureMode();
+        var state = EnsureTarget(target);
+        _targets.Add(target);
+        RL.BeginTextureMode(state.Target);
+        Rlgl.DisableBackfaceCulling();
+        if (clear is { } c) RL.ClearBackground(ToRl(c));
+    }
+
+    public void EndTarget()
+    {
+        if (_targets.Count == 0) throw new InvalidOperationException("no render target is open");
+        SetClip(null);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndTextureMode();
+        _targets.RemoveAt(_targets.Count - 1);
+        if (_targets.Count > 0) RL.BeginTextureMode(((TextureState)_targets[^1].NativeState!).Target);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static TextureState EnsureTarget(RenderTarget target)
+    {
+        if (target.NativeState is TextureState existing) return existing;
+        var rt = RL.LoadRenderTexture(target.Width, target.Height);
+        if (rt.Id == 0) throw new InvalidOperationException($"could not create a {target.Width}x{target.Height} render target");
+        var state = new TextureState { Target = rt, Texture = rt.Texture, IsTarget = true, Format = TextureFormat.RGBA32 };
+        target.NativeState = state;
+        target.NativeHandle = rt.Texture.Id;
+        target.SamplerDirty = true;
+        Prepare(target);
+        return state;
+    }
+
+    public byte[] ReadPixels(RenderTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.NativeState is not TextureState { IsTarget: true } state)
+            throw new InvalidOperationException("the render target has not been drawn into yet");
+        Rlgl.DrawRenderBatchActive();
+        int w = state.Texture.Width, h = state.Texture.Height;
+        var result = new byte[w * h * 4];
+        var data = Rlgl.ReadTexturePixels(state.Texture.Id, w, h, RlPixelFormat.UncompressedR8G8B8A8);
+        if (data is null) throw new InvalidOperationException("could not read the render target back");
+        try { new ReadOnlySpan<byte>(data, result.Length).CopyTo(result); }
+        finally { RL.MemFree(data); }
+        return result;
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+
+    public void DrawText(string text, Vector2 position, float size, Color32 color, string? fontAsset = null)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        // raylib draws text through the batch with whatever shader is bound: make it the default one.
+        if (_material is not null) SwitchMaterial(null);
+        _text.Draw(text, position, size, ToRl(color), fontAsset);
+    }
+
+    public Vector2 MeasureText(string text, float size, string? fontAsset = null) => _text.Measure(text, size, fontAsset);
+
+    // ---- screenshots ---------------------------------------------------------------------------
+
+    public void CaptureScreenshot(string path, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _screenshots.Add((path, done));
+        if (!_inFrame) WriteScreenshots();
+    }
+
+    private void WriteScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, done) in _screenshots)
+            {
+                var ok = false;
+                try
+                {
+                    var full = Path.GetFullPath(path);
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    ok = RL.ExportImage(image, full);
+                    if (ok) Log.Info($"screenshot saved: {full}");
+                    else Log.Error($"screenshot: could not write {full}");
+                }
+                catch (Exception e) { Log.Exception(e, "screenshot"); }
+                try { done?.Invoke(ok); } catch (Exception e) { Log.Exception(e, "screenshot callback"); }
+            }
+        }
+        finally
+        {
+            _screenshots.Clear();
+            RL.UnloadImage(image);
+        }
+    }
+
+    // ---- teardown ------------------------------------------------------------------------------
+
+    /// <summary>Frees what the device itself owns (fonts, compiled shaders). Textures are freed by their owners.</summary>
+    public void Shutdown()
+    {
+        _text.Dispose();
+        _shaders.Dispose();
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static RlColor ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    internal static RlColor ToRl(Color c) => ToRl((Color32)c);
+
+    private static RlPixelFormat ToRl(TextureFormat f) => f switch
+    {
+        TextureFormat.RGBA32 => RlPixelFormat.UncompressedR8G8B8A8,
+        TextureFormat.RGB24 => RlPixelFormat.UncompressedR8G8B8,
+        TextureFormat.Alpha8 => RlPixelFormat.UncompressedGrayAlpha,
+        _ => throw new ArgumentOutOfRangeException(nameof(f)),
+    };
+}

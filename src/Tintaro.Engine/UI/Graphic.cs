@@ -1,0 +1,129 @@
+using System.Numerics;
+using Tintaro.Engine.Graphics;
+
+namespace Tintaro.Engine.UI;
+
+/// <summary>
+/// Something a canvas draws: a tint colour, a raycast-target flag, an optional material and the quads
+/// it emits in <see cref="PopulateQuads"/>. Quads are built in the graphic's local rect space and kept
+/// until <see cref="SetVerticesDirty"/> is called or the rect changes; every frame the renderer only
+/// transforms them to the screen. One graphic per object.
+/// </summary>
+public abstract class Graphic : UIBehaviour
+{
+    private Color _color = Color.White;
+    private Material? _material;
+    private readonly QuadBuilder _quads = new();
+    private bool _verticesDirty = true;
+    private int _builtRectVersion = -1;
+
+    /// <summary>Number of times any graphic rebuilt its quads since the world was reset (tests, diagnostics).</summary>
+    internal static int PopulateCount;
+
+    public Color Color
+    {
+        get => _color;
+        set { if (_color == value) return; _color = value; SetVerticesDirty(); }
+    }
+
+    /// <summary>Whether raycasts (and so pointer events) can hit this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>A material for a custom shader; null draws with the default (texture × colour).</summary>
+    public Material? Material
+    {
+        get => _material;
+        set => _material = value;
+    }
+
+    /// <summary>The texture quads use unless they name their own.</summary>
+    public virtual Texture? MainTexture => null;
+
+    /// <summary>The nearest canvas above (or on) this graphic.</summary>
+    public Canvas? Canvas => RectTransform.Canvas;
+
+    /// <summary>Position of this graphic in the last frame's draw order (-1 before it was drawn).</summary>
+    public int DrawIndex { get; internal set; } = -1;
+
+    /// <summary>Whether enclosing rect masks clip this graphic.</summary>
+    internal virtual bool ClipsToMasks => false;
+
+    /// <summary>The quads need building again (content changed).</summary>
+    public void SetVerticesDirty() => _verticesDirty = true;
+
+    /// <summary>This graphic's preferred size changed: lay out its parent layout group again.</summary>
+    public void SetLayoutDirty()
+    {
+        if (IsActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+    }
+
+    public void SetAllDirty()
+    {
+        SetVerticesDirty();
+        SetLayoutDirty();
+    }
+
+    /// <summary>
+    /// Emits this graphic's quads in local rect space (the coordinates of <see cref="RectTransform.Rect"/>).
+    /// The default draws the rect in <see cref="Color"/>.
+    /// </summary>
+    protected virtual void PopulateQuads(QuadBuilder quads)
+    {
+        quads.AddRect(RectTransform.Rect, new Rect(0, 0, 1, 1), Color);
+    }
+
+    /// <summary>Whether a point (local rect space) inside the rect counts as a hit. Override for shaped hit areas.</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
+
+    /// <summary>The quads as they will be drawn next, building them first if needed.</summary>
+    public ReadOnlySpan<UIQuad> GetQuads() => Built().Quads;
+
+    internal QuadBuilder Built()
+    {
+        var rt = RectTransform;
+        rt.EnsureRect();
+        if (_verticesDirty || _builtRectVersion != rt.RectVersion)
+        {
+            _verticesDirty = false;
+            _builtRectVersion = rt.RectVersion;
+            _quads.Clear();
+            _quads.Texture = MainTexture;
+            PopulateCount++;
+            try { PopulateQuads(_quads); }
+            catch (Exception e) { Log.Exception(e, $"{GetType().Name}.PopulateQuads on '{Name}'"); }
+        }
+        return _quads;
+    }
+
+    private protected override void Register(RectTransform rt)
+    {
+        if (rt.GraphicRef is { IsDestroyed: false } other && !ReferenceEquals(other, this))
+        {
+            Log.Warning($"'{Name}' already has a {other.GetType().Name}; the {GetType().Name} is not drawn");
+            return;
+        }
+        rt.GraphicRef = this;
+    }
+
+    protected internal override void OnEnable() => SetAllDirty();
+
+    protected internal override void OnDisable()
+    {
+        if (!IsDestroyed) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(RectTransform.GraphicRef, this)) RectTransform.GraphicRef = null;
+    }
+
+    protected internal override void OnRectTransformDimensionsChange() => SetVerticesDirty();
+}
+
+/// <summary>A graphic that rect masks above it clip (unless <see cref="Maskable"/> is turned off).</summary>
+public abstract class MaskableGraphic : Graphic
+{
+    public bool Maskable { get; set; } = true;
+
+    internal override bool ClipsToMasks => Maskable;
+}
