@@ -2,6 +2,7 @@ using System.Globalization;
 using Tintaro.Engine;
 using Tintaro.Engine.Hosting;
 using Tintaro.Game.Flow;
+using Tintaro.Game.Framework;
 using Tintaro.Game.Util;
 
 namespace Tintaro.Game.Tests.Framework;
@@ -313,6 +314,47 @@ public class UtilsAnimationTests : FrameworkTest
         Assert.Equal(1, Tweens.Kill("shake"));
         host.Step(10);
         Assert.Equal(10f, Z(button), 2);
+    }
+
+    [Fact]
+    public void AGainedItemPopsThenFliesToItsButton()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var icon = new GameObject("hint icon").AddComponent<Tintaro.Engine.UI.RectTransform>();
+        icon.LocalScale = new System.Numerics.Vector3(3, 3, 3);
+        var done = 0;
+        Utils.ScaleMoveAnimation("fly", icon, new System.Numerics.Vector2(10, 20), new System.Numerics.Vector3(300, -400, 0), () => done++);
+
+        Assert.Equal(new System.Numerics.Vector2(10, 20), icon.AnchoredPosition);
+        Assert.Equal(1f, icon.LocalScale.X);
+        host.Step(6); // 0.3 s: at the top of the pop
+        Assert.Equal(1.5f, icon.LocalScale.X, 3);
+        host.Step(10); // 0.8 s: resting before the flight
+        Assert.Equal(1f, icon.LocalScale.X, 3);
+        Assert.Equal(0, done);
+        host.Step(12); // 1.4 s: arrived
+        Assert.Equal(new System.Numerics.Vector3(300, -400, 0), icon.LocalPosition);
+        Assert.Equal(0.5f, icon.LocalScale.X, 3);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void GraphicAndRectSettersKeepTheOtherComponents()
+    {
+        using var host = new HeadlessHost();
+        var image = new GameObject("img").AddComponent<Tintaro.Engine.UI.Image>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        image.SetAlpha(2f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), image.Color);
+        image.SetAlpha(0.25f);
+        Assert.Equal(0.25f, image.GetAlpha());
+        Assert.Equal(0f, ((Tintaro.Engine.UI.Graphic?)null).GetAlpha());
+
+        var rect = image.GameObject.GetComponent<Tintaro.Engine.UI.RectTransform>()!;
+        rect.AnchoredPosition = new System.Numerics.Vector2(5, 6);
+        Tintaro.Game.Framework.MethodExtensions.SetAnchoredPositionY(rect, 9);
+        Tintaro.Game.Framework.MethodExtensions.SetAnchoredPositionX(rect, 1);
+        Assert.Equal(new System.Numerics.Vector2(1, 9), rect.AnchoredPosition);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
+using Tintaro.Engine.UI;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Flow;
@@ -275,6 +276,26 @@ public static partial class Utils
     }
 
     // ---- animations -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Flies a gained item to its button: scale 1 at <paramref name="startPosition"/> (anchored), then
+    /// scale to 0.8 (0.1 s), to 1.5 (0.2 s, sine in), to 1 (0.1 s), a pause of 0.5 s, and a local move
+    /// to <paramref name="targetPosition"/> while scaling to 0.5 (0.5 s); then the callback.
+    /// </summary>
+    public static Sequence ScaleMoveAnimation(object? id, RectTransform rect, Vector2 startPosition, Vector3 targetPosition, Action? callback)
+    {
+        rect.LocalScale = Vector3.One;
+        rect.AnchoredPosition = startPosition;
+        var seq = Tween.Sequence()
+            .Append(rect.DOScale(0.8f, 0.1f))
+            .Append(rect.DOScale(1.5f, 0.2f).SetEase(Ease.InSine))
+            .Append(rect.DOScale(1f, 0.1f))
+            .AppendInterval(0.5f)
+            .Append(rect.DOLocalMove(targetPosition, 0.5f))
+            .Join(rect.DOScale(0.5f, 0.5f));
+        if (callback is not null) seq.AppendCallback(callback);
+        return seq.SetId(id).SetTarget(rect);
+    }
 
     /// <summary>
     /// A shake of the local z rotation: +strength, -strength, +strength, -strength, each over a quarter of
