@@ -113,6 +113,7 @@ public static class UITweenHelper
 
     private static Tween SlideX(Transform panel, float from, float to, Action? onFinish)
     {
+        SettleLayout(panel);
         var p = panel.LocalPosition;
         panel.LocalPosition = new Vector3(from, p.Y, p.Z);
         return panel.DOLocalMoveX(to, SlideDuration).OnComplete(onFinish);
@@ -120,9 +121,16 @@ public static class UITweenHelper
 
     private static Tween SlideY(Transform panel, float from, float to, Action? onFinish)
     {
+        SettleLayout(panel);
         var p = panel.LocalPosition;
         panel.LocalPosition = new Vector3(p.X, from, p.Z);
         return panel.DOLocalMoveY(to, SlideDuration).OnComplete(onFinish);
+    }
+
+    /// <summary>A rect placed this frame has no local position yet: compute it before moving it by hand.</summary>
+    private static void SettleLayout(Transform panel)
+    {
+        if (panel is RectTransform) Canvas.ForceUpdateCanvases();
     }
 
     /// <summary>The UI canvas's size in canvas units, read when a slide starts.</summary>

@@ -67,22 +67,28 @@ public sealed class ViewManager : Behaviour
     }
 
     /// <summary>The highest order among the view canvases (the pop-up canvas left out), at least 0.</summary>
-    public int GetLargestOrder()
+    public int GetLargestOrder() => GetLargestOrder(null);
+
+    private int GetLargestOrder(E_ViewType? except)
     {
         var max = 0;
         foreach (var (type, canvas) in m_canvases)
         {
-            if (type == E_ViewType.PopWindowView || !canvas) continue;
+            if (type == E_ViewType.PopWindowView || type == except || !canvas) continue;
             max = Math.Max(max, canvas.SortingOrder);
         }
         return max;
     }
 
-    /// <summary>Brings a kind's canvas to the front (the pop-up canvas to 100) and shows it and its view.</summary>
+    /// <summary>
+    /// Brings a kind's canvas to the front (the pop-up canvas to 100) and shows it and its view. The
+    /// canvas goes one above the others; its own order does not count, so a view opened after another
+    /// sits exactly one above it and bringing the front canvas forward again leaves it where it is.
+    /// </summary>
     public void PopToFront(E_ViewType type)
     {
         if (!m_canvases.TryGetValue(type, out var canvas) || !canvas) return;
-        canvas.SortingOrder = type == E_ViewType.PopWindowView ? PopCanvasOrder : GetLargestOrder() + 1;
+        canvas.SortingOrder = type == E_ViewType.PopWindowView ? PopCanvasOrder : GetLargestOrder(except: type) + 1;
         canvas.GameObject.SetActive(true);
         if (m_views.TryGetValue(type, out var view) && view) view.GameObject.SetActive(true);
     }
