@@ -321,9 +321,11 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         if (!visible || _display?.GetCaretLocalPosition(_caret) is not { } local) return;
         if (_display is not Component owner || owner.Transform is not RectTransform textRect) return;
         // From the text's local space to the caret's parent's, then onto the caret's anchored position.
+        textRect.EnsureRect();
         var world = Vector3.Transform(new Vector3(local, 0), textRect.LocalToWorldMatrix);
         var rt = caret.RectTransform;
         if (rt.Parent is not RectTransform parent) return;
+        rt.EnsureRect();
         var inParent = Vector3.Transform(world, parent.WorldToLocalCached);
         var lp = rt.LocalPosition;
         rt.AnchoredPosition += new Vector2(inParent.X - lp.X, inParent.Y - lp.Y);

@@ -27,6 +27,8 @@ public enum MovementType
 /// </summary>
 public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    private const float EdgeEpsilon = 1e-3f;
+
     private RectTransform? _content;
     private RectTransform? _viewport;
     private Rect _contentBounds, _viewBounds;
@@ -149,7 +151,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
             if (across && ExecuteEvents.ForwardDragToParent(GameObject, eventData)) return;
         }
         UpdateBounds();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out _pointerStart)) return;
+        // From the press point: the content catches up with the finger on the first drag frame and then stays under it.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, out _pointerStart)) return;
         _contentStart = content.AnchoredPosition;
         IsDragging = true;
     }
@@ -325,8 +328,9 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
             _contentBounds = default;
             return;
         }
+        var contentRect = content.Rect; // brings the rect and its placement up to date before the matrices are read
         var m = content.LocalToWorldMatrix * view.WorldToLocalCached;
-        var b = RectTransformUtility.Bounds(m, content.Rect);
+        var b = RectTransformUtility.Bounds(m, contentRect);
         var size = b.Size;
         var centre = b.Center;
         var excess = _viewBounds.Size - size;
@@ -353,6 +357,9 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
             if (max.Y < _viewBounds.YMax) offset.Y = _viewBounds.YMax - max.Y;
             else if (min.Y > _viewBounds.YMin) offset.Y = _viewBounds.YMin - min.Y;
         }
+        // Rounding in the matrices leaves specks; they must not keep the spring going.
+        if (MathF.Abs(offset.X) < EdgeEpsilon) offset.X = 0f;
+        if (MathF.Abs(offset.Y) < EdgeEpsilon) offset.Y = 0f;
         return offset;
     }
 
