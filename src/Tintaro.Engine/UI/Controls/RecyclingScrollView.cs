@@ -20,6 +20,8 @@ public sealed class RecyclingItem : UIBehaviour
     public object? UserData { get; set; }
 
     internal bool InPool;
+    /// <summary>Pooled but left active, out of sight (see <see cref="RecyclingScrollView.SpareActiveItems"/>).</summary>
+    internal bool Parked;
 }
 
 /// <summary>
@@ -58,6 +60,7 @@ public sealed class RecyclingScrollView : UIBehaviour
     private bool[] _measured = Array.Empty<bool>();
     private int _shownFirst;
     private int _count;
+    private int _parked;
     private ScrollRect? _scroll;
     private RectTransform? _boundContent;
     private Action<Vector2>? _onScrollChanged;
@@ -108,6 +111,14 @@ public sealed class RecyclingScrollView : UIBehaviour
 
     /// <summary>Whether items are sized to their cell across the scroll.</summary>
     public bool ControlCrossSize { get; set; } = true;
+
+    /// <summary>
+    /// Pooled items kept active (moved far outside the content, where nothing draws or hits them) instead of
+    /// switched off, so a view whose count of visible rows goes up and down by one as it scrolls never
+    /// switches objects on and off (which costs a walk of their tree and some garbage). The rest of the
+    /// pool is inactive.
+    /// </summary>
+    public int SpareActiveItems { get; set; } = 2;
 
     /// <summary>Fills an item for an index: get an instance with <see cref="GetItem"/>, set it up, return it.</summary>
     public Func<RecyclingScrollView, int, RecyclingItem?>? ItemProvider { get; set; }
@@ -167,6 +178,11 @@ public sealed class RecyclingScrollView : UIBehaviour
             if (!item.IsDestroyed) break;
         }
         item.InPool = false;
+        if (item.Parked)
+        {
+            item.Parked = false;
+            _parked--;
+        }
         if (!item.GameObject.ActiveSelf) item.GameObject.SetActive(true);
         return item;
     }
@@ -711,17 +727,26 @@ public sealed class RecyclingScrollView : UIBehaviour
         _shownFirst = 0;
     }
 
-    /// <summary>Deactivates the items released in this update that nothing took again.</summary>
+    /// <summary>Parks or deactivates the items released in this update that nothing took again.</summary>
     private void FinishUpdate()
     {
         for (var i = 0; i < _released.Count; i++)
         {
             var item = _released[i];
-            if (item.IsDestroyed || !item.InPool) continue;
-            if (item.GameObject.ActiveSelf) item.GameObject.SetActive(false);
+            if (item.IsDestroyed || !item.InPool || item.Parked || !item.GameObject.ActiveSelf) continue;
+            if (_parked < SpareActiveItems)
+            {
+                item.Parked = true;
+                _parked++;
+                item.RectTransform.AnchoredPosition = ParkingSpot;
+            }
+            else item.GameObject.SetActive(false);
         }
         _released.Clear();
     }
+
+    /// <summary>Far outside any content: culled by the renderer, missed by raycasts.</summary>
+    private static readonly Vector2 ParkingSpot = new(-1e6f, 1e6f);
 
     // ---- snapping -------------------------------------------------------------------------------
 
