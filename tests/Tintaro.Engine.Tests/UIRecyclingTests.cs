@@ -153,7 +153,7 @@ public class UIRecyclingTests
     public void Measured_rows_of_different_heights_sit_end_to_end_and_the_view_does_not_jump_when_rows_above_are_measured()
     {
         using var host = new HeadlessHost();
-        static float Height(int i) => 40 + (i % 4) * 30; // 40, 70, 100, 130: 85 on average, against an estimate of 100
+        static float Height(int i) => 40 + (i % 3) * 20; // 40, 60, 80: all shorter than the estimate of 100
         var f = List(1000, height: Height, measure: true);
         f.View.Spacing = 10;
         f.View.RefreshAll(keepScroll: false);

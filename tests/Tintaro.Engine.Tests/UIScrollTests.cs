@@ -40,6 +40,23 @@ public class UIScrollTests
     }
 
     [Fact]
+    public void On_a_scaled_canvas_the_content_moves_in_canvas_units()
+    {
+        using var host = new HeadlessHost();
+        UIScreen.Size = new Vector2(576, 1026);
+        var canvas = UIBuilder.CreateCanvas("Scaled"); // 768 × 1368 reference on a 576-wide screen: 0.75 px a unit
+        var (_, content) = ScrollKit.Create(canvas.Transform, "View", 100, 100, 400, 800, new Vector2(400, 3000), horizontal: false, vertical: true);
+        var pointer = new UIPointer(host);
+
+        var from = UIPointer.ScreenOfCanvasPoint(canvas, new Vector2(300, 300));
+        var to = UIPointer.ScreenOfCanvasPoint(canvas, new Vector2(300, 700));
+        Near(300f, from.Y - to.Y, what: "400 units are 300 pixels");
+        pointer.Drag(from, to, steps: 4, release: false);
+        Near(400f, content.AnchoredPosition.Y, tolerance: 1e-2f, what: "the content kept up with the finger");
+        pointer.Up();
+    }
+
+    [Fact]
     public void A_release_coasts_slowing_by_the_deceleration_rate_each_second_and_stops()
     {
         using var host = new HeadlessHost();

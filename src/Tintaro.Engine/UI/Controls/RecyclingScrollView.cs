@@ -516,8 +516,7 @@ public sealed class RecyclingScrollView : UIBehaviour
             for (var pass = 0; pass < 32; pass++)
             {
                 ViewRange(out start, out end);
-                var anchorLine = LineAt(start - PadStart);
-                var moved = ShowRange(start, end, anchorLine);
+                var moved = ShowRange(start, end);
                 if (!moved) break;
             }
             ViewRange(out start, out end);
@@ -531,8 +530,8 @@ public sealed class RecyclingScrollView : UIBehaviour
         finally { _updating = false; }
     }
 
-    /// <summary>Recycles what left [start, end) and provides what came in; true when measured sizes moved the content (run again).</summary>
-    private bool ShowRange(float start, float end, int anchorLine)
+    /// <summary>Recycles what left [start, end) and provides what came in; true when measured sizes changed the layout (run again).</summary>
+    private bool ShowRange(float start, float end)
     {
         int first, last;
         var lines = LineCount;
@@ -568,6 +567,8 @@ public sealed class RecyclingScrollView : UIBehaviour
             }
         }
         if (last < first) return false;
+        // Rows that stay on screen must not move: lines measured above the first of them push the content instead.
+        var anchorLine = _shown.Count > 0 ? _shownFirst / _perLine : LineAt(start - PadStart);
         if (_shown.Count == 0) _shownFirst = first;
 
         // Provide what came in, before and after what stays.

@@ -201,8 +201,7 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
             EventSystem.Current.SetSelectedGameObject(null);
         HasSelection = false;
         // Leave the graphic and the scale as they were without this control.
-        if (_hasWritten && _target is { IsDestroyed: false } g && g.Color == _written) g.Color = _baseColor;
-        else if (_hasWritten && !_targetSet && GameObject.GetComponent<Graphic>() is { } own && own.Color == _written) own.Color = _baseColor;
+        if (_hasWritten && TargetGraphic is { IsDestroyed: false } g && g.Color == _written) g.Color = _baseColor;
         _hasWritten = false;
         if (_hasWrittenScale && Transform.LocalScale == _writtenScale) Transform.LocalScale = _baseScale;
         _hasWrittenScale = false;
