@@ -155,8 +155,7 @@ public class UIRecyclingTests
         using var host = new HeadlessHost();
         static float Height(int i) => 40 + (i % 3) * 20; // 40, 60, 80: all shorter than the estimate of 100
         var f = List(1000, height: Height, measure: true);
-        f.View.Spacing = 10;
-        f.View.RefreshAll(keepScroll: false);
+        f.View.Spacing = 10; // laid out again on the next update, measured rows kept
         host.Step();
 
         void AssertEndToEnd()

@@ -69,6 +69,12 @@ public sealed class RecyclingScrollView : UIBehaviour
     private float _lastStart = float.NaN, _lastEnd = float.NaN, _lastCross = float.NaN;
     private Axis _orientation = Axis.Vertical;
     private int _perLine = 1;
+    private float _itemSize = 100f, _spacing, _crossSpacing, _crossSize;
+    private Func<int, float>? _sizeProvider;
+    private bool _measure, _controlCross = true;
+    private RectOffset _padding;
+    // Settings changed: line lengths to work out again (measured ones kept), or items to place and size again.
+    private bool _linesDirty, _placeDirty, _forceNext;
 
     // Snapping.
     private bool _snapping;
@@ -90,27 +96,27 @@ public sealed class RecyclingScrollView : UIBehaviour
     public int ItemsPerLine { get => _perLine; set { var v = Math.Max(1, value); if (v == _perLine) return; _perLine = v; ResetLayout(); } }
 
     /// <summary>A line's length along the scroll (the estimate, with <see cref="MeasureItems"/>).</summary>
-    public float ItemSize { get; set; } = 100f;
+    public float ItemSize { get => _itemSize; set { if (_itemSize == value) return; _itemSize = value; _linesDirty = true; } }
 
     /// <summary>The length of each item by index, known without making it (overrides <see cref="ItemSize"/>).</summary>
-    public Func<int, float>? ItemSizeProvider { get; set; }
+    public Func<int, float>? ItemSizeProvider { get => _sizeProvider; set { _sizeProvider = value; _linesDirty = true; } }
 
     /// <summary>Read each item's length from its rect after the provider filled it (layout included).</summary>
-    public bool MeasureItems { get; set; }
+    public bool MeasureItems { get => _measure; set { if (_measure == value) return; _measure = value; _linesDirty = true; } }
 
     /// <summary>Gap between lines.</summary>
-    public float Spacing { get; set; }
+    public float Spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; _linesDirty = true; } }
 
     /// <summary>Gap between the items of a line.</summary>
-    public float CrossSpacing { get; set; }
+    public float CrossSpacing { get => _crossSpacing; set { _crossSpacing = value; _placeDirty = true; } }
 
-    public RectOffset Padding { get; set; }
+    public RectOffset Padding { get => _padding; set { _padding = value; _placeDirty = true; } }
 
     /// <summary>Cell size across the scroll; 0 shares the content's width (height) between the items of a line.</summary>
-    public float CrossSize { get; set; }
+    public float CrossSize { get => _crossSize; set { _crossSize = value; _placeDirty = true; } }
 
     /// <summary>Whether items are sized to their cell across the scroll.</summary>
-    public bool ControlCrossSize { get; set; } = true;
+    public bool ControlCrossSize { get => _controlCross; set { _controlCross = value; _placeDirty = true; } }
 
     /// <summary>
     /// Pooled items kept active (moved far outside the content, where nothing draws or hits them) instead of
@@ -413,6 +419,7 @@ public sealed class RecyclingScrollView : UIBehaviour
             if (_lines.Count != LineCount) RebuildLines();
             UpdateContentSize();
         }
+        if ((_linesDirty || _placeDirty) && !_updating) ApplySettings();
         return true;
     }
 
@@ -425,8 +432,28 @@ public sealed class RecyclingScrollView : UIBehaviour
         UpdateVisible(force: true);
     }
 
+    /// <summary>Takes in changed settings: lines keep what was measured, the shown items are placed (and filled) again.</summary>
+    private void ApplySettings()
+    {
+        if (_linesDirty)
+        {
+            _linesDirty = false;
+            var lines = LineCount;
+            var old = new float[lines];
+            for (var l = 0; l < lines && l < _lines.Count; l++) old[l] = _lines.Size(l);
+            var keep = _measure;
+            if (!keep) Array.Clear(_measured);
+            _lines.Reset(lines, _spacing, l => keep && l < _measured.Length && _measured[l] ? old[l] : EstimateLine(l));
+        }
+        _placeDirty = false;
+        ReleaseAll(); // sizes across (and along, unmeasured) are set when an item is provided
+        UpdateContentSize();
+        _forceNext = true;
+    }
+
     private void RebuildLines()
     {
+        _linesDirty = false;
         var lines = LineCount;
         if (_measured.Length < lines) _measured = new bool[Math.Max(lines, _measured.Length * 2)];
         Array.Clear(_measured);
@@ -499,6 +526,8 @@ public sealed class RecyclingScrollView : UIBehaviour
     private void UpdateVisible(bool force)
     {
         if (_updating || !EnsureSetup()) return;
+        force |= _forceNext;
+        _forceNext = false;
         var content = ContentRect!;
         ViewRange(out var start, out var end);
         var cross = IsVertical ? content.Rect.Width : content.Rect.Height;
