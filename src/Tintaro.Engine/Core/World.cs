@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -111,25 +112,40 @@ internal static class World
     {
         if (go.ActiveInHierarchyCache == active) return;
         go.ActiveInHierarchyCache = active;
-        // Snapshot: hooks may add or remove components and children.
-        var comps = go.ComponentList.ToArray();
-        foreach (var c in comps)
+        // Snapshot (pooled, so switching objects on and off allocates nothing): hooks may add or
+        // remove components and children.
+        var count = go.ComponentList.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(count);
+        go.ComponentList.CopyTo(comps);
+        try
         {
-            if (c is not Behaviour b || b.IsDestroyed) continue;
-            if (active)
+            for (var i = 0; i < count; i++)
             {
-                if (!go.ActiveInHierarchyCache) break; // a hook switched the object off again
-                AwakeAndEnable(b);
+                if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+                if (active)
+                {
+                    if (!go.ActiveInHierarchyCache) break; // a hook switched the object off again
+                    AwakeAndEnable(b);
+                }
+                else RefreshEnabledState(b);
             }
-            else RefreshEnabledState(b);
         }
-        var children = go.Transform.ChildList.ToArray();
-        foreach (var child in children)
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+
+        var childCount = go.Transform.ChildList.Count;
+        if (childCount == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        go.Transform.ChildList.CopyTo(children);
+        try
         {
-            var cgo = child.GameObject;
-            if (cgo.IsDestroyed) continue;
-            PropagateActive(cgo, go.ActiveInHierarchyCache && cgo.ActiveSelf);
+            for (var i = 0; i < childCount; i++)
+            {
+                var cgo = children[i].GameObject;
+                if (cgo.IsDestroyed) continue;
+                PropagateActive(cgo, go.ActiveInHierarchyCache && cgo.ActiveSelf);
+            }
         }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     // ---- frame phases -----------------------------------------------------------------------

@@ -46,6 +46,7 @@ public static class Input
     private static Finger _f0, _f1;
     private static int _touchCount;
     private static bool _wheelActive;
+    private static bool _wheelFingers, _touchesFromWheel;
     private static bool _mouseEndPending, _mouseBeginPending, _suppressMouse, _cancelRequested;
     private static bool _mirrorOn;
     private static Vector2 _mirrorPivot;
@@ -64,6 +65,12 @@ public static class Input
     // ---- touches -------------------------------------------------------------------------------
 
     public static int TouchCount => _touchCount;
+
+    /// <summary>
+    /// This frame's touches are the wheel's simulated pinch, not fingers or the mouse button; the UI event
+    /// system ignores them (scroll handlers get the wheel itself).
+    /// </summary>
+    public static bool TouchesFromWheel => _touchesFromWheel;
 
     public static Touch GetTouch(int index)
     {
@@ -138,6 +145,7 @@ public static class Input
         _f1 = default;
         _touchCount = 0;
         _wheelActive = false;
+        _wheelFingers = _touchesFromWheel = false;
         _mouseEndPending = _mouseBeginPending = _suppressMouse = _cancelRequested = false;
         _mirrorOn = false;
         _wheelSteps = 0;
@@ -282,6 +290,7 @@ public static class Input
         if (multi && !want0 && !_f0.Alive && !_f1.Alive && State.Scroll.Y != 0)
         {
             _wheelActive = true;
+            _wheelFingers = true;
             _wheelCenter = pointer;
             _wheelDistance = PinchStartDistance;
             _wheelRemaining = State.Scroll.Y * PinchPerNotch;
@@ -368,6 +377,8 @@ public static class Input
 
     private static void Publish()
     {
+        _touchesFromWheel = _wheelFingers && (_f0.Reported || _f1.Reported);
+        if (!_wheelActive) _wheelFingers = false;
         var n = 0;
         if (_f0.Reported) Touches[n++] = new Touch(0, _f0.Position, _f0.Delta, _f0.Start, _f0.Phase);
         if (_f1.Reported)
