@@ -269,5 +269,12 @@ public abstract class BaseWindow : BaseWindowComponent
     }
 
     /// <summary>Every button under the window, inactive ones too, reports its clicks to <see cref="OnClickButton"/>.</summary>
-    private void WireButtons() { }
+    private void WireButtons()
+    {
+        foreach (var button in GameObject.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            var go = button.GameObject;
+            button.OnClick.AddListener(() => _OnButtonClick(go));
+        }
+    }
 }
