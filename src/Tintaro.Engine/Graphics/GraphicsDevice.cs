@@ -66,17 +66,6 @@ public interface IGraphicsDevice
     void SetBlendMode(BlendMode mode) { }
 
     /// <summary>
-    /// Draws one line of text with the device's own rasteriser, top-left of the line at
-    /// <paramref name="position"/> (screen pixels, y down), glyphs <paramref name="size"/> pixels high.
-    /// <paramref name="fontAsset"/> is an asset path such as "fonts/Inter-Bold.otf" (null: Inter Regular).
-    /// A stand-in for debug text and the demo; game text goes through glyph atlases drawn as quads.
-    /// </summary>
-    void DrawText(string text, Vector2 position, float size, Color32 color, string? fontAsset = null) { }
-
-    /// <summary>Width and height of <see cref="DrawText"/>'s line in pixels.</summary>
-    Vector2 MeasureText(string text, float size, string? fontAsset = null) => Vector2.Zero;
-
-    /// <summary>
     /// Saves the frame being drawn to a PNG file once it is complete (at the end of this frame).
     /// <paramref name="done"/> receives whether the file was written.
     /// </summary>

@@ -36,7 +36,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     private const int MaxMaterialUnits = 8;
 
     private readonly RaylibShaderCache _shaders = new();
-    private readonly RaylibText _text = new();
     private readonly List<(string path, Action<bool>? done)> _screenshots = new();
     private readonly List<RenderTarget> _targets = new();
     private byte[] _scratch = Array.Empty<byte>();
@@ -386,18 +385,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         return result;
     }
 
-    // ---- text ----------------------------------------------------------------------------------
-
-    public void DrawText(string text, Vector2 position, float size, Color32 color, string? fontAsset = null)
-    {
-        if (string.IsNullOrEmpty(text) || size <= 0) return;
-        // raylib draws text through the batch with whatever shader is bound: make it the default one.
-        if (_material is not null) SwitchMaterial(null);
-        _text.Draw(text, position, size, ToRl(color), fontAsset);
-    }
-
-    public Vector2 MeasureText(string text, float size, string? fontAsset = null) => _text.Measure(text, size, fontAsset);
-
     // ---- screenshots ---------------------------------------------------------------------------
 
     public void CaptureScreenshot(string path, Action<bool>? done = null)
@@ -437,10 +424,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     // ---- teardown ------------------------------------------------------------------------------
 
-    /// <summary>Frees what the device itself owns (fonts, compiled shaders). Textures are freed by their owners.</summary>
+    /// <summary>Frees what the device itself owns (compiled shaders). Textures are freed by their owners.</summary>
     public void Shutdown()
     {
-        _text.Dispose();
         _shaders.Dispose();
     }
 

@@ -31,9 +31,10 @@ public readonly record struct TextCharacterInfo(int Index, int SourceIndex, int 
 /// The string is <see cref="Value"/> (a member can't share the class's name).
 /// </summary>
 /// <remarks>
-/// <para>Sizes are canvas units. Glyphs are rasterised for the size on screen (font size × the canvas's scale
-/// factor) and placed on whole screen pixels, and the renderer moves the whole text onto the pixel grid when it
-/// draws (not while rotated), so text at rest is crisp. Only the code points the text shows are rasterised.</para>
+/// <para>Sizes are canvas units. Glyphs are rasterised at the whole pixel size they show at on screen (font size ×
+/// the canvas's scale factor, rounded; one atlas per face and pixel size) and placed on whole screen pixels, and
+/// the renderer moves the whole text onto the pixel grid when it draws (not while rotated), so text at rest is
+/// drawn one texel to one pixel. Only the code points the text shows are rasterised.</para>
 /// <para>The layout (line breaks, positions) is kept until the text, a style, the font or a size it depends on
 /// changes: the rect's width when wrapping or fitting, its height when truncating or fitting. Moving, colouring
 /// and revealing characters (<see cref="VisibleCharacterCount"/>) reuse it.</para>
@@ -550,13 +551,15 @@ public sealed class Text : MaskableGraphic, ILayoutElement
     private void Glyph(QuadBuilder quads, Rect rect, Font face, float size, int codepoint, float penPx, float baselinePx, Color32 color)
     {
         var ps = _builtPixelScale;
-        var pixelSize = size * ps;
-        if (pixelSize <= 0.5f) return;
+        // Rasterised at the whole pixel size it shows at, so one texel lands on one pixel (a fraction of a pixel
+        // bigger or smaller than the layout's size: a difference no one sees, unlike a scaled glyph's blur).
+        var pixelSize = MathF.Round(size * ps);
+        if (pixelSize < 1f) return;
         FontAtlas atlas;
         if (ReferenceEquals(face, _lastFace) && pixelSize == _lastPixelSize) atlas = _lastAtlas!;
         else
         {
-            atlas = face.GetAtlas(pixelSize);
+            atlas = face.GetAtlas(pixelSize, exactSize: true);
             _lastFace = face;
             _lastPixelSize = pixelSize;
             _lastAtlas = atlas;
