@@ -302,6 +302,8 @@ public class UITextTests
         for (var i = 1; i < rects.Count; i++) Near(rects[i - 1].Rect.XMax, rects[i].Rect.XMin, 1e-3f, "characters touch");
 
         Assert.Equal(link[2].Index, t.FindCharacterAt(link[2].Rect.Center));
+        var tap = RectTransformUtility.LocalToScreenPoint(t.RectTransform, link[1].Rect.Center);
+        Assert.Equal(link[1].Index, t.FindCharacterAtScreenPoint(tap));
         Assert.Equal(-1, t.FindCharacterAt(new Vector2(t.RectTransform.Rect.XMax - 1, t.RectTransform.Rect.YMin + 1)));
     }
 

@@ -383,8 +383,9 @@ public sealed class Text : MaskableGraphic, ILayoutElement
 
     /// <summary>
     /// Adds every drawn character except line breaks (spaces included) to <paramref name="into"/>, in order, with its
-    /// rect in local rect space (the space of <see cref="RectTransform.Rect"/>); returns how many. For links: find
-    /// the characters whose <see cref="TextCharacterInfo.SourceIndex"/> falls in the link's part of the string.
+    /// rect in local rect space (the space of <see cref="RectTransform.Rect"/>; <see cref="RectTransformUtility.LocalRectToScreen"/>
+    /// gives screen pixels); returns how many. For links: find the characters whose
+    /// <see cref="TextCharacterInfo.SourceIndex"/> falls in the link's part of the string.
     /// </summary>
     public int GetCharacterRects(List<TextCharacterInfo> into)
     {
@@ -434,12 +435,21 @@ public sealed class Text : MaskableGraphic, ILayoutElement
             ref readonly var line = ref _layout.Lines[l];
             var end = line.ShownEnd;
             while (end > line.Start && (_chars[end - 1].Codepoint == '\n' || (!line.HasEllipsis && TextLayout.IsSpace(_chars[end - 1].Codepoint)))) end--;
-            for (var k = line.Start; k < end; k++) sb.Append(char.ConvertFromUtf32(_chars[k].Codepoint));
+            for (var k = line.Start; k < end; k++)
+            {
+                var cp = _chars[k].Codepoint;
+                if (System.Text.Rune.TryCreate(cp, out var rune)) sb.Append(rune.ToString());
+                else sb.Append((char)cp);
+            }
             if (line.HasEllipsis)
                 for (var r = 0; r < _layout.EllipsisRepeat; r++) sb.Append(char.ConvertFromUtf32(_layout.EllipsisCodepoint));
         }
         return sb.ToString();
     }
+
+    /// <summary>The drawn character under a screen point (pixels, top-left origin: a pointer position), or -1.</summary>
+    public int FindCharacterAtScreenPoint(Vector2 screenPoint) =>
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, out var local) ? FindCharacterAt(local) : -1;
 
     // ---- quads ---------------------------------------------------------------------------------
 
