@@ -53,4 +53,15 @@ public static class UITweens
             .OnComplete(() => text.VisibleCharacterCount = -1)
             .SetTarget(text);
     }
+    /// <summary>Scrolls a scroll view to a normalised position (0..1 on each axis, (0,0) bottom-left).</summary>
+    public static Tweener<Vector2> DONormalizedPos(this ScrollRect scroll, Vector2 end, float duration) =>
+        Tween.To(() => scroll.NormalizedPosition, v => scroll.NormalizedPosition = v, end, duration).SetTarget(scroll);
+
+    /// <summary>Scrolls a vertical scroll view (0 bottom, 1 top).</summary>
+    public static Tweener<float> DOVerticalNormalizedPos(this ScrollRect scroll, float end, float duration) =>
+        Tween.To(() => scroll.VerticalNormalizedPosition, v => scroll.VerticalNormalizedPosition = v, end, duration).SetTarget(scroll);
+
+    /// <summary>Scrolls a horizontal scroll view (0 left, 1 right).</summary>
+    public static Tweener<float> DOHorizontalNormalizedPos(this ScrollRect scroll, float end, float duration) =>
+        Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, end, duration).SetTarget(scroll);
 }

@@ -42,7 +42,7 @@ public readonly record struct TextCharacterInfo(int Index, int SourceIndex, int 
 /// gold...), <c>&lt;size=N&gt;</c> (or <c>N%</c>), <c>&lt;b&gt;</c>, each closed by <c>&lt;/color&gt;</c>,
 /// <c>&lt;/size&gt;</c>, <c>&lt;/b&gt;</c>; tags nest. Anything else in angle brackets shows as written.</para>
 /// </remarks>
-public sealed class Text : MaskableGraphic, ILayoutElement
+public sealed class Text : MaskableGraphic, ILayoutElement, ITextDisplay
 {
     private string _value = "";
     private Font? _font;
@@ -357,6 +357,22 @@ public sealed class Text : MaskableGraphic, ILayoutElement
     /// The shown character at <paramref name="index"/> (an index among <see cref="CharacterCount"/>): false when it was
     /// truncated, cut by the ellipsis or is past <see cref="VisibleCharacterCount"/>.
     /// </summary>
+    string ITextDisplay.Text
+    {
+        get => Value;
+        set => Value = value;
+    }
+
+    /// <summary>The caret sits at the left edge of character <paramref name="index"/>, or after the last one.</summary>
+    System.Numerics.Vector2? ITextDisplay.GetCaretLocalPosition(int index)
+    {
+        if (index < CharacterCount && TryGetCharacter(index, out var at))
+            return new System.Numerics.Vector2(at.Rect.XMin, at.Rect.Center.Y);
+        if (index > 0 && TryGetCharacter(Math.Min(index, CharacterCount) - 1, out var before))
+            return new System.Numerics.Vector2(before.Rect.XMax, before.Rect.Center.Y);
+        return null;
+    }
+
     public bool TryGetCharacter(int index, out TextCharacterInfo info)
     {
         var rect = RectTransform.Rect;
