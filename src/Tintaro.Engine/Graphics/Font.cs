@@ -270,9 +270,17 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>The glyph atlas that serves text at <paramref name="pixelSize"/>; draw its glyphs scaled by <see cref="FontAtlas.ScaleFor"/>.</summary>
-    public FontAtlas GetAtlas(float pixelSize)
+    public FontAtlas GetAtlas(float pixelSize) => GetAtlasOfSize(AtlasSizeFor(pixelSize));
+
+    /// <summary>
+    /// With <paramref name="exactSize"/>, the atlas rasterised at <paramref name="pixelSize"/> rounded up to a whole
+    /// pixel whatever <see cref="UseExactSizes"/> says (UI text drawn one texel to one pixel); else as <see cref="GetAtlas(float)"/>.
+    /// </summary>
+    public FontAtlas GetAtlas(float pixelSize, bool exactSize) =>
+        GetAtlasOfSize(exactSize ? Math.Clamp((int)MathF.Ceiling(pixelSize - 0.01f), 4, 512) : AtlasSizeFor(pixelSize));
+
+    private FontAtlas GetAtlasOfSize(int size)
     {
-        var size = AtlasSizeFor(pixelSize);
         if (!_atlases.TryGetValue(size, out var atlas))
         {
             if (IsDestroyed) throw new InvalidOperationException($"font '{Name}' was destroyed");

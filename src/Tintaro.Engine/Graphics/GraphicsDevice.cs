@@ -62,16 +62,8 @@ public interface IGraphicsDevice
     /// <summary>Fills the current target (the screen or the open render target) with a colour, inside the clip.</summary>
     void Clear(Color color) { }
 
-    /// <summary>
-    /// Draws one line of text with the device's own rasteriser, top-left of the line at
-    /// <paramref name="position"/> (screen pixels, y down), glyphs <paramref name="size"/> pixels high.
-    /// <paramref name="fontAsset"/> is an asset path such as "fonts/Inter-Bold.otf" (null: Inter Regular).
-    /// A stand-in for debug text and the demo; game text goes through glyph atlases drawn as quads.
-    /// </summary>
-    void DrawText(string text, Vector2 position, float size, Color32 color, string? fontAsset = null) { }
-
-    /// <summary>Width and height of <see cref="DrawText"/>'s line in pixels.</summary>
-    Vector2 MeasureText(string text, float size, string? fontAsset = null) => Vector2.Zero;
+    /// <summary>Blending for the quads drawn from now on (each frame starts with <see cref="BlendMode.Alpha"/>).</summary>
+    void SetBlendMode(BlendMode mode) { }
 
     /// <summary>
     /// Saves the frame being drawn to a PNG file once it is complete (at the end of this frame).
@@ -80,8 +72,17 @@ public interface IGraphicsDevice
     void CaptureScreenshot(string path, Action<bool>? done = null) => done?.Invoke(false);
 }
 
+/// <summary>How drawn colour meets what is already in the target.</summary>
+public enum BlendMode
+{
+    /// <summary>Alpha blending: colour "over" what is there (the default).</summary>
+    Alpha,
+    /// <summary>The drawn colour and alpha replace what is there (copies, blits).</summary>
+    Opaque,
+}
+
 /// <summary>A texture the GPU can draw into.</summary>
-public sealed class RenderTarget : Texture
+public sealed partial class RenderTarget : Texture
 {
     public RenderTarget(int width, int height, FilterMode filter = FilterMode.Bilinear)
     {

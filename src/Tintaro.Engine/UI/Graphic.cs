@@ -72,6 +72,20 @@ public abstract class Graphic : UIBehaviour
         quads.AddRect(RectTransform.Rect, new Rect(0, 0, 1, 1), Color);
     }
 
+    /// <summary>True when the kept quads no longer match what they were built from in a way the graphic tracks itself
+    /// (a text's glyph atlas moved its UVs); checked each time the quads are read.</summary>
+    private protected virtual bool ContentStale => false;
+
+    /// <summary>
+    /// Whether the renderer should move this graphic's quads so that <paramref name="localAnchor"/> (local rect space)
+    /// lands on a whole screen pixel. Text does, so glyphs laid out on the pixel grid stay on it; skipped while rotated.
+    /// </summary>
+    internal virtual bool SnapsToPixels(out Vector2 localAnchor)
+    {
+        localAnchor = default;
+        return false;
+    }
+
     /// <summary>Whether a point (local rect space) inside the rect counts as a hit. Override for shaped hit areas.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 
@@ -82,7 +96,7 @@ public abstract class Graphic : UIBehaviour
     {
         var rt = RectTransform;
         rt.EnsureRect();
-        if (_verticesDirty || _builtRectVersion != rt.RectVersion)
+        if (_verticesDirty || _builtRectVersion != rt.RectVersion || ContentStale)
         {
             _verticesDirty = false;
             _builtRectVersion = rt.RectVersion;

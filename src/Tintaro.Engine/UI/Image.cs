@@ -22,6 +22,22 @@ public sealed record ImageSource(Texture? Texture, Rect UvRect, Vector4 Border, 
 {
     public static ImageSource Whole(Texture texture, Vector4 border = default, float pixelsPerUnit = 100f) =>
         new(texture, new Rect(0, 0, 1, 1), border, new Vector2(texture.Width, texture.Height), pixelsPerUnit);
+
+    /// <summary>The region, borders and pixels per unit of a sprite.</summary>
+    public static IImageSource FromSprite(Sprite sprite) => new SpriteImageSource(sprite);
+}
+
+/// <summary>A <see cref="Sprite"/> seen as an <see cref="IImageSource"/>: its texture, region, 9-slice border and pixels per unit.</summary>
+public sealed class SpriteImageSource : IImageSource
+{
+    public SpriteImageSource(Sprite sprite) { Sprite = sprite ?? throw new ArgumentNullException(nameof(sprite)); }
+
+    public Sprite Sprite { get; }
+    public Texture? Texture => Sprite.Texture;
+    public Rect UvRect => Sprite.UvRect;
+    public Vector4 Border => Sprite.Border;
+    public Vector2 PixelSize => Sprite.Size;
+    public float PixelsPerUnit => Sprite.PixelsPerUnit;
 }
 
 public enum ImageType
@@ -121,6 +137,20 @@ public sealed class Image : MaskableGraphic, ILayoutElement
 
     /// <summary>The last source given to <see cref="SetSource"/>.</summary>
     public IImageSource? Source => _source;
+
+    /// <summary>
+    /// The sprite shown: its texture, region, 9-slice border and pixels per unit (the same as
+    /// <c>SetSource(ImageSource.FromSprite(sprite))</c>). Null when the image shows something else or nothing.
+    /// </summary>
+    public Sprite? Sprite
+    {
+        get => (_source as SpriteImageSource)?.Sprite;
+        set
+        {
+            if (ReferenceEquals(Sprite, value) && value is not null) return;
+            SetSource(value is null ? null : new SpriteImageSource(value));
+        }
+    }
 
     public override Texture? MainTexture => _texture;
 

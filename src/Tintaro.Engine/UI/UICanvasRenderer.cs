@@ -179,6 +179,22 @@ public static class UICanvasRenderer
         }
         if (n == 0) return;
 
+        // Whole-pixel placement (text): one offset for the whole graphic, so it moves as a unit; not while rotated.
+        if (graphic.SnapsToPixels(out var anchor) && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+        {
+            var a = Vector2.Transform(anchor, m);
+            var delta = new Vector2(MathF.Round(a.X) - a.X, MathF.Round(a.Y) - a.Y);
+            if (delta != Vector2.Zero)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    ref var d = ref _scratch[i];
+                    d.P0 += delta; d.P1 += delta; d.P2 += delta; d.P3 += delta;
+                }
+                x0 += delta.X; x1 += delta.X; y0 += delta.Y; y1 += delta.Y;
+            }
+        }
+
         var visible = hasClip ? Rect.Intersect(clip, _screen) : _screen;
         if (x1 <= visible.XMin || x0 >= visible.XMax || y1 <= visible.YMin || y0 >= visible.YMax || visible.Width <= 0 || visible.Height <= 0)
         {

@@ -36,7 +36,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     private const int MaxMaterialUnits = 8;
 
     private readonly RaylibShaderCache _shaders = new();
-    private readonly RaylibText _text = new();
     private readonly List<(string path, Action<bool>? done)> _screenshots = new();
     private readonly List<RenderTarget> _targets = new();
     private byte[] _scratch = Array.Empty<byte>();
@@ -45,6 +44,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     private int _materialVersion;
     private Rect? _clip;
     private bool _inFrame;
+    private BlendMode _blend;
 
     /// <summary>The colour the screen is cleared to at the start of each frame (the app background).</summary>
     public static Color ClearColor { get; set; } = Color.Hex("#F7F5F2");
@@ -72,10 +72,28 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         RL.EndShaderMode();
         // Mirrored quads (negative scale) must still show; 2D needs no culling.
         Rlgl.DisableBackfaceCulling();
-        // Colour blends as usual; alpha accumulates "over", so render targets keep a correct coverage.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        _blend = BlendMode.Alpha;
+        ApplyBlend();
         RL.ClearBackground(ToRl(ClearColor));
+    }
+
+    public void SetBlendMode(BlendMode mode)
+    {
+        if (mode == _blend) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_inFrame) BatchBreaksThisFrame++;
+        _blend = mode;
+        ApplyBlend();
+    }
+
+    private void ApplyBlend()
+    {
+        if (_blend == BlendMode.Opaque)
+            Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        else
+            // Colour blends as usual; alpha accumulates "over", so render targets keep a correct coverage.
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
     /// <summary>Ends the frame's drawing (before raylib's EndDrawing): closes open targets, sends the batch, writes screenshots.</summary>
@@ -165,10 +183,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         texture.NativeHandle = 0;
     }
 
-    /// <summary>The GL id to draw a texture with (its sampler state applied); 0 when it has no GPU copy.</summary>
-    private static uint Prepare(Texture texture)
+    /// <summary>
+    /// The GL id to draw a texture with (its sampler state applied); 0 when it has no GPU copy. A CPU texture drawn
+    /// before anyone sent its pixels (a <see cref="Texture2D"/> never applied, a UI texture) is uploaded here, once.
+    /// </summary>
+    private uint Prepare(Texture texture)
     {
-        if (texture.NativeState is not TextureState state) return 0;
+        if (texture.NativeState is not TextureState state)
+        {
+            if (texture.IsDestroyed) return 0;
+            if (texture is Texture2D { IsReadable: true } t2) { if (ReferenceEquals(GraphicsDevice.Current, this)) t2.Apply(); else UploadTexture(t2, t2.GetRawData(), t2.Format); }
+            else if (texture is UI.UITexture ui) ui.EnsureUploaded(this);
+            if (texture.NativeState is not TextureState uploaded) return 0;
+            state = uploaded;
+        }
         if (texture.SamplerDirty)
         {
             var id = state.Texture.Id;
@@ -242,7 +270,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         }
     }
 
-    private static void ApplyValue(RaylibShaderCache.Variant variant, string name, object value, ref int unit)
+    private void ApplyValue(RaylibShaderCache.Variant variant, string name, object value, ref int unit)
     {
         var loc = variant.Location(name);
         if (loc < 0) return;
@@ -329,7 +357,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.DisableBackfaceCulling();
     }
 
-    private static TextureState EnsureTarget(RenderTarget target)
+    private TextureState EnsureTarget(RenderTarget target)
     {
         if (target.NativeState is TextureState existing) return existing;
         var rt = RL.LoadRenderTexture(target.Width, target.Height);
@@ -356,18 +384,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         finally { RL.MemFree(data); }
         return result;
     }
-
-    // ---- text ----------------------------------------------------------------------------------
-
-    public void DrawText(string text, Vector2 position, float size, Color32 color, string? fontAsset = null)
-    {
-        if (string.IsNullOrEmpty(text) || size <= 0) return;
-        // raylib draws text through the batch with whatever shader is bound: make it the default one.
-        if (_material is not null) SwitchMaterial(null);
-        _text.Draw(text, position, size, ToRl(color), fontAsset);
-    }
-
-    public Vector2 MeasureText(string text, float size, string? fontAsset = null) => _text.Measure(text, size, fontAsset);
 
     // ---- screenshots ---------------------------------------------------------------------------
 
@@ -408,10 +424,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     // ---- teardown ------------------------------------------------------------------------------
 
-    /// <summary>Frees what the device itself owns (fonts, compiled shaders). Textures are freed by their owners.</summary>
+    /// <summary>Frees what the device itself owns (compiled shaders). Textures are freed by their owners.</summary>
     public void Shutdown()
     {
-        _text.Dispose();
         _shaders.Dispose();
     }
 
