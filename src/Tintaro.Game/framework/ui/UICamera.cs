@@ -1,5 +1,6 @@
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
+using Tintaro.Engine.Rendering;
 
 namespace Tintaro.Game.Framework;
 
@@ -26,6 +27,7 @@ public sealed class UICamera : Behaviour
         EngineLoop.Register(new FrameSystem("game.ui-camera.post", FramePhase.Render, 110, PostRenderAll));
     }
 
+    private Camera? m_CurrentCamera;
     private bool m_UsePostprocessRT;
     private int m_LastScreenWidth, m_LastScreenHeight;
     private RenderTarget? m_CameraRT;
@@ -47,13 +49,24 @@ public sealed class UICamera : Behaviour
         }
     }
 
+    /// <summary>The camera it drives: the one set up with it, else the camera on its own object (taken when created).</summary>
+    public Camera? currentCamera
+    {
+        get => m_CurrentCamera;
+        set => m_CurrentCamera = value;
+    }
+
     /// <summary>The render target the UI is drawn into while post-processing is on.</summary>
     public RenderTarget? CameraTarget => m_CameraRT;
 
     public int LastScreenWidth => m_LastScreenWidth;
     public int LastScreenHeight => m_LastScreenHeight;
 
-    protected override void Awake() => Live.Add(this);
+    protected override void Awake()
+    {
+        m_CurrentCamera ??= GameObject.GetComponent<Camera>();
+        Live.Add(this);
+    }
 
     protected override void Start() => RememberScreen();
 
@@ -74,6 +87,7 @@ public sealed class UICamera : Behaviour
             RememberScreen();
             m_CameraRT = new RenderTarget(Math.Max(1, m_LastScreenWidth), Math.Max(1, m_LastScreenHeight)) { Name = "UI post-process" };
         }
+        if (m_CurrentCamera is not null && m_CurrentCamera) m_CurrentCamera.TargetTexture = m_CameraRT;
     }
 
     /// <summary>The work just after the UI is drawn.</summary>

@@ -6,7 +6,9 @@ namespace Tintaro.Game.Framework;
 /// <summary>
 /// The UI root template: an object "UI Root" holding the UI camera and the three screen canvases
 /// (the root canvas, the second canvas and the post-card canvas, in that order), each scaled to the
-/// 768×1368 reference size.
+/// 768×1368 reference size. The camera object carries no engine camera: our canvases draw over the
+/// screen by themselves, and a second camera would stand in for the main one wherever the game asks
+/// for it. A post-processing effect that needs one gives <see cref="UICamera.currentCamera"/> its own.
 /// </summary>
 public static class UIRootTemplate
 {

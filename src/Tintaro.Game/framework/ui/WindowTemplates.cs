@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintaro.Engine;
 using Tintaro.Engine.UI;
 
@@ -6,20 +7,37 @@ namespace Tintaro.Game.Framework;
 /// <summary>Helpers for window templates built in code.</summary>
 public static class WindowTemplates
 {
+    private static GameObject? _staging;
+
     /// <summary>
-    /// The root of a window template: a full-screen rect with the window's own canvas. The canvas is
-    /// added before the rect is stretched: a canvas made outside any other sizes itself to the screen,
-    /// which must not stick once the window sits in its layer.
+    /// The root of a window template: a full-screen rect with the window's own canvas. It is built under
+    /// a hidden holder canvas, so its canvas never counts as a root canvas (which would size its rect to
+    /// the screen) before the window manager moves it into its layer.
     /// </summary>
     public static RectTransform CreateWindowRoot(string name)
     {
         var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.Transform;
+        rt.SetParent(Staging().Transform, false);
         var canvas = go.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        var rt = (RectTransform)go.Transform;
-        rt.LocalScale = System.Numerics.Vector3.One;
-        rt.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        rt.LocalScale = Vector3.One;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.Stretch();
         return rt;
+    }
+
+    /// <summary>The holder: a canvas that shows nothing and takes no taps, kept across scene loads.</summary>
+    private static GameObject Staging()
+    {
+        if (_staging) return _staging!;
+        var canvas = UIBuilder.CreateCanvas("[window templates]", sortingOrder: -1000);
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        EngineObject.DontDestroyOnLoad(canvas.GameObject);
+        _staging = canvas.GameObject;
+        return _staging;
     }
 }

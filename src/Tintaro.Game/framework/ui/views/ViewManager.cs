@@ -19,6 +19,9 @@ public sealed class ViewManager : Behaviour
 
     public static ViewManager? Instance { get; private set; }
 
+    /// <summary>The camera of all its canvases (set with the scene).</summary>
+    public Tintaro.Engine.Rendering.Camera? cam;
+
     private readonly Dictionary<E_ViewType, Canvas> m_canvases = new();
     private readonly Dictionary<E_ViewType, BaseView> m_views = new();
     private E_ViewType m_openView;
@@ -199,6 +202,19 @@ public sealed class ViewManager : Behaviour
             best = canvas.SortingOrder;
         }
         return answer?.GameObject ?? GameObject;
+    }
+
+    /// <summary>
+    /// Points the canvases at <see cref="cam"/> after a scene change. Our canvases draw over the screen
+    /// whatever camera there is, so this only drops canvases that went with the old scene.
+    /// </summary>
+    public void UpdateCamera()
+    {
+        var gone = ListPool<E_ViewType>.Pop();
+        foreach (var (type, canvas) in m_canvases)
+            if (!canvas) gone.Add(type);
+        foreach (var type in gone) m_canvases.Remove(type);
+        ListPool<E_ViewType>.Push(gone);
     }
 
     public void ShowNativeBanner() { }

@@ -373,7 +373,7 @@ public sealed class ToggleTween : Behaviour
         var rt = (RectTransform)Transform;
         var size = rt.SizeDelta;
         _tween = Tween.To(() => rt.SizeDelta, v => rt.SizeDelta = v, size * scaleValue, durationTime)
-            .SetFrom(size).SetEase(Ease.Linear).SetAutoKill(false).SetTarget(rt);
+            .SetEase(Ease.Linear).SetAutoKill(false).SetTarget(rt);
         _tween.Pause();
     }
 
