@@ -48,6 +48,7 @@ public static class Program
     private static void RegisterScenes()
     {
         DemoScene.Register();
+        Tintaro.Game.Framework.Demo.FrameworkDemoScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

@@ -209,6 +209,30 @@ public class WindowManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void TapsOnAWindowsButtonAndMaskArriveOnlyOnceItsEnterAnimationIsOver()
+    {
+        using var host = new HeadlessHost();
+        var input = SimulatedInput.Install();
+        var ui = Start();
+        var w = ui.ShowWindow<AnimatedPopup>()!;
+        host.Step(); // buttons are wired when the window starts
+        var ok = w.Panel.Find("Ok")!;
+        void Tap(System.Numerics.Vector2 p) { input.Click(p.X, p.Y); host.Step(2); }
+        var okAt = RectTransformUtility.GetScreenRect((RectTransform)ok).Center;
+
+        Tap(okAt);
+        Tap(new System.Numerics.Vector2(10, 10));
+        Assert.Empty(w.clicks);
+        Assert.Equal(0, w.maskTaps);
+
+        host.StepSeconds(0.3f);
+        Tap(RectTransformUtility.GetScreenRect((RectTransform)ok).Center);
+        Tap(new System.Numerics.Vector2(10, 10));
+        Assert.Equal(new[] { ok.GameObject }, w.clicks);
+        Assert.Equal(1, w.maskTaps);
+    }
+
+    [Fact]
     public void HideWithoutAnAnimationCompletesBeforeItReturns()
     {
         using var host = new HeadlessHost();

@@ -149,6 +149,8 @@ internal static class TestWindows
         var panel = UIBuilder.CreatePanel(go.Transform, "Panel", Color.White);
         panel.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(600, 400);
         panel.GameObject.AddComponent<CanvasGroup>();
+        var ok = UIStyle.CreateButton(panel.Transform, "Ok", "OK", UIStyle.Accent, Color.White, 300);
+        ok.Transition = SelectableTransition.None;
         if (nestedCanvas)
         {
             var badge = UIBuilder.CreateRect(panel.Transform, "Badge");

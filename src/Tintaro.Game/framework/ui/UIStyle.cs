@@ -53,22 +53,30 @@ public static class UIStyle
         return panel;
     }
 
-    /// <summary>A soft shadow behind a rect of the parent's size: a wider rounded rect, offset down, at 12 % black.</summary>
-    public static Image AddShadow(RectTransform target, float radius = PanelRadius)
+    /// <summary>
+    /// A soft shadow behind a rect (inserted just before it among its siblings), 6 units lower: four
+    /// rounded rects a few units apart at 3 % black each, so it darkens to about 12 % near the rect and
+    /// fades out over 12 units, like a blur.
+    /// </summary>
+    public static RectTransform AddShadow(RectTransform target, float radius = PanelRadius)
     {
-        var shadow = UIBuilder.CreatePanel(target.Parent!, target.GameObject.Name + " shadow", new Color(0, 0, 0, 0.06f), radius + 12f);
-        var rt = shadow.RectTransform;
-        rt.AnchorMin = target.AnchorMin;
-        rt.AnchorMax = target.AnchorMax;
-        rt.Pivot = target.Pivot;
-        rt.SizeDelta = target.SizeDelta + new Vector2(24, 24);
-        rt.AnchoredPosition = target.AnchoredPosition + new Vector2(0, -6);
-        shadow.RaycastTarget = false;
-        rt.SetSiblingIndex(target.GetSiblingIndex());
-        var inner = UIBuilder.CreatePanel(rt, "core", new Color(0, 0, 0, 0.06f), radius + 4f);
-        inner.RectTransform.Stretch(8);
-        inner.RaycastTarget = false;
-        return shadow;
+        const float spread = 12f, drop = 6f;
+        const int layers = 4;
+        var holder = UIBuilder.CreateRect(target.Parent!, target.GameObject.Name + " shadow");
+        holder.AnchorMin = target.AnchorMin;
+        holder.AnchorMax = target.AnchorMax;
+        holder.Pivot = target.Pivot;
+        holder.SizeDelta = target.SizeDelta;
+        holder.AnchoredPosition = target.AnchoredPosition + new Vector2(0, -drop);
+        holder.SetSiblingIndex(target.GetSiblingIndex());
+        for (var i = 0; i < layers; i++)
+        {
+            var grow = spread * (layers - i) / layers;
+            var layer = UIBuilder.CreatePanel(holder, "layer" + i, new Color(0, 0, 0, 0.03f), radius + grow);
+            layer.RectTransform.Stretch(-grow);
+            layer.RaycastTarget = false;
+        }
+        return holder;
     }
 
     /// <summary>A pill button with a centred semibold label.</summary>
