@@ -1,4 +1,4 @@
-using Tintaro.Game.Data.Server;
+using Tintaro.Game.Data.Records;
 
 namespace Tintaro.Game.Analytics;
 
@@ -8,6 +8,7 @@ namespace Tintaro.Game.Analytics;
 /// queue. A scrambled record file, loaded and held by the catalogue owner.
 /// </summary>
 [Serializable]
+[RecordFileName(FileName)]
 public class StatisticsDataStore
 {
     /// <summary>The record's file name (without ".json"), kept from earlier builds.</summary>
@@ -53,5 +54,5 @@ public class StatisticsDataStore
         SaveToJSON();
     }
 
-    public void SaveToJSON() => CatalogueFiles.Save(this, FileName);
+    public void SaveToJSON() => DataUtility<StatisticsDataStore>.SaveToJSON(this);
 }

@@ -53,20 +53,13 @@ public class AlbumListUrlModel
     /// </summary>
     public static AlbumListUrlModel? LoadFromJSONorDefault(AlbumListUrlModel? template)
     {
-        if (CatalogueFiles.Exists(SaveName))
-        {
-            AlbumListUrlModel? cached = null;
-            try { cached = CatalogueFiles.LoadFile<AlbumListUrlModel>(SaveName); }
-            catch (Exception e) { Log.Error("[Init] LoadFromJSON fail " + SaveName + " " + e.Message); }
-            if (cached is not null)
-            {
-                if (template is null || cached.version >= template.version) return cached;
-                var fresh = CatalogueFiles.Copy(template)!;
-                fresh.SaveToJson();
-                return fresh;
-            }
-        }
-        return CatalogueFiles.Copy(template);
+        // A damaged file is logged and set aside by the loader (its backup is tried first).
+        var cached = CatalogueFiles.LoadOrNone<AlbumListUrlModel>(SaveName);
+        if (cached is null) return CatalogueFiles.Copy(template);
+        if (template is null || cached.version >= template.version) return cached;
+        var fresh = CatalogueFiles.Copy(template)!;
+        fresh.SaveToJson();
+        return fresh;
     }
 
     public static string AlbumListUrl(int page, int isVip) => ApiUtils.AlbumListUrl(page, isVip);
@@ -150,7 +143,7 @@ public class AlbumListUrlModel
         return result;
     }
 
-    public virtual void SaveToJson() => CatalogueFiles.Save(this, SaveName);
+    public virtual void SaveToJson() => CatalogueFiles.Save<AlbumListUrlModel>(this, SaveName);
 }
 
 /// <summary>A banner of the library's banner strip.</summary>
@@ -190,7 +183,7 @@ public class BannerModel
         }
     }
 
-    public void SaveToJson() => CatalogueFiles.Save(this, SaveName);
+    public void SaveToJson() => CatalogueFiles.Save<BannerModel>(this, SaveName);
 }
 
 /// <summary>Kinds of discover rows.</summary>
@@ -270,5 +263,5 @@ public class DiscoverServerModel
         }
     }
 
-    public void SaveToJson() => CatalogueFiles.Save(this, SaveName);
+    public void SaveToJson() => CatalogueFiles.Save<DiscoverServerModel>(this, SaveName);
 }

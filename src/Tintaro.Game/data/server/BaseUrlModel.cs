@@ -29,7 +29,7 @@ public class BaseUrlModel
         Log.Debug("BaseUrlModel FillData");
 
     /// <summary>Writes the model (scrambled) under its save name.</summary>
-    public virtual void SaveToJson() => CatalogueFiles.Save(this, SaveName);
+    public virtual void SaveToJson() => CatalogueFiles.Save<BaseUrlModel>(this, SaveName);
 
     public virtual void ForEachItem(Action<ResourcesItem> action) { }
 

@@ -1,5 +1,6 @@
 using Tintaro.Engine;
 using Tintaro.Game.Analytics;
+using Tintaro.Game.Data.Records;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Tasks;
 
@@ -62,6 +63,7 @@ public static class BuiltInCatalogue
             totalPicUrlModelTemple = total,
             albumListUrlModelTemple = albums,
             statisticsDataStoreTemple = new StatisticsDataStore(),
+            dataStoreTemple = new DataStore(),
             pageTagTypeModelTemple = new PageTagTypeModel { datas = templates.homeTags },
             allModelTemple = new AllUrlModel { ids = new List<int>(allIds) },
             countryModelTemple = new PageUrlModel { apiType = ApiType.country, countryCode = templates.countryName },

@@ -1,3 +1,5 @@
+using Tintaro.Game.Data.Records;
+
 namespace Tintaro.Game.Data.Server;
 
 /// <summary>
@@ -6,28 +8,31 @@ namespace Tintaro.Game.Data.Server;
 /// </summary>
 internal static class PlayerPicFacts
 {
-    public static bool IsFinished(int id) => false;
+    private static ServerPlayerPicInfoModel Info => ServerPlayerPicInfoModel.Instance;
+
+    public static bool IsFinished(int id) => Info.IsFinishedById(id);
 
     /// <summary>The finished pictures as catalogue records.</summary>
-    public static List<ResourcesItem> FinishedImages() => new();
+    public static List<ResourcesItem> FinishedImages() => Info.GetFinishedImages();
 
     /// <summary>The player's recommendation tags; empty when the tag stack is empty.</summary>
-    public static List<string> RecommendTags() => new();
+    public static List<string> RecommendTags() => Info.GetRecommandTags() ?? new List<string>();
 
-    public static bool HasRecommendTags() => RecommendTags().Count > 0;
+    /// <summary>Whether the player's tag stack holds a tag.</summary>
+    public static bool HasRecommendTags() => Info.Data.tagStack.Count > 0;
 
     /// <summary>False once the picture has been shown as a recommendation.</summary>
-    public static bool IsAgreeRecommand(int id) => true;
+    public static bool IsAgreeRecommand(int id) => Info.IsAgreeRecommand(id);
 
-    /// <summary>Forgets which pictures were shown as recommendations.</summary>
-    public static void ForgetShownRecommendations() { }
+    /// <summary>Forgets which pictures were shown as recommendations (and writes the player record).</summary>
+    public static void ForgetShownRecommendations() => Info.RemoveRecommandId();
 
     /// <summary>Favourite ids in the state record's order.</summary>
-    public static List<int> FavoriteIds() => new();
+    public static List<int> FavoriteIds() => CatalogueLookup.Current.dataStore.GetIds(StateFlag.isFavorited);
 
-    /// <summary>When the picture was marked favourite.</summary>
-    public static DateTime FavoriteTime(int id) => default;
+    /// <summary>When the picture was marked favourite (a file time; 0 when unknown).</summary>
+    public static long FavoriteTime(int id) => PicFavoriteModel.Instance.GetPicFavoriteTime(id);
 
     /// <summary>The unlocked bonus ids, most recent first (finished ones left out while they are hidden).</summary>
-    public static List<int> UnlockedBonusIds() => new();
+    public static List<int> UnlockedBonusIds() => CatalogueLookup.Current.dataStore.tempBonusUnlockedIds;
 }

@@ -1,5 +1,6 @@
 using Tintaro.Engine;
 using Tintaro.Game.Analytics;
+using Tintaro.Game.Data.Records;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Tasks;
 
@@ -43,6 +44,7 @@ public sealed partial class SODataManager
         total.InitDic();
         _totalPicUrlModelInstance = total;
 
+        _dataStoreInstance = LoadDataStore();
         _statisticsDataStoreInstance = CatalogueFiles.Load(statisticsDataStoreTemple, StatisticsDataStore.FileName) ?? new StatisticsDataStore();
         _albumListUrlModelInstance = AlbumListUrlModel.LoadFromJSONorDefault(albumListUrlModelTemple) ?? new AlbumListUrlModel();
         _pageTagTypeModelInstance = CatalogueFiles.Load(pageTagTypeModelTemple, PageTagTypeModel.SaveName) ?? new PageTagTypeModel();

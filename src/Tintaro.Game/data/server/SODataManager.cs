@@ -1,5 +1,6 @@
 using Tintaro.Engine;
 using Tintaro.Game.Analytics;
+using Tintaro.Game.Data.Records;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Tasks;
 
@@ -11,7 +12,7 @@ namespace Tintaro.Game.Data.Server;
 /// built-in template it holds the live instance that the rest of the game uses. Main thread only.
 /// Loading and refreshing are in the other half of this class.
 /// </summary>
-public sealed partial class SODataManager
+public sealed partial class SODataManager : ICatalogueLookup
 {
     public const string FirstDayAlbumName = AlbumListUrlModel.FirstDayAlbum;
     public const string DailyUpdateAlbumName = AlbumListUrlModel.DailyUpdateAlbum;
@@ -27,6 +28,7 @@ public sealed partial class SODataManager
     public string versionData = "";
 
     // ---- templates (built in, never changed) ---------------------------------------------------------
+    public DataStore? dataStoreTemple;
     public StatisticsDataStore? statisticsDataStoreTemple;
     public PageTagTypeModel? pageTagTypeModelTemple;
     public List<PageUrlModel> rankModelTemples = new();
@@ -43,6 +45,7 @@ public sealed partial class SODataManager
     public DiscoverServerModel? discoverServerModelTemples;
 
     // ---- live instances -----------------------------------------------------------------------------
+    private DataStore? _dataStoreInstance;
     private StatisticsDataStore? _statisticsDataStoreInstance;
     private PageTagTypeModel? _pageTagTypeModelInstance;
     private readonly List<PageUrlModel> _rankModelInstances = new();
@@ -58,6 +61,9 @@ public sealed partial class SODataManager
     private DailyUrlModel? _dailyUrlModelInstance;
     private WeeklyTaskUrlModel? _weeklyTaskModelInstance;
     private DiscoverServerModel? _discoverServerModelInstance;
+
+    /// <summary>The picture state flags (read from their file on first use when the loading has not run yet).</summary>
+    public DataStore dataStore => _dataStoreInstance ??= LoadDataStore();
 
     public StatisticsDataStore? statisticsDataStore => _statisticsDataStoreInstance;
     public PageTagTypeModel? pageTagTypeModel => _pageTagTypeModelInstance;
@@ -101,6 +107,7 @@ public sealed partial class SODataManager
         _instance = new SODataManager
         {
             versionData = builtIn.versionData,
+            dataStoreTemple = builtIn.dataStoreTemple,
             statisticsDataStoreTemple = builtIn.statisticsDataStoreTemple,
             pageTagTypeModelTemple = builtIn.pageTagTypeModelTemple,
             rankModelTemples = new List<PageUrlModel>(builtIn.rankModelTemples),
@@ -116,6 +123,7 @@ public sealed partial class SODataManager
             weeklyTaskUrlModelTemple = builtIn.weeklyTaskUrlModelTemple,
             discoverServerModelTemples = builtIn.discoverServerModelTemples,
         };
+        CatalogueLookup.Install(_instance);
         return _instance;
     }
 
@@ -148,7 +156,7 @@ public sealed partial class SODataManager
     /// <summary>The favourite pictures, oldest favourite first (equal times keep the state record's order).</summary>
     public List<ResourcesItem> GetFavoriteResourcesItems()
     {
-        var items = new List<(ResourcesItem item, DateTime time)>();
+        var items = new List<(ResourcesItem item, long time)>();
         foreach (var id in PlayerPicFacts.FavoriteIds())
         {
             var item = GetItemData(id);
@@ -242,6 +250,19 @@ public sealed partial class SODataManager
         var album = GetAlbumByName(DailyUpdateAlbumName);
         return album is null ? null : new HashSet<int>(album.ids);
     }
+
+    // ---- what the player's records ask --------------------------------------------------------------
+
+    int ICatalogueLookup.GetCategory(ResourcesItem item) => item.category;
+
+    string ICatalogueLookup.GetTag(ResourcesItem item) => item.tag;
+
+    int ICatalogueLookup.GetCategoryCount(int category) => GetCategoryCount((E_categoryType)category);
+
+    IReadOnlyList<int> ICatalogueLookup.GetRvIds() => _totalPicUrlModelInstance?.GetRvIds() ?? (IReadOnlyList<int>)Array.Empty<int>();
+
+    private DataStore LoadDataStore() =>
+        DataUtility<DataStore>.LoadFromJSONorDefault(dataStoreTemple ?? new DataStore(), "") ?? new DataStore();
 
     /// <summary>The records of the picture set the picture belongs to; none before loading or without a set.</summary>
     public List<ResourcesItem>? GetJigsawUnit(int id) => _jigsawUrlModelInstance?.GetJigsawUnit(id);
