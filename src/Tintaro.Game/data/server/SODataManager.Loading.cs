@@ -44,7 +44,7 @@ public sealed partial class SODataManager
         total.InitDic();
         _totalPicUrlModelInstance = total;
 
-        _dataStoreInstance = LoadDataStore();
+        _dataStoreInstance ??= LoadDataStore(); // keep a record already in use: it may hold unsaved marks
         _statisticsDataStoreInstance = CatalogueFiles.Load(statisticsDataStoreTemple, StatisticsDataStore.FileName) ?? new StatisticsDataStore();
         _albumListUrlModelInstance = AlbumListUrlModel.LoadFromJSONorDefault(albumListUrlModelTemple) ?? new AlbumListUrlModel();
         _pageTagTypeModelInstance = CatalogueFiles.Load(pageTagTypeModelTemple, PageTagTypeModel.SaveName) ?? new PageTagTypeModel();
