@@ -86,7 +86,9 @@ public static class AtomicFile
             if (!File.Exists(path)) return null;
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
             var target = path + CorruptMarker + stamp;
-            for (var n = 1; File.Exists(target); n++) target = path + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            // Names sort in the order the copies were made (pruning relies on it), even within one millisecond.
+            var copies = CorruptCopies(path);
+            if (copies.Length > 0 && string.CompareOrdinal(target, copies[^1]) <= 0) target = copies[^1] + "-1";
             File.Move(path, target);
             PruneCorruptCopies(path);
             return target;
@@ -100,17 +102,21 @@ public static class AtomicFile
 
     private static void PruneCorruptCopies(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (string.IsNullOrEmpty(folder)) return;
-        var pattern = Path.GetFileName(path) + CorruptMarker + "*";
-        var copies = Directory.GetFiles(folder, pattern);
-        if (copies.Length <= KeptCorruptCopies) return;
-        // The stamps sort in time order, so the oldest names come first.
-        Array.Sort(copies, StringComparer.Ordinal);
+        var copies = CorruptCopies(path);
         for (var i = 0; i < copies.Length - KeptCorruptCopies; i++)
         {
             try { File.Delete(copies[i]); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The moved-aside copies of the file, oldest first.</summary>
+    private static string[] CorruptCopies(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return Array.Empty<string>();
+        var copies = Directory.GetFiles(folder, Path.GetFileName(path) + CorruptMarker + "*");
+        Array.Sort(copies, StringComparer.Ordinal);
+        return copies;
     }
 }
