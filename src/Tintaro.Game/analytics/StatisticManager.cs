@@ -24,6 +24,30 @@ public static class StatisticManager
     public static void SendFireBaseStatistic(string name, string? value) =>
         Record("firebase", name, new Dictionary<string, string> { [name] = string.IsNullOrEmpty(value) ? "__" : value });
 
+    /// <summary>A game-analytics (design) event with a number; nothing for an empty key.</summary>
+    public static void SendGAStatistic(string key, double value)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        Record("ga", key, new Dictionary<string, string> { ["value"] = value.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+    }
+
+    /// <summary>A ThinkingData event with one parameter.</summary>
+    public static void SendTAStatistic(string name, string parameter, object? value) =>
+        Record("thinkingdata", name, new Dictionary<string, string> { [parameter] = Text(value) });
+
+    /// <summary>A ThinkingData user property change; kind 0 sets the property to the value.</summary>
+    public static void SendTAUserEvent(int kind, string property, object? value) =>
+        Record("thinkingdata-user", property, new Dictionary<string, string> { ["kind"] = kind.ToString(System.Globalization.CultureInfo.InvariantCulture), [property] = Text(value) });
+
+    /// <summary>The block of 500 ids that holds the id, as "low_high" (42 gives "1_500").</summary>
+    public static string GetStatisticIdArea(int id)
+    {
+        var low = id / 500 * 500;
+        return (low + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + (low + 500).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string Text(object? value) => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+
     private static void Record(string service, string name, Dictionary<string, string> parameters)
     {
         SentList.Add(new SentEvent(service, name, parameters));

@@ -66,6 +66,7 @@ public static class GameConfig
     public static int discoverPageNativeEable = 0, discoverPageNativeIndex = 2;
     public static int NativeSettingAds = 1;
     public static int Native_Album = 1;
+    public static int Native_Home = 1;
     public static int nativeBannerEable = 0;
     public static int DailyNativeClickCount = 3;
     /// <summary>Minutes of play on the first day before banners appear.</summary>

@@ -1,0 +1,15 @@
+using Tintaro.Game.Framework;
+
+namespace Tintaro.Game.Progression.Awards;
+
+/// <summary>The rewards along a picture's painting progress. For now it records the resets it is asked for.</summary>
+public sealed class PaintProgressAwardController : PlainSingleton<PaintProgressAwardController>
+{
+    private readonly List<int> _resets = new();
+
+    /// <summary>Picture ids whose awards were reset, in order.</summary>
+    public IReadOnlyList<int> Resets => _resets;
+
+    /// <summary>Clears the painting-progress awards already given for the picture.</summary>
+    public void ResetProgressAwards(int id) => _resets.Add(id);
+}
