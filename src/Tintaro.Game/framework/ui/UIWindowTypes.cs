@@ -113,3 +113,37 @@ public abstract class WindowListener : Tintaro.Engine.Behaviour, IWindowListener
     public virtual void OnWindowAfterHide(UIWindowContextData? hideData) { }
     public virtual void OnWindowReset(UIWindowContextData? data) { }
 }
+
+/// <summary>
+/// Puts an effect drawn by a world renderer (a particle effect) into its window's drawing order: the
+/// order of the renderer on its own object, 0 when there is none.
+/// </summary>
+public sealed class UIEffectRenderOrder : Tintaro.Engine.Behaviour, IRenderOrder
+{
+    private Tintaro.Engine.Rendering.Renderer? _renderer;
+    private bool _looked;
+
+    private Tintaro.Engine.Rendering.Renderer? Target
+    {
+        get
+        {
+            if (!_looked)
+            {
+                _looked = true;
+                _renderer = GameObject.GetComponent<Tintaro.Engine.Rendering.Renderer>();
+            }
+            return _renderer is not null && !_renderer.IsDestroyed ? _renderer : null;
+        }
+    }
+
+    protected override void Awake() => _ = Target;
+
+    public int sortingOrder
+    {
+        get => Target?.SortingOrder ?? 0;
+        set
+        {
+            if (Target is { } r) r.SortingOrder = value;
+        }
+    }
+}

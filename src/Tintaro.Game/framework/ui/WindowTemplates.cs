@@ -9,6 +9,12 @@ public static class WindowTemplates
 {
     private static GameObject? _staging;
 
+#pragma warning disable CA2255 // a new world (a new headless host) needs a new holder
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterReset() =>
+        EngineLoop.Register(new FrameSystem("game.window-templates", FramePhase.EndOfFrame, 0, static () => { }, static () => _staging = null));
+
     /// <summary>
     /// The root of a window template: a full-screen rect with the window's own canvas. It is built under
     /// a hidden holder canvas, so its canvas never counts as a root canvas (which would size its rect to
