@@ -25,6 +25,7 @@ public class UiUtilsTests : FrameworkTest
         var ui = UIManager.Instance!;
         Assert.Equal(ui.GetCanvasActiveSize(), Utils.GetUICanvasSize());
         Assert.Equal(768f, Utils.GetUICanvasSize().X, 2);
+        Assert.Equal(668f, EventManager.screenWidth, 2);
     }
 
     [Theory]

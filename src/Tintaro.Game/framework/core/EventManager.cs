@@ -134,6 +134,9 @@ public static class EventManager
     public static Config3By3 jigConfig = new();
     public static bool isFinishGame = false;
 
+    /// <summary>The UI root canvas's width in canvas units less 100 (the jigsaw board's width).</summary>
+    public static float screenWidth => Util.Utils.GetUICanvasSize().X - 100f;
+
     private static readonly StaticSnapshot StartValues = StaticSnapshot.Take(typeof(EventManager));
 
     /// <summary>Back to the start: no handlers, shared values at their start values.</summary>
