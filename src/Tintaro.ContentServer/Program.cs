@@ -25,7 +25,15 @@ public static class Program
             Console.Error.WriteLine("content server: " + e.Message);
             return 2;
         }
-        app.Run();
+        try
+        {
+            app.Run();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("content server: " + e.Message); // the port is taken, most often
+            return 2;
+        }
         return 0;
     }
 }
