@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tintaro.ContentServer;
+
+/// <summary>
+/// The player API: form posts of "data" (a JSON text of texts), "token" and "timestamp" to player/bind,
+/// player/info and player/upload. The token must be MD5 of data + player secret + timestamp, and the
+/// timestamp within the window of the server's clock: a forged token answers 403, a stale or future
+/// timestamp 401, a malformed request 400, each with {"error": ...}.
+/// </summary>
+public static class PlayerApi
+{
+    public const int MaxAccountId = 128;
+    public const int MaxNickname = 100;
+    public const int MaxPicInfo = 4 << 20;
+
+    public sealed record DownLoadResponseData(
+        [property: JsonPropertyName("accountId")] string AccountId,
+        [property: JsonPropertyName("accountType")] string AccountType,
+        [property: JsonPropertyName("iNoad")] string INoad,
+        [property: JsonPropertyName("aNoad")] string ANoad,
+        [property: JsonPropertyName("picInfo")] string PicInfo);
+
+    private static readonly Dictionary<string, string> NoFields = new();
+
+    public static void Map(RouteGroupBuilder api, ServerSettings settings, PlayerStore store)
+    {
+        api.MapPost("/player/bind", async (HttpContext context) =>
+        {
+            var (fields, refusal) = await ReadSigned(context, settings);
+            if (refusal is not null) return refusal;
+            if (!Account(fields, out var id, out var type, out refusal)) return refusal!;
+            var os = fields.GetValueOrDefault("os", "");
+            if (os is not ("" or "0" or "1")) return Responses.Error(400, "os must be 0 or 1");
+            if (!Flag(fields, "iNoad", out var iNoad) || !Flag(fields, "aNoad", out var aNoad))
+                return Responses.Error(400, "iNoad and aNoad must be 0 or 1");
+            var nickname = fields.GetValueOrDefault("nickname", "");
+            if (nickname.Length > MaxNickname) return Responses.Error(400, "nickname is too long");
+            var avatar = fields.GetValueOrDefault("avatar", "0");
+            if (avatar.Length > 256) return Responses.Error(400, "avatar is too long");
+            store.Bind(id, type, os, iNoad, aNoad, nickname, avatar);
+            return Responses.Json(WireOk.Instance);
+        });
+
+        api.MapPost("/player/info", async (HttpContext context) =>
+        {
+            var (fields, refusal) = await ReadSigned(context, settings);
+            if (refusal is not null) return refusal;
+            if (!Account(fields, out var id, out var type, out refusal)) return refusal!;
+            var player = store.Find(id, type);
+            return Responses.Json(new DownLoadResponseData(id, type, player?.INoad ?? "0", player?.ANoad ?? "0", player?.PicInfo ?? ""));
+        });
+
+        api.MapPost("/player/upload", async (HttpContext context) =>
+        {
+            var (fields, refusal) = await ReadSigned(context, settings);
+            if (refusal is not null) return refusal;
+            if (!Account(fields, out var id, out var type, out refusal)) return refusal!;
+            var picInfo = fields.GetValueOrDefault("picInfo", "");
+            if (picInfo.Length > MaxPicInfo) return Responses.Error(413, "picInfo is too large");
+            if (picInfo.Length > 0 && !IsJsonObject(picInfo)) return Responses.Error(400, "picInfo is not a JSON object");
+            var totalText = fields.GetValueOrDefault("total", "");
+            long total = 0;
+            if (totalText.Length > 0 && !long.TryParse(totalText, NumberStyles.None, CultureInfo.InvariantCulture, out total))
+                return Responses.Error(400, "total is not a decimal number");
+            store.Upload(id, type, picInfo, total);
+            return Responses.Json(WireOk.Instance);
+        });
+    }
+
+    /// <summary>
+    /// Reads and checks the signed form; gives the fields of "data" (all texts), or the refusal to answer.
+    /// </summary>
+    public static async Task<(Dictionary<string, string> fields, IResult? refusal)> ReadSigned(HttpContext context, ServerSettings settings)
+    {
+        if (!context.Request.HasFormContentType) return (NoFields, Responses.Error(400, "a form post is expected"));
+        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        if (form["data"].Count != 1 || form["token"].Count != 1 || form["timestamp"].Count != 1)
+            return (NoFields, Responses.Error(400, "the form needs data, token and timestamp once each"));
+        var data = form["data"].ToString();
+        var token = form["token"].ToString();
+        var timestamp = form["timestamp"].ToString();
+        if (timestamp.Length is 0 or > 12 || !long.TryParse(timestamp, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
+            return (NoFields, Responses.Error(400, "timestamp is not a decimal number of seconds"));
+        if (token.Length != 32 || !Signatures.SameDigest(token, Signatures.PlayerToken(data, settings.PlayerSecret, timestamp)))
+            return (NoFields, Responses.Error(403, "token refused"));
+        var now = settings.Clock.GetUtcNow().ToUnixTimeSeconds();
+        if (Math.Abs(now - seconds) > (long)settings.TimestampWindow.TotalSeconds)
+            return (NoFields, Responses.Error(401, "timestamp out of range"));
+
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (NoFields, Responses.Error(400, "data is not a JSON object"));
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                switch (member.Value.ValueKind)
+                {
+                    case JsonValueKind.String: fields[member.Name] = member.Value.GetString() ?? ""; break;
+                    case JsonValueKind.Number: fields[member.Name] = member.Value.GetRawText(); break;
+                    case JsonValueKind.Null: fields[member.Name] = ""; break;
+                    default: return (NoFields, Responses.Error(400, $"data member {member.Name} is not a text"));
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return (NoFields, Responses.Error(400, "data is not JSON"));
+        }
+        return (fields, null);
+    }
+
+    private static bool Account(Dictionary<string, string> fields, out string id, out string type, out IResult? refusal)
+    {
+        id = fields.GetValueOrDefault("accountId", "").Trim();
+        type = fields.GetValueOrDefault("accountType", "");
+        if (type.Length == 0) type = "0";
+        refusal = null;
+        if (id.Length == 0) refusal = Responses.Error(400, "accountId is missing");
+        else if (id.Length > MaxAccountId) refusal = Responses.Error(400, "accountId is too long");
+        else if (type.Length > 16) refusal = Responses.Error(400, "accountType is too long");
+        return refusal is null;
+    }
+
+    private static bool Flag(Dictionary<string, string> fields, string name, out string value)
+    {
+        value = fields.GetValueOrDefault(name, "0");
+        if (value.Length == 0) value = "0";
+        return value is "0" or "1";
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}
