@@ -40,19 +40,33 @@ public sealed partial class ResourceManager
     /// this very file; any other answer (a failure, an answer about another file), a platform without a
     /// gallery, and cancelling end it as cancelled (<see cref="OperationCanceledException"/>).
     /// </summary>
-    public async Task AddPictureToGalleryAsync(string filepath, CancellationToken cancel = default)
+    public Task AddPictureToGalleryAsync(string filepath, CancellationToken cancel = default)
     {
         var source = new TaskCompletionSource();
-        using var registration = cancel.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
-        var bridge = PaintPluginManager.EnsureInstance();
-        var asked = bridge is not null && bridge.addPictureToGalleryAsync(filepath, result =>
+        if (cancel.CanBeCanceled)
         {
-            if (result.GetFilePath() == filepath && result.IsSuccess()) source.TrySetResult();
-            else source.TrySetCanceled();
-        });
+            var registration = cancel.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), source);
+            source.Task.ContinueWith(static (_, r) => ((CancellationTokenRegistration)r!).Dispose(), registration,
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        var bridge = PaintPluginManager.EnsureInstance();
+        bool asked;
+        try
+        {
+            asked = bridge is not null && bridge.addPictureToGalleryAsync(filepath, result =>
+            {
+                if (result.GetFilePath() == filepath && result.IsSuccess()) source.TrySetResult();
+                else source.TrySetCanceled();
+            });
+        }
+        catch
+        {
+            source.TrySetCanceled();
+            throw;
+        }
         // No gallery here: say so now rather than leave the caller waiting for an answer that never comes.
         if (!asked) source.TrySetCanceled();
-        await source.Task;
+        return source.Task;
     }
 
     /// <summary>Does nothing: the finish screens' stand-in for the gallery inside the editor.</summary>
