@@ -51,11 +51,14 @@ public sealed class ResourcesCleanupTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData(9, 0)]
-    [InlineData(10, 5)]
-    [InlineData(12, 7)]
-    public void Package_folders_are_pruned_to_the_newest_five_from_ten_on(int folders, int deleted)
+    [InlineData(9, 5, 0)]
+    [InlineData(10, 5, 5)]
+    [InlineData(12, 5, 7)]
+    [InlineData(10, 10, 0)]
+    [InlineData(10, -2, 10)] // a remote value below zero keeps nothing rather than failing
+    public void Package_folders_are_pruned_to_the_newest_five_from_ten_on(int folders, int remain, int deleted)
     {
+        GameConfig.bundle_del_remain = remain;
         MakeBundles(folders);
 
         ResourceManager.Instance!.ClearBundle();

@@ -134,7 +134,7 @@ public abstract class ResourcesTest : FrameworkTest
     /// <summary>Every file under the picture's folder, by name.</summary>
     protected static string[] FilesIn(int id) =>
         Directory.Exists(FolderOf(id))
-            ? Directory.GetFiles(FolderOf(id), "*", SearchOption.AllDirectories).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!
+            ? Directory.GetFiles(FolderOf(id), "*", SearchOption.AllDirectories).Select(p => Path.GetFileName(p)).OrderBy(n => n, StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
 
     /// <summary>Records every progress report, on the thread that reports it.</summary>

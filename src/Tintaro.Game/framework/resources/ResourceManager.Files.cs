@@ -130,7 +130,7 @@ public sealed partial class ResourceManager
             var c = a.CreationTimeUtc.CompareTo(b.CreationTimeUtc);
             return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name);
         });
-        var delete = folders.Length - GameConfig.bundle_del_remain;
+        var delete = folders.Length - Math.Clamp(GameConfig.bundle_del_remain, 0, folders.Length);
         for (var i = 0; i < delete; i++)
         {
             var folder = folders[i];
