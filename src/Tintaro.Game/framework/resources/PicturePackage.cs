@@ -1,0 +1,82 @@
+using System.IO.Compression;
+
+namespace Tintaro.Game.Framework;
+
+/// <summary>
+/// The picture package "p_&lt;id&gt;.aba": a zip archive holding exactly four entries, "mark", "color", "mask"
+/// and "table" (exact, case-sensitive), whose bytes are the picture's four files. The images are stored
+/// with the byte exchange already applied (<see cref="PictureBytes"/>); the table is plain UTF-8 JSON.
+/// Entry names are looked up in <see cref="FileNameOf"/> and are never used as paths: an entry with any
+/// other name is left in the archive and never written anywhere.
+/// </summary>
+public static class PicturePackage
+{
+    public const string Suffix = ".aba";
+
+    public const string MarkEntry = "mark";
+    public const string ColorEntry = "color";
+    public const string MaskEntry = "mask";
+    public const string TableEntry = "table";
+
+    public const string MarkFile = "mark.pg";
+    public const string ColorFile = "color.pf";
+    public const string MaskFile = "mask.pf";
+    public const string TableFile = "table.json";
+
+    /// <summary>The four unpacked file names, in entry order.</summary>
+    public static IReadOnlyList<string> FileNames { get; } = new[] { MarkFile, ColorFile, MaskFile, TableFile };
+
+    /// <summary>
+    /// The largest entry we unpack (decompressed). A 2048² picture's files are a few megabytes; anything
+    /// near this is a damaged or hostile archive, not a picture.
+    /// </summary>
+    public const long MaxEntryBytes = 128L * 1024 * 1024;
+
+    /// <summary>Fixed entry time, so the same files always make the same package bytes.</summary>
+    private static readonly DateTimeOffset EntryTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>The file an entry unpacks to, or null for a name that is not one of the four.</summary>
+    public static string? FileNameOf(string entryName) => entryName switch
+    {
+        MarkEntry => MarkFile,
+        ColorEntry => ColorFile,
+        MaskEntry => MaskFile,
+        TableEntry => TableFile,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Writes a package. The images are taken as stored (the caller has applied the byte exchange) and
+    /// kept without compression (they are compressed already, and unpacking is then a plain copy); the
+    /// table is deflated. Deterministic: the same bytes give the same package.
+    /// </summary>
+    public static void Write(Stream output, ReadOnlySpan<byte> storedMark, ReadOnlySpan<byte> storedColor,
+        ReadOnlySpan<byte> storedMask, ReadOnlySpan<byte> table)
+    {
+        using var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true);
+        Add(zip, MarkEntry, storedMark, CompressionLevel.NoCompression);
+        Add(zip, ColorEntry, storedColor, CompressionLevel.NoCompression);
+        Add(zip, MaskEntry, storedMask, CompressionLevel.NoCompression);
+        Add(zip, TableEntry, table, CompressionLevel.Optimal);
+    }
+
+    /// <summary>Writes a package file (through a temporary name, so a reader never sees half of it).</summary>
+    public static void Write(string path, ReadOnlySpan<byte> storedMark, ReadOnlySpan<byte> storedColor,
+        ReadOnlySpan<byte> storedMask, ReadOnlySpan<byte> table)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temp = path + ".tmp";
+        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            Write(file, storedMark, storedColor, storedMask, table);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void Add(ZipArchive zip, string name, ReadOnlySpan<byte> bytes, CompressionLevel level)
+    {
+        var entry = zip.CreateEntry(name, level);
+        entry.LastWriteTime = EntryTime;
+        using var stream = entry.Open();
+        stream.Write(bytes);
+    }
+}
