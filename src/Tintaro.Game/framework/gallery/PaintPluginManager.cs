@@ -64,7 +64,7 @@ public sealed class PaintPluginManager : Behaviour
         }
     }
 
-    /// <summary>Shows a short message at the top of the screen; the toast widget plugs itself in here.</summary>
+    /// <summary>Replaces the top toast the gallery answers show (tests listen here); null shows the usual toast.</summary>
     public static Action<string>? ShowTopToast { get; set; }
 
     /// <summary>The instance, made (and kept across scene loads) when missing; null once the app quits.</summary>
@@ -161,6 +161,7 @@ public sealed class PaintPluginManager : Behaviour
         var code = int.Parse(errorCode, NumberStyles.Integer, CultureInfo.InvariantCulture);
         var text = LocalizationManager.Localize(code == 1 ? "VictoryView.Save" : "VictoryView.SaveFailed");
         if (ShowTopToast is { } toast) toast(text);
+        else Toast.Show(text, E_toastType.top);
         Log.Info("OnIosSavePictureCallBack:" + errorCode);
     }
 
