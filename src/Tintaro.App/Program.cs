@@ -48,6 +48,7 @@ public static class Program
     private static void RegisterScenes()
     {
         DemoScene.Register();
+        WidgetGalleryScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
