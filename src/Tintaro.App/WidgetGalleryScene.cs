@@ -614,6 +614,7 @@ internal sealed class WidgetGallery : Behaviour
     {
         if (_popupOpen) return;
         _popupOpen = true;
+        Log.Info("gallery: pop-up opened");
         Tweens.Kill(_mask);
         Tweens.Kill(_popupGroup);
         Tweens.Kill(_popupPanel);
@@ -632,6 +633,7 @@ internal sealed class WidgetGallery : Behaviour
     {
         if (!_popupOpen) return;
         _popupOpen = false;
+        Log.Info("gallery: pop-up closed");
         _popupGroup.Interactable = false;
         _mask.RaycastTarget = false;
         Tweens.Kill(_mask);
