@@ -9,7 +9,8 @@ namespace Tintaro.App;
 /// The UI frame-time benchmark (<c>--scene bench-ui</c>, bench/ui-frame.sh): a full-screen scroll view
 /// holding a grid of 60 cells, each an image and two texts (60 images, 120 texts), scrolling up and down
 /// without pause. It turns the frame limiter off and measures every frame (<see cref="FrameStats"/>); the
-/// app prints the figures when it quits (<c>--frames N</c>).
+/// app prints the figures when it quits (<c>--frames N</c>). TINTARO_BENCH_WALK_ORDER=1 turns the UI
+/// batching off.
 /// </summary>
 public static class UiBenchScene
 {
@@ -33,6 +34,8 @@ internal sealed class UiBenchView : Behaviour
     {
         Time.TargetFrameRate = -1; // no frame limiter: as fast as it goes
         FrameStats.Enable();
+        // TINTARO_BENCH_WALK_ORDER=1: send the quads in walk order, to see what batching saves.
+        if (Environment.GetEnvironmentVariable("TINTARO_BENCH_WALK_ORDER") == "1") UICanvasRenderer.ReorderBatching = false;
 
         var regular = Font.Default ?? throw new InvalidOperationException("fonts/Inter-Regular is missing");
         var semiBold = Font.Load("fonts/Inter-SemiBold") ?? regular;
