@@ -265,6 +265,7 @@ public class UIImageTests
         Near(new Rect(-168, -124, 336, 236), Bounds(shadow.RectTransform, card), 1e-3f, "grown by the blur, 6 down");
         Assert.Equal(0.12f, shadow.Color.A, 3);
         Assert.False(shadow.RaycastTarget);
+        Assert.True(shadow.GetComponent<LayoutElement>()!.IgnoreLayout, "a shadow takes no room in a layout group");
     }
 
     [Fact]
