@@ -64,12 +64,25 @@ public class UiBenchmarks
         return _results.Count;
     }
 
-    /// <summary>Walking, culling and transforming cached quads for 2,000 images (no GPU).</summary>
+    /// <summary>Walking, culling and transforming cached quads for 2,000 images, and batching them (no GPU).</summary>
     [Benchmark]
     public int RenderCpuSide()
     {
         UICanvasRenderer.Render(_device);
-        return UICanvasRenderer.LastQuadCount;
+        return UICanvasRenderer.LastBatchCount;
+    }
+
+    /// <summary>The same sent in walk order: what the batching costs on the CPU (it saves far more in draw calls).</summary>
+    [Benchmark]
+    public int RenderCpuSideInWalkOrder()
+    {
+        UICanvasRenderer.ReorderBatching = false;
+        try
+        {
+            UICanvasRenderer.Render(_device);
+            return UICanvasRenderer.LastBatchCount;
+        }
+        finally { UICanvasRenderer.ReorderBatching = true; }
     }
 
     private sealed class NullDevice : IGraphicsDevice

@@ -19,6 +19,8 @@ public sealed record AppOptions
     public int Width { get; init; } = 576;
     public int Height { get; init; } = 1026;
     public bool Help { get; init; }
+    /// <summary>Measure frame times and print them on quitting (the bench-ui scene always does).</summary>
+    public bool FrameStats { get; init; }
 
     /// <summary>The options the game was started with.</summary>
     public static AppOptions Current { get; set; } = new();
@@ -30,7 +32,8 @@ public sealed record AppOptions
           --frames N           quit after N frames
           --screenshot PATH    save the last frame to a PNG file (window only)
           --data-dir DIR       keep settings, saves and logs in DIR
-          --scene NAME         start in scene NAME (default: demo)
+          --scene NAME         start in scene NAME (default: demo; widgets, bench-ui)
+          --frame-stats        print frame times (mean, percentiles, phases) on quitting
           --width W --height H window size in pixels (default 576x1026)
           --help               this text
         """;
@@ -64,6 +67,7 @@ public sealed record AppOptions
                 "--scene" => o with { Scene = Value() },
                 "--width" => o with { Width = Positive() },
                 "--height" => o with { Height = Positive() },
+                "--frame-stats" => o with { FrameStats = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };

@@ -49,6 +49,8 @@ public static class Program
     {
         DemoScene.Register();
         Tintaro.Game.Framework.Demo.FrameworkDemoScene.Register();
+        WidgetGalleryScene.Register();
+        UiBenchScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
@@ -85,8 +87,10 @@ public static class Program
             ConfigureDataFolder(options);
             RegisterScenes();
             if (!LoadStartScene(options)) return 2;
+            if (options.FrameStats) FrameStats.Enable();
             host.Run();
         }
+        if (FrameStats.Enabled) Console.WriteLine(FrameStats.Report());
         return 0;
     }
 

@@ -335,6 +335,50 @@ public class UIControlTests
         Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
     }
 
+    [Fact]
+    public void A_text_shows_what_is_typed_and_places_the_caret_at_the_pen()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        var bg = UIBuilder.CreateImage(canvas.Transform, "Field", Color.White);
+        bg.RectTransform.WithAnchor(AnchorPreset.BottomLeft).WithPosition(100, 100).WithSize(300, 60);
+        var text = UIBuilder.CreateRect(bg.RectTransform, "Text").Stretch(16, 0, 16, 0).GameObject.AddComponent<Text>();
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.RichText = false;
+        text.RaycastTarget = false;
+        var caret = UIBuilder.CreateImage(bg.RectTransform, "Caret", Color.Black);
+        caret.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0.5f, 0.5f).WithSize(2, 32);
+        caret.RaycastTarget = false;
+        var field = bg.GameObject.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.CaretGraphic = caret;
+        field.CaretBlinkRate = 0; // always shown while focused
+        var pointer = new UIPointer(host);
+        var keys = pointer.Device;
+        // The text rect runs from canvas x 116 to 384, centred on y 130.
+        Vector2 CaretAt() { var c = CanvasCorners(caret.RectTransform); return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2); }
+
+        Assert.False(caret.Enabled);
+        pointer.Click(field.RectTransform);
+        Assert.True(caret.Enabled);
+        Near(new Vector2(116, 130), CaretAt(), 0.5f, "caret in an empty field");
+
+        keys.Type("ab<b>"); host.Step();
+        Assert.Equal("ab<b>", text.Value);
+        Assert.Equal(5, text.CharacterCount); // typed brackets are never read as tags
+        Near(new Vector2(116 + text.PreferredWidth, 130), CaretAt(), 0.5f, "caret after the text");
+
+        keys.PressKey(Key.Home); host.Step();
+        keys.PressKey(Key.Right); host.Step();
+        Assert.True(text.TryGetCharacter(0, out var a));
+        Near(new Vector2(116 + a.Rect.Width, 130), CaretAt(), 0.5f, "caret after the first character");
+        Assert.True(a.Rect.Width > 5, "the first character has an advance");
+
+        pointer.Click(Screen(700, 500));
+        Assert.False(caret.Enabled);
+    }
+
     [Theory]
     [InlineData(InputContentType.Standard, 0, "Hé llo!", "Hé llo!", "Hé llo!")]
     [InlineData(InputContentType.Standard, 4, "abcdef", "abcd", "abcd")]

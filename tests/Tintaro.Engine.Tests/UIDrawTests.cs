@@ -134,13 +134,21 @@ public class UIDrawTests
         var device = new RecordingDevice();
         UICanvasRenderer.Render(device);
 
-        // The view spans canvas (100,100)..(300,300): screen x 100..300, y 300..500.
-        Assert.Equal(new byte[] { 1, 3, 4, 5 }, Ids(device));
+        // The view spans canvas (100,100)..(300,300): screen x 100..300, y 300..500. What draws, under which
+        // clip; these hardly overlap, so batching may send them in another order than the walk's.
+        var clipOf = device.Quads.Select((q, i) => (q.Color.R, Clip: device.ClipOfQuad[i])).ToDictionary(x => x.R, x => x.Clip);
+        Assert.Equal(new byte[] { 1, 3, 4, 5 }, clipOf.Keys.OrderBy(k => k));
         Assert.Equal(1, UICanvasRenderer.LastCulledCount);
-        Near(new Rect(100, 300, 200, 200), device.ClipOfQuad[0]!.Value, what: "view clip");
-        Near(new Rect(250, 300, 50, 50), device.ClipOfQuad[1]!.Value, what: "intersection of both masks");
-        Assert.Null(device.ClipOfQuad[2]);
-        Assert.Null(device.ClipOfQuad[3]);
+        Near(new Rect(100, 300, 200, 200), clipOf[1]!.Value, what: "view clip");
+        Near(new Rect(250, 300, 50, 50), clipOf[3]!.Value, what: "intersection of both masks");
+        Assert.Null(clipOf[4]);
+        Assert.Null(clipOf[5]);
+
+        // Without batching: exactly the walk.
+        UICanvasRenderer.ReorderBatching = false;
+        device.Clear();
+        UICanvasRenderer.Render(device);
+        Assert.Equal(new byte[] { 1, 3, 4, 5 }, Ids(device));
         Assert.NotNull(inside); Assert.NotNull(deep); Assert.NotNull(after);
     }
 
@@ -211,6 +219,144 @@ public class UIDrawTests
         images[4].RectTransform.SizeDelta = new Vector2(10, 10);
         UICanvasRenderer.Render(device);
         Assert.Equal(built + 2, Graphic.PopulateCount);
+    }
+
+    private static UITexture Tex(string name) => new(name, 1, 1, new byte[] { 255, 255, 255, 255 });
+
+    /// <summary>An image of a texture at canvas (x, y) bottom-left, w × h; its colour's red and green carry its id.</summary>
+    private static Image Box(Transform parent, int id, Texture? texture, float x, float y, float w, float h)
+    {
+        var image = UIBuilder.CreateImage(parent, $"Box {id}", new Color32((byte)(id & 255), (byte)(id >> 8), 0, 255),
+                                          texture is null ? null : ImageSource.Whole(texture));
+        image.RectTransform.WithAnchor(AnchorPreset.BottomLeft).WithPivot(0, 0).WithPosition(x, y).WithSize(w, h);
+        return image;
+    }
+
+    private static int Id(in Quad q) => q.Color.R | (q.Color.G << 8);
+
+    private static int Batches(RecordingDevice d)
+    {
+        var n = 0;
+        for (var i = 0; i < d.Quads.Count; i++)
+            if (i == 0 || !ReferenceEquals(d.Quads[i].Texture, d.Quads[i - 1].Texture) || d.ClipOfQuad[i] != d.ClipOfQuad[i - 1]) n++;
+        return n;
+    }
+
+    public static TheoryData<string, string, int[]> BatchCases => new()
+    {
+        // name, boxes as "texture:x,y,w,h" (walk order), expected send order
+        { "side by side cells: images first, then labels", "a:0,0,50,50 b:0,60,50,20 a:100,0,50,50 b:100,60,50,20 a:200,0,50,50 b:200,60,50,20", new[] { 0, 2, 4, 1, 3, 5 } },
+        { "a label over an image, an image over the label: kept in order", "a:0,0,100,100 b:10,10,80,80 a:20,20,60,60", new[] { 0, 1, 2 } },
+        { "an image over an image joins its batch past a label elsewhere", "a:0,0,100,100 b:300,0,50,50 a:20,20,60,60", new[] { 0, 2, 1 } },
+        { "edges that meet count as overlapping", "a:0,0,100,100 b:100,0,100,100 a:200,0,100,100 b:0,100,100,100", new[] { 0, 1, 3, 2 } },
+        { "solid colours batch with each other", "-:0,0,50,50 a:0,60,50,50 -:100,0,50,50 a:100,60,50,50", new[] { 0, 2, 1, 3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BatchCases))]
+    public void Batching_groups_what_does_not_overlap_by_texture_and_keeps_overlaps_in_order(string name, string boxes, int[] expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        var textures = new Dictionary<string, UITexture?> { ["a"] = Tex("a"), ["b"] = Tex("b"), ["-"] = null };
+        var id = 0;
+        foreach (var box in boxes.Split(' '))
+        {
+            var parts = box.Split(':');
+            var v = parts[1].Split(',').Select(float.Parse).ToArray();
+            Box(canvas.Transform, id++, textures[parts[0]], v[0], v[1], v[2], v[3]);
+        }
+
+        var device = new RecordingDevice();
+        UICanvasRenderer.Render(device);
+        Assert.True(expected.SequenceEqual(device.Quads.Select(q => Id(q))), $"{name}: sent {string.Join(",", device.Quads.Select(q => Id(q)))}");
+        Assert.Equal(Batches(device), UICanvasRenderer.LastBatchCount);
+    }
+
+    [Fact]
+    public void Batching_a_deep_stack_of_textures_keeps_it_in_order_and_still_joins_what_lies_apart()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        const int depth = 40; // forty textures on top of each other: more depths × states than runs
+        var textures = Enumerable.Range(0, depth).Select(i => Tex($"t{i}")).ToArray();
+        for (var i = 0; i < depth; i++) Box(canvas.Transform, i, textures[i], 10 + i, 10, 200, 200);
+        Box(canvas.Transform, depth, textures[0], 500, 300, 50, 50); // apart, with the bottom one's texture
+
+        var device = new RecordingDevice();
+        UICanvasRenderer.Render(device);
+        var expected = new[] { 0, depth }.Concat(Enumerable.Range(1, depth - 1));
+        Assert.Equal(expected, device.Quads.Select(q => Id(q)));
+        Assert.Equal(depth, UICanvasRenderer.LastBatchCount);
+    }
+
+    [Fact]
+    public void Batching_never_merges_across_clips_and_keeps_each_quad_in_its_own()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        var a = Tex("a");
+        var left = UIBuilder.CreateRect(canvas.Transform, "Left").WithAnchor(AnchorPreset.BottomLeft).WithPivot(0, 0).WithPosition(0, 0).WithSize(300, 300);
+        left.GameObject.AddComponent<RectMask2D>();
+        var right = UIBuilder.CreateRect(canvas.Transform, "Right").WithAnchor(AnchorPreset.BottomLeft).WithPivot(0, 0).WithPosition(400, 0).WithSize(300, 300);
+        right.GameObject.AddComponent<RectMask2D>();
+        Box(left, 0, a, 10, 10, 50, 50);
+        Box(right, 1, a, 10, 10, 50, 50);
+        Box(left, 2, a, 100, 10, 50, 50);
+        Box(right, 3, a, 100, 10, 50, 50);
+
+        var device = new RecordingDevice();
+        UICanvasRenderer.Render(device);
+        Assert.Equal(new[] { 0, 2, 1, 3 }, device.Quads.Select(q => Id(q)));
+        Near(new Rect(0, 300, 300, 300), device.ClipOfQuad[1]!.Value, what: "second left box keeps the left clip");
+        Near(new Rect(400, 300, 300, 300), device.ClipOfQuad[2]!.Value, what: "first right box keeps the right clip");
+        Assert.Equal(2, UICanvasRenderer.LastBatchCount);
+    }
+
+    [Fact]
+    public void Batching_a_random_pile_sends_every_quad_once_keeps_every_overlap_in_walk_order_and_saves_batches()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        var textures = new[] { Tex("a"), Tex("b"), Tex("c") };
+        var random = new Random(20240611);
+        const int count = 300;
+        var rects = new Rect[count];
+        var layer = UIBuilder.CreateRect(canvas.Transform, "Layer").WithAnchor(AnchorPreset.StretchAll);
+        layer.GameObject.AddComponent<RectMask2D>();
+        for (var i = 0; i < count; i++)
+        {
+            float w = random.Next(4, 120), h = random.Next(4, 120);
+            float x = random.Next(-40, 800), y = random.Next(-40, 600);
+            rects[i] = new Rect(x, 600 - y - h, w, h); // screen pixels, y down
+            var parent = i % 7 == 0 ? layer : canvas.RectTransform; // some under a clip
+            Box(parent, i, textures[random.Next(textures.Length)], x, y, w, h);
+        }
+
+        UICanvasRenderer.ReorderBatching = false;
+        var walk = new RecordingDevice();
+        UICanvasRenderer.Render(walk);
+        var walkBatches = UICanvasRenderer.LastBatchCount;
+        UICanvasRenderer.ReorderBatching = true;
+        var batched = new RecordingDevice();
+        UICanvasRenderer.Render(batched);
+
+        var walkOrder = walk.Quads.Select(q => Id(q)).ToArray();
+        var sent = batched.Quads.Select(q => Id(q)).ToArray();
+        Assert.Equal(walkOrder.OrderBy(i => i), sent.OrderBy(i => i)); // the same quads, each once
+        var position = new int[count];
+        for (var k = 0; k < sent.Length; k++) position[sent[k]] = k;
+        var onScreen = new Rect(0, 0, 800, 600);
+        for (var i = 0; i < walkOrder.Length; i++)
+        for (var j = i + 1; j < walkOrder.Length; j++)
+        {
+            int a = walkOrder[i], b = walkOrder[j];
+            var ra = Rect.Intersect(rects[a], onScreen);
+            var rb = Rect.Intersect(rects[b], onScreen);
+            if (ra.Overlaps(rb)) Assert.True(position[a] < position[b], $"{a} is under {b} but was sent after it");
+        }
+        Assert.Equal(walk.ClipOfQuad.Count(c => c is not null), batched.ClipOfQuad.Count(c => c is not null));
+        Assert.True(UICanvasRenderer.LastBatchCount < walkBatches, $"{UICanvasRenderer.LastBatchCount} batches, {walkBatches} in walk order");
     }
 
     [Fact]

@@ -101,7 +101,7 @@ internal sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpH
     public void OnScroll(PointerEventData e) { LastScroll = e.ScrollDelta; Log.Add($"{Name}:scroll"); }
 }
 
-/// <summary>A text display for input fields until the text graphic exists here: remembers what it was told.</summary>
+/// <summary>A bare text display for input fields: remembers what it was told.</summary>
 internal sealed class FakeText : Graphic, ITextDisplay
 {
     public string Text { get; set; } = "";

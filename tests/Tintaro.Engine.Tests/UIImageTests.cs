@@ -242,6 +242,58 @@ public class UIImageTests
     }
 
     [Fact]
+    public void A_shadow_is_half_dark_on_the_outline_fades_over_the_blur_and_hangs_below_its_parent()
+    {
+        using var host = new HeadlessHost();
+        var source = UISprites.Shadow(28, 18);
+        var tex = Assert.IsType<UITexture>(source.Texture);
+        Assert.Same(source, UISprites.Shadow(28, 18));
+        // 2 texels a unit: 36 texels of blur then the 56-texel corner, both ways, plus a middle band.
+        Assert.Equal(new Vector4(92, 92, 92, 92), source.Border);
+        Assert.Equal(2 * 92 + 2, tex.Width);
+
+        var mid = tex.Height / 2;
+        Assert.Equal(255, tex.AlphaAt(tex.Width / 2, mid));            // under the shape
+        Assert.InRange(tex.AlphaAt(36, mid), 118, 138);                // on the outline: half
+        Assert.InRange(tex.AlphaAt(0, mid), 0, 8);                     // two deviations out: nearly gone
+        Assert.True(tex.AlphaAt(18, mid) < tex.AlphaAt(28, mid) && tex.AlphaAt(28, mid) < tex.AlphaAt(44, mid), "alpha rises towards the shape");
+        Assert.True(tex.AlphaAt(46, 46) < tex.AlphaAt(46, mid), "the corner is rounder than the edge");
+
+        var card = UIBuilder.CreateRect(Canvas800x600().Transform, "Card").WithSize(300, 200);
+        var shadow = UIBuilder.CreateShadow(card, "Shadow");
+        host.Step();
+        Near(new Rect(-168, -124, 336, 236), Bounds(shadow.RectTransform, card), 1e-3f, "grown by the blur, 6 down");
+        Assert.Equal(0.12f, shadow.Color.A, 3);
+        Assert.False(shadow.RaycastTarget);
+        Assert.True(shadow.GetComponent<LayoutElement>()!.IgnoreLayout, "a shadow takes no room in a layout group");
+    }
+
+    [Fact]
+    public void A_ring_is_solid_in_its_band_and_clear_inside_and_outside()
+    {
+        using var host = new HeadlessHost();
+        var source = UISprites.Ring(104, 8);
+        var tex = Assert.IsType<UITexture>(source.Texture);
+        Assert.Equal(208, tex.Width);
+        Assert.Equal(Vector4.Zero, source.Border);
+        var c = tex.Width / 2;
+        Assert.Equal(0, tex.AlphaAt(c, c));          // the hole
+        Assert.Equal(255, tex.AlphaAt(c, 8));         // the band: 16 texels thick along the edge
+        Assert.Equal(255, tex.AlphaAt(c, tex.Height - 9));
+        Assert.Equal(0, tex.AlphaAt(c, 20));          // just inside the band
+        Assert.Equal(0, tex.AlphaAt(2, 2));           // outside the circle
+    }
+
+    /// <summary>A rect's place in its parent's local space.</summary>
+    private static Rect Bounds(RectTransform rt, RectTransform parent)
+    {
+        var c = CanvasCorners(rt);
+        var p = CanvasCorners(parent);
+        var centre = (p[0] + p[2]) / 2;
+        return Rect.MinMax(c[0].X - centre.X, c[0].Y - centre.Y, c[2].X - centre.X, c[2].Y - centre.Y);
+    }
+
+    [Fact]
     public void Raw_image_shows_its_uv_rect()
     {
         using var host = new HeadlessHost();

@@ -76,6 +76,44 @@ public class UIRecyclingTests
         return f;
     }
 
+    [Theory]
+    [InlineData(Axis.Vertical)]
+    [InlineData(Axis.Horizontal)]
+    public void Items_line_up_with_the_viewport_across_whatever_size_and_place_the_content_was_made_with(Axis orientation)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        var vertical = orientation == Axis.Vertical;
+        var (scroll, content) = ScrollKit.Create(canvas.Transform, "List", 100, 100, 400, 400, Vector2.Zero, horizontal: !vertical, vertical: vertical);
+        // As UIBuilder.CreateRect makes it: 100 × 100, centred, and nudged across.
+        content.Pivot = new Vector2(0.5f, 0.5f);
+        content.SizeDelta = new Vector2(100, 100);
+        content.AnchoredPosition = vertical ? new Vector2(30, 0) : new Vector2(0, 30);
+        var view = scroll.GameObject.AddComponent<RecyclingScrollView>();
+        view.Orientation = orientation;
+        view.RegisterTemplate("row", () => UIBuilder.CreateImage(canvas.Transform, "row", Color.White).GameObject);
+        view.ItemProvider = (v, i) => v.GetItem("row");
+        view.ItemCount = 20;
+        host.Step();
+
+        var viewCorners = CanvasCorners(scroll.RectTransform);
+        foreach (var (index, item) in view.ShownItems)
+        {
+            var c = CanvasCorners(item.RectTransform);
+            if (vertical)
+            {
+                Near(viewCorners[0].X, c[0].X, 1e-3f, $"row {index} left");
+                Near(viewCorners[2].X, c[2].X, 1e-3f, $"row {index} right");
+            }
+            else
+            {
+                Near(viewCorners[0].Y, c[0].Y, 1e-3f, $"column {index} bottom");
+                Near(viewCorners[2].Y, c[2].Y, 1e-3f, $"column {index} top");
+            }
+        }
+        Assert.Equal(0, vertical ? content.AnchoredPosition.Y : content.AnchoredPosition.X, 3); // at the start along
+    }
+
     [Fact]
     public void A_thousand_rows_use_only_the_instances_on_screen_and_reuse_them_to_the_end()
     {

@@ -86,6 +86,52 @@ public class UIScrollTests
         Assert.Equal(resting, content.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(0, true)]     // lifted while moving: coasts
+    [InlineData(3, true)]     // a pause of three frames (50 ms) is part of the gesture
+    [InlineData(6, false)]    // held still for 100 ms: stays where it was let go
+    [InlineData(30, false)]
+    public void A_finger_held_still_before_it_lifts_does_not_fling(int stillFrames, bool coasts)
+    {
+        using var host = new HeadlessHost();
+        var (scroll, content) = Vertical(length: 100000);
+        var pointer = new UIPointer(host);
+
+        pointer.Drag(Screen(300, 150), Screen(300, 450), steps: 5, release: false);
+        host.Step(stillFrames);
+        pointer.Up();
+        var released = content.AnchoredPosition.Y;
+        host.Step(30);
+        var drift = content.AnchoredPosition.Y - released;
+        if (coasts) Assert.True(drift > 100f, $"drifted only {drift} after the release");
+        else
+        {
+            Assert.Equal(0f, drift);
+            Assert.Equal(Vector2.Zero, scroll.Velocity);
+        }
+    }
+
+    [Fact]
+    public void A_slow_drag_with_still_frames_between_moves_still_coasts()
+    {
+        using var host = new HeadlessHost();
+        var (scroll, content) = Vertical(length: 100000);
+        var pointer = new UIPointer(host);
+
+        // Input that comes every other frame (a 30 Hz touch screen on a 60 Hz loop).
+        pointer.Down(Screen(300, 150));
+        for (var i = 1; i <= 10; i++)
+        {
+            pointer.MoveTo(Screen(300, 150 + 30 * i));
+            host.Step();
+        }
+        pointer.Up();
+        Assert.True(scroll.Velocity.Y > 300f, $"velocity {scroll.Velocity.Y} on release");
+        var released = content.AnchoredPosition.Y;
+        host.Step(10);
+        Assert.True(content.AnchoredPosition.Y > released + 50f, "the list should coast");
+    }
+
     [Fact]
     public void Pulled_past_the_edge_an_elastic_view_resists_and_springs_back_to_the_edge()
     {

@@ -92,6 +92,9 @@ public sealed class FontAtlas
     /// <summary>Goes up whenever UVs of glyphs already handed out change (a page grew).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Times any atlas page grew (moving UVs) since the process started: lets a renderer that collects quads before sending them notice.</summary>
+    public static int GrowthCount { get; private set; }
+
     /// <summary>Glyphs rasterised so far (blank ones included).</summary>
     public int GlyphCount => _glyphCount;
 
@@ -355,6 +358,7 @@ public sealed class FontAtlas
         var dst = tex.GetRawData();
         for (var r = 0; r < oh; r++) old.AsSpan(r * ow, ow).CopyTo(dst.AsSpan(r * ow * 2, ow));
         Version++;
+        GrowthCount++;
         MarkDirty(_pages.Count - 1);
     }
 

@@ -89,6 +89,28 @@ public static class UIBuilder
         return image;
     }
 
+    /// <summary>
+    /// A soft drop shadow under the parent's rect (the look's card shadow by default: 6 units down, 18 of blur,
+    /// 12 % black): a stretched child grown by the blur, so it follows the parent's size, moves and scale;
+    /// layout groups on the parent leave it alone.
+    /// Make it the parent's first child and put the parent's visible panel after it, so the panel covers it:
+    /// <code>
+    /// var card = UIBuilder.CreateRect(page, "Card");
+    /// UIBuilder.CreateShadow(card, "Shadow");
+    /// UIBuilder.CreatePanel(card, "Background", Color.White).RectTransform.Stretch();
+    /// </code>
+    /// </summary>
+    public static Image CreateShadow(Transform parent, string name, float radius = 28f, float blur = 18f, float offsetY = 6f, float opacity = 0.12f)
+    {
+        var image = CreateImage(parent, name, new Color(0, 0, 0, opacity), UISprites.Shadow(radius, blur));
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = false;
+        image.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true; // decoration, never a layout child
+        var b = MathF.Round(blur);
+        image.RectTransform.Stretch(-b, -b - offsetY, -b, -b + offsetY);
+        return image;
+    }
+
     /// <summary>A solid colour over the whole parent (dimming masks behind pop-ups).</summary>
     public static Image CreateOverlay(Transform parent, string name, Color color)
     {

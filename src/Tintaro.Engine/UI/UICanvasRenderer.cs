@@ -9,17 +9,64 @@ namespace Tintaro.Engine.UI;
 /// parents before children. Canvas group alpha multiplies down, rect masks clip, graphics wholly
 /// outside the clip or the screen are skipped. Quads are taken from each graphic's cache and only
 /// transformed to screen pixels here.
+/// <para>
+/// Batching: the walk only collects the frame's quads. Before they are sent, runs that do not overlap
+/// anything drawn between them are brought together by texture, material and clip (each run gets a depth
+/// one above the deepest run under it that it cannot share a batch with; runs are sent by depth, then by
+/// their state, then in walk order), so a grid of cells that each show an image and two texts costs a
+/// handful of draw calls, not three per cell. Whatever overlaps keeps its walk order, so the picture is the
+/// same as drawing one by one (<see cref="ReorderBatching"/> off).
+/// </para>
 /// </summary>
 public static class UICanvasRenderer
 {
+    /// <summary>Screen tiles for finding what a run overlaps (pixels).</summary>
+    private const int TileSize = 64;
+    /// <summary>Runs closer than this (pixels) count as overlapping: edges that meet are kept in order.</summary>
+    private const float OverlapSlack = 0.01f;
+
+    /// <summary>Quads of one graphic that share a texture, in walk order, with the state they draw with.</summary>
+    private struct Run
+    {
+        public int First, Count;
+        public Texture? Texture;
+        public Material? Material;
+        public bool HasClip;
+        public Rect Clip;
+        /// <summary>Screen bounds of the run, inside its clip.</summary>
+        public float X0, Y0, X1, Y1;
+        public int State;
+        public int Depth;
+    }
+
     private static readonly List<Canvas> Entries = new();
-    private static Quad[] _scratch = new Quad[64];
+    private static Quad[] _quads = new Quad[256];
+    private static int _quadCount;
+    // Slots written this frame (culled graphics write past the count), and kept from the last.
+    private static int _quadsWritten, _quadsKept, _runsKept;
+    private static Run[] _runs = new Run[64];
+    private static int _runCount;
+    private static long[] _sortKeys = new long[64];
+    private static int[] _sortRuns = new int[64];
+    private static int[] _groupStart = new int[64];
+    // Distinct draw states (texture, material, clip) of the frame, in the order first seen.
+    private static Run[] _states = new Run[16];
+    private static int _stateCount;
+    // Runs by screen tile: a linked list per tile through _tileNext; _seen marks runs already looked at.
+    private static int[] _tileHead = Array.Empty<int>();
+    private static int[] _tileNext = new int[256];
+    private static int[] _tileRun = new int[256];
+    private static int _tileLinks;
+    private static int[] _seen = new int[64];
+    private static int _tilesX, _tilesY;
+
     private static IGraphicsDevice _device = null!;
     private static Matrix4x4 _worldToScreen;
     private static Rect _screen;
-    private static bool _deviceHasClip;
-    private static Rect _deviceClip;
     private static int _drawIndex;
+
+    /// <summary>Brings non-overlapping runs of one texture, material and clip together (on by default).</summary>
+    public static bool ReorderBatching { get; set; } = true;
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public static int LastGraphicCount { get; private set; }
@@ -27,6 +74,8 @@ public static class UICanvasRenderer
     public static int LastQuadCount { get; private set; }
     /// <summary>Graphics skipped in the last frame for being outside their clip or the screen.</summary>
     public static int LastCulledCount { get; private set; }
+    /// <summary>Changes of texture, material or clip between the quads sent in the last frame, plus one: the draw calls the UI cost.</summary>
+    public static int LastBatchCount { get; private set; }
 
     /// <summary>Draws every canvas on <see cref="GraphicsDevice.Current"/> (nothing without a device).</summary>
     public static void Render()
@@ -41,10 +90,27 @@ public static class UICanvasRenderer
         UISystem.UpdateCanvases();
         _device = device;
         _screen = new Rect(0, 0, UIScreen.Width, UIScreen.Height);
+        LastGraphicCount = LastQuadCount = LastCulledCount = LastBatchCount = 0;
+        // A text that adds glyphs can grow an atlas page and move the UVs of quads collected before it:
+        // collect once more then (those texts rebuild), so nothing is sent with stale UVs.
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var growth = FontAtlas.GrowthCount;
+            Collect();
+            if (FontAtlas.GrowthCount == growth) break;
+        }
+        Send();
+        Entries.Clear();
+        _device = null!;
+    }
+
+    private static void Collect()
+    {
         _drawIndex = 0;
-        LastGraphicCount = LastQuadCount = LastCulledCount = 0;
-        _deviceHasClip = false;
-        device.SetClip(null);
+        _quadsWritten = Math.Max(_quadsWritten, _quadCount);
+        _runsKept = Math.Max(_runsKept, _runCount);
+        _quadCount = _runCount = _stateCount = 0;
+        LastGraphicCount = LastCulledCount = 0;
         CollectEntries(Entries);
         foreach (var canvas in Entries)
         {
@@ -55,9 +121,159 @@ public static class UICanvasRenderer
             var hasClip = InheritedClip(parent, out var clip);
             DrawNode(canvas.RectTransform, alpha, hasClip, clip, entryRoot: true);
         }
-        if (_deviceHasClip) { device.SetClip(null); _deviceHasClip = false; }
-        Entries.Clear();
-        _device = null!;
+    }
+
+    /// <summary>Sends the collected runs: grouped by depth and state when batching, else in walk order.</summary>
+    private static void Send()
+    {
+        var n = _runCount;
+        if (_sortKeys.Length < n)
+        {
+            var cap = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new long[cap];
+            _sortRuns = new int[cap];
+        }
+        if (ReorderBatching && n > 1) SortRuns(n, AssignDepths());
+        else for (var i = 0; i < n; i++) _sortRuns[i] = i;
+
+        var device = _device;
+        device.SetClip(null);
+        bool deviceHasClip = false;
+        Rect deviceClip = default;
+        var lastState = -1;
+        var batches = 0;
+        for (var k = 0; k < n; k++)
+        {
+            ref readonly var run = ref _runs[_sortRuns[k]];
+            if (run.HasClip != deviceHasClip || (run.HasClip && run.Clip != deviceClip))
+            {
+                device.SetClip(run.HasClip ? run.Clip : null);
+                deviceHasClip = run.HasClip;
+                deviceClip = run.Clip;
+            }
+            if (run.State != lastState)
+            {
+                batches++;
+                lastState = run.State;
+            }
+            if (run.Texture is UITexture ut) ut.EnsureUploaded(device);
+            var end = run.First + run.Count;
+            for (var q = run.First; q < end; q++) device.DrawQuad(in _quads[q]);
+        }
+        if (deviceHasClip) device.SetClip(null);
+        LastQuadCount = _quadCount;
+        LastBatchCount = batches;
+        // Slots past this frame's end let go of their textures and materials; the rest are overwritten next frame.
+        var usedQuads = Math.Max(_quadsWritten, _quadsKept);
+        if (usedQuads > _quadCount) Array.Clear(_quads, _quadCount, usedQuads - _quadCount);
+        _quadsKept = _quadCount;
+        _quadsWritten = 0;
+        if (_runsKept > _runCount) Array.Clear(_runs, _runCount, _runsKept - _runCount);
+        _runsKept = _runCount;
+        for (var i = 0; i < _stateCount; i++) { _states[i].Texture = null; _states[i].Material = null; }
+    }
+
+    /// <summary>Puts the runs in sending order, by depth, then state, then walk order.</summary>
+    private static void SortRuns(int n, int maxDepth)
+    {
+        var groups = (long)(maxDepth + 1) * _stateCount;
+        if (groups > 4L * n + 1024)
+        {
+            // Many groups for few runs: a plain sort.
+            for (var i = 0; i < n; i++)
+            {
+                ref readonly var r = ref _runs[i];
+                _sortKeys[i] = ((long)r.Depth << 42) | ((long)r.State << 21) | (long)i;
+                _sortRuns[i] = i;
+            }
+            Array.Sort(_sortKeys, _sortRuns, 0, n);
+            return;
+        }
+        // Counting sort on (depth, state): linear, and stable, so walk order holds inside a group.
+        var g = (int)groups;
+        if (_groupStart.Length < g + 1) _groupStart = new int[Math.Max(g + 1, _groupStart.Length * 2)];
+        Array.Clear(_groupStart, 0, g + 1);
+        for (var i = 0; i < n; i++) _groupStart[_runs[i].Depth * _stateCount + _runs[i].State + 1]++;
+        for (var k = 1; k <= g; k++) _groupStart[k] += _groupStart[k - 1];
+        for (var i = 0; i < n; i++) _sortRuns[_groupStart[_runs[i].Depth * _stateCount + _runs[i].State]++] = i;
+    }
+
+    /// <summary>
+    /// Each run's depth: the largest over the earlier runs it overlaps of their depth, plus one when their state
+    /// differs (the same state may share their batch). Overlaps are looked up through the screen tiles the runs cover.
+    /// Returns the deepest depth.
+    /// </summary>
+    private static int AssignDepths()
+    {
+        var deepest = 0;
+        _tilesX = Math.Max(1, (int)MathF.Ceiling(_screen.Width / TileSize));
+        _tilesY = Math.Max(1, (int)MathF.Ceiling(_screen.Height / TileSize));
+        var tiles = _tilesX * _tilesY;
+        if (_tileHead.Length < tiles) _tileHead = new int[tiles];
+        Array.Fill(_tileHead, -1, 0, tiles);
+        _tileLinks = 0;
+        if (_seen.Length < _runCount) _seen = new int[Math.Max(_runCount, _seen.Length * 2)];
+        Array.Fill(_seen, -1, 0, _runCount);
+
+        for (var i = 0; i < _runCount; i++)
+        {
+            ref var r = ref _runs[i];
+            TileRange(r, out var tx0, out var ty0, out var tx1, out var ty1);
+            var depth = 0;
+            for (var ty = ty0; ty <= ty1; ty++)
+            for (var tx = tx0; tx <= tx1; tx++)
+            {
+                for (var link = _tileHead[ty * _tilesX + tx]; link >= 0; link = _tileNext[link])
+                {
+                    var o = _tileRun[link];
+                    if (_seen[o] == i) continue;
+                    _seen[o] = i;
+                    ref readonly var other = ref _runs[o];
+                    if (other.X1 + OverlapSlack <= r.X0 || r.X1 + OverlapSlack <= other.X0 ||
+                        other.Y1 + OverlapSlack <= r.Y0 || r.Y1 + OverlapSlack <= other.Y0) continue;
+                    var d = other.State == r.State ? other.Depth : other.Depth + 1;
+                    if (d > depth) depth = d;
+                }
+            }
+            r.Depth = depth;
+            if (depth > deepest) deepest = depth;
+            for (var ty = ty0; ty <= ty1; ty++)
+            for (var tx = tx0; tx <= tx1; tx++)
+            {
+                if (_tileLinks == _tileNext.Length)
+                {
+                    Array.Resize(ref _tileNext, _tileLinks * 2);
+                    Array.Resize(ref _tileRun, _tileLinks * 2);
+                }
+                var t = ty * _tilesX + tx;
+                _tileRun[_tileLinks] = i;
+                _tileNext[_tileLinks] = _tileHead[t];
+                _tileHead[t] = _tileLinks++;
+            }
+        }
+        return deepest;
+    }
+
+    private static void TileRange(in Run r, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Math.Clamp((int)MathF.Floor((r.X0 - OverlapSlack) / TileSize), 0, _tilesX - 1);
+        y0 = Math.Clamp((int)MathF.Floor((r.Y0 - OverlapSlack) / TileSize), 0, _tilesY - 1);
+        x1 = Math.Clamp((int)MathF.Floor((r.X1 + OverlapSlack) / TileSize), 0, _tilesX - 1);
+        y1 = Math.Clamp((int)MathF.Floor((r.Y1 + OverlapSlack) / TileSize), 0, _tilesY - 1);
+    }
+
+    /// <summary>The index of a draw state among this frame's, adding it when new.</summary>
+    private static int StateOf(Texture? texture, Material? material, bool hasClip, Rect clip)
+    {
+        for (var i = _stateCount - 1; i >= 0; i--)
+        {
+            ref readonly var s = ref _states[i];
+            if (ReferenceEquals(s.Texture, texture) && ReferenceEquals(s.Material, material) && s.HasClip == hasClip && (!hasClip || s.Clip == clip))
+                return i;
+        }
+        if (_stateCount == _states.Length) Array.Resize(ref _states, _stateCount * 2);
+        _states[_stateCount] = new Run { Texture = texture, Material = material, HasClip = hasClip, Clip = clip };
+        return _stateCount++;
     }
 
     /// <summary>The canvases drawn as separate entries, in drawing order.</summary>
@@ -153,12 +369,13 @@ public static class UICanvasRenderer
         var quads = graphic.Built();
         var count = quads.Count;
         if (count == 0) return;
-        if (_scratch.Length < count) Array.Resize(ref _scratch, Math.Max(count, _scratch.Length * 2));
+        if (_quads.Length < _quadCount + count) Array.Resize(ref _quads, Math.Max(_quadCount + count, _quads.Length * 2));
 
         var m = rt.LocalToWorldMatrix * _worldToScreen;
         var material = graphic.Material;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        var n = 0;
+        var start = _quadCount;
+        var n = start;
         var src = quads.Quads;
         for (var i = 0; i < count; i++)
         {
@@ -166,7 +383,7 @@ public static class UICanvasRenderer
             var color = q.Color;
             if (alpha < 1f) color.A = (byte)(color.A * alpha + 0.5f);
             if (color.A == 0) continue;
-            ref var d = ref _scratch[n++];
+            ref var d = ref _quads[n++];
             d.P0 = Vector2.Transform(q.P0, m);
             d.P1 = Vector2.Transform(q.P1, m);
             d.P2 = Vector2.Transform(q.P2, m);
@@ -177,7 +394,7 @@ public static class UICanvasRenderer
             d.Material = material;
             Grow(d.P0); Grow(d.P1); Grow(d.P2); Grow(d.P3);
         }
-        if (n == 0) return;
+        if (n == start) return;
 
         // Whole-pixel placement (text): one offset for the whole graphic, so it moves as a unit; not while rotated.
         if (graphic.SnapsToPixels(out var anchor) && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
@@ -186,9 +403,9 @@ public static class UICanvasRenderer
             var delta = new Vector2(MathF.Round(a.X) - a.X, MathF.Round(a.Y) - a.Y);
             if (delta != Vector2.Zero)
             {
-                for (var i = 0; i < n; i++)
+                for (var i = start; i < n; i++)
                 {
-                    ref var d = ref _scratch[i];
+                    ref var d = ref _quads[i];
                     d.P0 += delta; d.P1 += delta; d.P2 += delta; d.P3 += delta;
                 }
                 x0 += delta.X; x1 += delta.X; y0 += delta.Y; y1 += delta.Y;
@@ -199,22 +416,30 @@ public static class UICanvasRenderer
         if (x1 <= visible.XMin || x0 >= visible.XMax || y1 <= visible.YMin || y0 >= visible.YMax || visible.Width <= 0 || visible.Height <= 0)
         {
             LastCulledCount++;
+            if (n > _quadsWritten) _quadsWritten = n;
             return;
         }
-
-        if (hasClip != _deviceHasClip || (hasClip && clip != _deviceClip))
-        {
-            _device.SetClip(hasClip ? clip : null);
-            _deviceHasClip = hasClip;
-            _deviceClip = clip;
-        }
-        for (var i = 0; i < n; i++)
-        {
-            if (_scratch[i].Texture is UITexture ut) ut.EnsureUploaded(_device);
-            _device.DrawQuad(in _scratch[i]);
-        }
+        _quadCount = n;
+        if (n > _quadsWritten) _quadsWritten = n;
         LastGraphicCount++;
-        LastQuadCount += n;
+
+        // One run per stretch of quads with the same texture, bounded by what can show of the graphic.
+        x0 = MathF.Max(x0, visible.XMin); y0 = MathF.Max(y0, visible.YMin);
+        x1 = MathF.Min(x1, visible.XMax); y1 = MathF.Min(y1, visible.YMax);
+        var runStart = start;
+        for (var i = start + 1; i <= n; i++)
+        {
+            if (i < n && ReferenceEquals(_quads[i].Texture, _quads[runStart].Texture)) continue;
+            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runCount * 2);
+            var texture = _quads[runStart].Texture;
+            _runs[_runCount++] = new Run
+            {
+                First = runStart, Count = i - runStart, Texture = texture, Material = material,
+                HasClip = hasClip, Clip = clip, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
+                State = StateOf(texture, material, hasClip, clip),
+            };
+            runStart = i;
+        }
 
         void Grow(Vector2 p)
         {
@@ -226,6 +451,12 @@ public static class UICanvasRenderer
     internal static void ResetStatics()
     {
         Entries.Clear();
-        LastGraphicCount = LastQuadCount = LastCulledCount = 0;
+        Array.Clear(_quads);
+        Array.Clear(_runs);
+        Array.Clear(_states);
+        _quadCount = _runCount = _stateCount = 0;
+        _quadsWritten = _quadsKept = _runsKept = 0;
+        LastGraphicCount = LastQuadCount = LastCulledCount = LastBatchCount = 0;
+        ReorderBatching = true;
     }
 }

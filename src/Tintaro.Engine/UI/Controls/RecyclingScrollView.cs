@@ -404,17 +404,23 @@ public sealed class RecyclingScrollView : UIBehaviour
         if (_layoutDirty)
         {
             _layoutDirty = false;
+            // Across the scroll the content is exactly the viewport (items are inset by Padding, not by the
+            // content's own size or place), so a content rect made at any size lines up with the view.
             if (IsVertical)
             {
                 content.AnchorMin = new Vector2(0, 1);
                 content.AnchorMax = new Vector2(1, 1);
                 content.Pivot = new Vector2(content.Pivot.X, 1);
+                content.SizeDelta = new Vector2(0, content.SizeDelta.Y);
+                content.AnchoredPosition = new Vector2(0, content.AnchoredPosition.Y);
             }
             else
             {
                 content.AnchorMin = new Vector2(0, 0);
                 content.AnchorMax = new Vector2(0, 1);
                 content.Pivot = new Vector2(0, content.Pivot.Y);
+                content.SizeDelta = new Vector2(content.SizeDelta.X, 0);
+                content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0);
             }
             if (_lines.Count != LineCount) RebuildLines();
             UpdateContentSize();

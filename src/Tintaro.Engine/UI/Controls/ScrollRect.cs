@@ -38,6 +38,10 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private bool _hasPrev;
     private bool _scrolling;
     private Vector2 _velocity;
+    private float _stillTime;
+
+    /// <summary>Seconds a dragging finger must keep still for its release not to fling the content.</summary>
+    public const float HoldStillTime = 0.08f;
 
     public RectTransform? Content { get => _content; set { _content = value; _hasPrev = false; } }
 
@@ -155,6 +159,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, out _pointerStart)) return;
         _contentStart = content.AnchoredPosition;
         IsDragging = true;
+        _stillTime = 0f;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -258,7 +263,11 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
             if (IsDragging && Inertia)
             {
                 var current = (content.AnchoredPosition - _prevPosition) / dt;
-                _velocity = Vector2.Lerp(_velocity, current, MathF.Min(1f, dt * 10f));
+                // A finger held still for a moment lets go without a fling (the smoothed speed alone would
+                // keep a sixth of it after a sixth of a second). Still frames in between moves, when input
+                // comes slower than frames, are too short to count.
+                _stillTime = current == Vector2.Zero ? _stillTime + dt : 0f;
+                _velocity = _stillTime >= HoldStillTime ? Vector2.Zero : Vector2.Lerp(_velocity, current, MathF.Min(1f, dt * 10f));
             }
             else if (IsDragging) _velocity = Vector2.Zero;
         }

@@ -357,22 +357,6 @@ public sealed class Text : MaskableGraphic, ILayoutElement, ITextDisplay
     /// The shown character at <paramref name="index"/> (an index among <see cref="CharacterCount"/>): false when it was
     /// truncated, cut by the ellipsis or is past <see cref="VisibleCharacterCount"/>.
     /// </summary>
-    string ITextDisplay.Text
-    {
-        get => Value;
-        set => Value = value;
-    }
-
-    /// <summary>The caret sits at the left edge of character <paramref name="index"/>, or after the last one.</summary>
-    System.Numerics.Vector2? ITextDisplay.GetCaretLocalPosition(int index)
-    {
-        if (index < CharacterCount && TryGetCharacter(index, out var at))
-            return new System.Numerics.Vector2(at.Rect.XMin, at.Rect.Center.Y);
-        if (index > 0 && TryGetCharacter(Math.Min(index, CharacterCount) - 1, out var before))
-            return new System.Numerics.Vector2(before.Rect.XMax, before.Rect.Center.Y);
-        return null;
-    }
-
     public bool TryGetCharacter(int index, out TextCharacterInfo info)
     {
         var rect = RectTransform.Rect;
@@ -438,6 +422,52 @@ public sealed class Text : MaskableGraphic, ILayoutElement, ITextDisplay
             }
         }
         return -1;
+    }
+
+    // ---- as an input field's display -----------------------------------------------------------
+
+    string ITextDisplay.Text { get => Value; set => Value = value; }
+
+    /// <summary>
+    /// Where a caret goes before UTF-16 index <paramref name="sourceIndex"/> of <see cref="Value"/> (the length: after
+    /// the last character), in local rect space: x on the pen position, y the middle of the line. An empty text puts
+    /// it where its first line would start, as aligned. Null without a font. Turn <see cref="RichText"/> off for a
+    /// text field's display, so what is typed is never read as tags.
+    /// </summary>
+    public Vector2? GetCaretLocalPosition(int sourceIndex)
+    {
+        var rect = RectTransform.Rect;
+        EnsureLayout(rect);
+        var oy = BlockOffset(rect).Y;
+        if (_layout.LineCount == 0)
+        {
+            var font = Font;
+            if (font is null) return null;
+            var m = (_fontStyle == FontStyle.Bold ? font.Bold : font).GetLineMetrics(_fontSize);
+            var h = m.Ascent + m.Descent;
+            var row = (int)_alignment / 3;
+            var top = row switch { 0 => 0f, 1 => (rect.Height - h) * 0.5f, _ => rect.Height - h };
+            var col = (int)_alignment % 3;
+            var x0 = col switch { 0 => rect.XMin, 1 => rect.Center.X, _ => rect.XMax };
+            return new Vector2(x0, rect.YMax - top - h * 0.5f);
+        }
+        var n = _chars.Count;
+        var k = 0;
+        while (k < n && _chars[k].Source < sourceIndex) k++;
+        int l;
+        float x;
+        if (k < n && (l = _layout.LineOf(k)) >= 0) x = _layout.X[k];
+        else
+        {
+            // Past the end, or past what is shown: after the last shown character.
+            l = _layout.LineCount - 1;
+            ref readonly var last = ref _layout.Lines[l];
+            var e = last.ShownEnd - 1;
+            x = e >= last.Start ? _layout.X[e] + _layout.Advance[e] : 0f;
+        }
+        ref readonly var line = ref _layout.Lines[l];
+        var middle = oy + line.Baseline - line.Ascent + (line.Ascent + line.Descent) * 0.5f;
+        return new Vector2(rect.XMin + LineOffset(rect, line) + x, rect.YMax - middle);
     }
 
     /// <summary>The lines as shown in the current rect, joined by '\n', ellipsis included (tests, diagnostics).</summary>
