@@ -100,6 +100,8 @@ public class CatalogueListsTests : CatalogueTest
     [InlineData(40, 20, 2)]
     [InlineData(5, 0, 1)]
     [InlineData(0, 0, 0)]
+    [InlineData(-3, 20, 0)]
+    [InlineData(int.MaxValue, 20, AlbumListUrlModel.MaxPages)]
     public void TheAlbumPageCountComesFromAPagesTotal(int total, int onPage, int pageCount)
     {
         var albums = new AlbumListUrlModel();

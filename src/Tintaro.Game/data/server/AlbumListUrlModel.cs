@@ -79,12 +79,17 @@ public class AlbumListUrlModel
         }
     }
 
-    /// <summary>The number of pages, from a page's total and its number of albums.</summary>
+    /// <summary>More pages than this are never requested, whatever total a server reports.</summary>
+    public const int MaxPages = 100;
+
+    /// <summary>The number of pages, from a page's total and its number of albums (at most <see cref="MaxPages"/>).</summary>
     public void SetPageCount(AlbumListModel page)
     {
         var perPage = page.data?.Length ?? 0;
-        if (perPage == 0) pageCount = page.total > 0 ? 1 : 0;
-        else pageCount = page.total / perPage + (page.total % perPage != 0 ? 1 : 0);
+        var total = Math.Max(0, page.total);
+        long count = perPage == 0 ? (total > 0 ? 1 : 0) : total / perPage + (total % perPage != 0 ? 1 : 0);
+        if (count > MaxPages) Log.Warning($"album list reports {count} pages; only the first {MaxPages} are fetched");
+        pageCount = (int)Math.Min(count, MaxPages);
     }
 
     /// <summary>Puts a page at its place by page text (ordinal text order, so "10" comes before "2"); the same text replaces.</summary>
