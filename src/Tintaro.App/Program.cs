@@ -51,6 +51,7 @@ public static class Program
         Tintaro.Game.Framework.Demo.FrameworkDemoScene.Register();
         WidgetGalleryScene.Register();
         UiBenchScene.Register();
+        Tintaro.Game.Library.PreviewGridScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
