@@ -124,9 +124,8 @@ public static class SampleContent
             case GlassArt g:
             {
                 var palette = Generated.GlassPalette.Take(Math.Max(1, g.PaletteSize)).ToArray();
-                var (colour, lines) = g.Dawn
-                    ? Generated.StainedGlass(g.Seed, g.Width, g.Height, g.Cells, Generated.GlassPalette, g.Lead, DawnColour)
-                    : Generated.StainedGlass(g.Seed, g.Width, g.Height, g.Cells, palette, g.Lead);
+                Func<float, float, Random, Color32> pattern = g.Dawn ? DawnColour : g.PaletteSize >= 12 ? (x, y, r) => RoseColour(x, y, r, palette) : (x, y, r) => FrameColour(x, y, r, palette);
+                var (colour, lines) = Generated.StainedGlass(g.Seed, g.Width, g.Height, g.Cells, palette, g.Lead, pattern);
                 return (new PictureSource(sample.Id, colour, lines) { DetailMaxSize = 4 }, "generated:stained-glass");
             }
             case MandalaArt m:
@@ -143,15 +142,42 @@ public static class SampleContent
         }
     }
 
-    /// <summary>The dawn sky of the wallpaper: deep blue at the top, rose and gold in the middle, greens below.</summary>
+    /// <summary>The dawn of the wallpaper: a deep sky, a low sun with its glow, rolling green hills.</summary>
     private static Color32 DawnColour(float x, float y, Random rng)
     {
         // y counts from the bottom
         Color32[] sky = { new(28, 40, 110, 255), new(70, 60, 150, 255), new(40, 90, 170, 255) };
-        Color32[] glow = { new(230, 110, 90, 255), new(245, 170, 70, 255), new(250, 210, 110, 255) };
+        Color32[] glow = { new(230, 110, 90, 255), new(245, 170, 70, 255) };
+        Color32[] sun = { new(250, 210, 110, 255), new(255, 236, 150, 255) };
         Color32[] land = { new(40, 120, 70, 255), new(90, 160, 60, 255), new(30, 90, 80, 255) };
-        var band = y > 0.62f ? sky : y > 0.38f ? glow : land;
-        return band[rng.Next(band.Length)];
+        var hills = 0.36f + 0.05f * MathF.Sin(x * 2 * MathF.PI * 1.3f + 0.6f) + 0.03f * MathF.Sin(x * 2 * MathF.PI * 3.1f);
+        if (y < hills) return land[rng.Next(land.Length)];
+        var dx = (x - 0.55f) * 9f / 16f;
+        var dy = y - 0.47f;
+        var d = MathF.Sqrt(dx * dx + dy * dy);
+        if (d < 0.1f) return sun[rng.Next(sun.Length)];
+        if (d < 0.2f || y < hills + 0.12f) return glow[rng.Next(glow.Length)];
+        return sky[rng.Next(sky.Length)];
+    }
+
+    /// <summary>A rose window: rings of alternating colours, split into twelve petals.</summary>
+    private static Color32 RoseColour(float x, float y, Random rng, Color32[] palette)
+    {
+        float dx = x - 0.5f, dy = y - 0.5f;
+        var r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+        var angle = MathF.Atan2(dy, dx) + MathF.PI;
+        var ring = (int)(r * 8f);
+        var petal = (int)(angle / (2 * MathF.PI / 12f)) % 12;
+        if (r > 1f) return palette[(5 + petal % 2) % palette.Length]; // the corners
+        var k = ring * 2 + petal % 2;
+        return palette[k % palette.Length];
+    }
+
+    /// <summary>Nested frames of colour from the edge inwards.</summary>
+    private static Color32 FrameColour(float x, float y, Random rng, Color32[] palette)
+    {
+        var d = MathF.Max(MathF.Abs(x - 0.5f), MathF.Abs(y - 0.5f));
+        return palette[(int)(d * 2f * 9f) % palette.Length];
     }
 
     // ---- images around the pictures ------------------------------------------------------------------

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Newtonsoft.Json.Linq;
+using Tintaro.Engine.Graphics;
 
 namespace Tintaro.ContentTool.Tests;
 
@@ -56,6 +57,29 @@ public class SampleContentTests : ToolTest
             var table = ColourTable.Parse(reader.ReadToEnd());
             Assert.Equal((int)p["regions"]!, table.TotalCellCount);
             Assert.Equal((int)p["numbers"]!, table.Rooms.Count);
+
+            // every mark pixel names a region of the table, or nothing
+            using var markStream = new MemoryStream();
+            using (var s = zip.GetEntry("mark")!.Open()) s.CopyTo(markStream);
+            var png = StoredImage.Exchange(markStream.ToArray(), Tintaro.Game.Framework.AppConst.REVERSE_LENGTH);
+            var mark = ImageCodec.Decode(png, new DecodeOptions { Format = TextureFormat.RGB24 });
+            Assert.Equal(((int)p["width"]!, (int)p["height"]!), (mark.Width, mark.Height));
+            var regions = table.Rooms.SelectMany(r => r.Cells.Select(c => (r.Num, c.Index))).ToHashSet();
+            var seen = new HashSet<(int, int)>();
+            for (var i = 0; i < mark.Pixels.Length; i += 3)
+            {
+                int r = mark.Pixels[i], g = mark.Pixels[i + 1];
+                if (r == 0 && g == 0) continue;
+                Assert.Contains((r - 8, g - 8), regions);
+                seen.Add((r - 8, g - 8));
+            }
+            Assert.Equal(regions.Count, seen.Count); // and every region has pixels
+            foreach (var room in table.Rooms)
+            foreach (var cell in room.Cells)
+            {
+                var at = (cell.X + mark.Width * cell.Y) * 3;
+                Assert.True((room.Num + 8, cell.Index + 8) == (mark.Pixels[at], mark.Pixels[at + 1]), $"picture {p["id"]}: the centre of {room.Num}/{cell.Index} lies outside its region");
+            }
         }
         foreach (var section in new[] { "albums", "banners", "events" })
         foreach (var entry in m[section]!)
