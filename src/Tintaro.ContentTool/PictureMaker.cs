@@ -100,6 +100,8 @@ public static class PictureMaker
             var (w, h) = PreviewSize(width, height, length);
             files[PreviewFileName(previewPath, length)] = plain.Resized(w, h).EncodePngOpaque();
         }
+        // the record's own address, for a client that asks without a size: the larger preview
+        files[previewPath] = files[PreviewFileName(previewPath, PreviewLengths[^1])];
         var (fw, fh) = PreviewSize(width, height, FinishedPreviewLength);
         files[FinishedPreviewPath(source.Id)] = colour.Resized(fw, fh).EncodePngOpaque();
 

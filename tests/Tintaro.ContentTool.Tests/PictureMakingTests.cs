@@ -168,7 +168,7 @@ public class PictureMakingTests : ToolTest
         Assert.True(a.Regions > 40, $"only {a.Regions} regions");
         Assert.Equal(a.Files.Keys, b.Files.Keys);
         foreach (var key in a.Files.Keys) Assert.True(a.Files[key].AsSpan().SequenceEqual(b.Files[key]), key);
-        Assert.Equal(new[] { "bundles/p_77.aba", "preview_orvune_128/p_77.png", "previews/77_256.png", "previews/77_512.png" }, a.Files.Keys);
+        Assert.Equal(new[] { "bundles/p_77.aba", "preview_orvune_128/p_77.png", "previews/77.png", "previews/77_256.png", "previews/77_512.png" }, a.Files.Keys);
     }
 
     [Fact]
