@@ -1,0 +1,210 @@
+using System.Globalization;
+using Tintaro.Engine;
+using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Devtools.Authoring;
+using Tintaro.Game.Flow;
+using Tintaro.Game.Framework;
+using Tintaro.Game.Util;
+
+namespace Tintaro.ContentTool;
+
+/// <summary>A picture to make: its id, colour image and line art (black on white), and the authoring settings.</summary>
+public sealed record PictureSource(int Id, RgbaImage Colour, RgbaImage Lines)
+{
+    /// <summary>Smallest number size (twice the half-size of the inscribed square) that keeps a region of its own.</summary>
+    public int DetailMaxSize { get; init; } = 2;
+
+    /// <summary>A colour needs more pixels than this to be collected.</summary>
+    public int ColorMinPixelNumber { get; init; } = 240;
+
+    /// <summary>Give lines and too-small specks to the nearest region (see <see cref="MarkConverter.Convert"/>).</summary>
+    public bool AbsorbLeftovers { get; init; } = true;
+}
+
+/// <summary>Everything made for one picture.</summary>
+public sealed class PictureOutput
+{
+    public required int Id { get; init; }
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public required RunTimeMark Mark { get; init; }
+
+    /// <summary>The package "p_&lt;id&gt;.aba".</summary>
+    public required byte[] Package { get; init; }
+
+    /// <summary>The plain (unstored) encoded images, for checks.</summary>
+    public required byte[] MarkPng { get; init; }
+    public required byte[] ColorWebP { get; init; }
+    public required byte[] MaskWebP { get; init; }
+
+    /// <summary>Relative path → bytes of every file this picture adds to the content folder.</summary>
+    public required IReadOnlyDictionary<string, byte[]> Files { get; init; }
+
+    /// <summary>The catalogue preview path of the record (without the size suffix).</summary>
+    public required string PreviewPath { get; init; }
+    public required string PackagePath { get; init; }
+
+    /// <summary>The tool's own mark image (for looking at).</summary>
+    public required RgbaImage ToolMark { get; init; }
+
+    public int Numbers => Mark.Table.Rooms.Count;
+    public int Regions => Mark.Table.TotalCellCount;
+}
+
+/// <summary>
+/// Makes one picture from its colour image and line art: runs the authoring core, converts its mark into the
+/// run-time mark and colour table, encodes the colour image and the mask as lossless WebP and the mark as
+/// PNG, stores the three images with the byte exchange, packs the package, and draws the previews (the line
+/// art on white at the two preview lengths, and the finished picture small). Needs the engine world (a
+/// headless host); deterministic.
+/// </summary>
+public static class PictureMaker
+{
+    /// <summary>The two catalogue preview lengths.</summary>
+    public static readonly int[] PreviewLengths = { 256, 512 };
+
+    /// <summary>Width of the finished picture's small preview.</summary>
+    public const int FinishedPreviewLength = 128;
+
+    public static PictureOutput Make(PictureSource source, int reverseLength)
+    {
+        var colour = source.Colour;
+        var lines = source.Lines;
+        if (colour.Width != lines.Width || colour.Height != lines.Height)
+            throw new AuthoringInputException(
+                $"picture {source.Id}: the colour image is {colour.Width}×{colour.Height} but the line art is {lines.Width}×{lines.Height}; both must be the same size");
+
+        var (toolMark, colours) = Author(source);
+        var width = colour.Width;
+        var height = colour.Height;
+        var onLines = LineFlags(lines);
+        var absorbable = source.AbsorbLeftovers ? Absorbable(colour, onLines) : null;
+        var mark = MarkConverter.Convert(toolMark.Colours, width, height, colours, onLines, absorbable);
+
+        var markPng = Tintaro.Engine.Graphics.ImageCodec.Encode(mark.Rgb, width, height, Tintaro.Engine.Graphics.TextureFormat.RGB24,
+            Tintaro.Engine.Graphics.ImageEncodeOptions.Png);
+        var colorWebP = colour.EncodeWebPLossless(keepAlpha: false);
+        var maskImage = MaskOf(lines);
+        var maskWebP = maskImage.EncodeWebPLossless(keepAlpha: true);
+        var package = PackageWriter.Build(
+            StoredImage.ToStored(markPng, reverseLength), StoredImage.ToStored(colorWebP, reverseLength),
+            StoredImage.ToStored(maskWebP, reverseLength), mark.Table.ToUtf8());
+
+        var id = source.Id.ToString(CultureInfo.InvariantCulture);
+        var packagePath = "bundles/" + PackageWriter.FileName(source.Id);
+        var previewPath = "previews/" + id + ".png";
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal) { [packagePath] = package };
+        var plain = lines.Over(new Color32(255, 255, 255, 255));
+        foreach (var length in PreviewLengths)
+        {
+            var (w, h) = PreviewSize(width, height, length);
+            files[PreviewFileName(previewPath, length)] = plain.Resized(w, h).EncodePngOpaque();
+        }
+        // the record's own address, for a client that asks without a size: the larger preview
+        files[previewPath] = files[PreviewFileName(previewPath, PreviewLengths[^1])];
+        var (fw, fh) = PreviewSize(width, height, FinishedPreviewLength);
+        files[FinishedPreviewPath(source.Id)] = colour.Resized(fw, fh).EncodePngOpaque();
+
+        return new PictureOutput
+        {
+            Id = source.Id, Width = width, Height = height, Mark = mark, Package = package,
+            MarkPng = markPng, ColorWebP = colorWebP, MaskWebP = maskWebP, Files = files,
+            PreviewPath = previewPath, PackagePath = packagePath, ToolMark = toolMark,
+        };
+    }
+
+    /// <summary>Runs the authoring core on the picture; the tool mark and its colours in number order.</summary>
+    public static (RgbaImage ToolMark, IReadOnlyList<Color32> Colours) Author(PictureSource source)
+    {
+        var data = EditorData.Instance ?? throw new InvalidOperationException("the authoring core needs the engine world");
+        var colourTex = source.Colour.ToTexture($"colour {source.Id}");
+        var lineTex = source.Lines.ToTexture($"lines {source.Id}");
+        var go = new GameObject($"authoring {source.Id}");
+        try
+        {
+            data.detailMaxSize = source.DetailMaxSize;
+            data.colorMinPixelNumber = source.ColorMinPixelNumber;
+            data.SetColorImage(colourTex);
+            data.SetLineImage(lineTex);
+            var core = go.AddComponent<EditorCore>();
+            var mark = core.RunAllStages()
+                       ?? throw new AuthoringInputException($"picture {source.Id}: a colour has {AppConst.ColorOffsetCount * AppConst.ColorOffsetCount} regions or more");
+            var result = RgbaImage.FromTexture(mark);
+            return (result, core.MarkedColors);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(go);
+            EngineObject.DestroyImmediate(colourTex);
+            EngineObject.DestroyImmediate(lineTex);
+            if (data.m_markTexture is not null) EngineObject.DestroyImmediate(data.m_markTexture);
+            data.m_markTexture = null;
+            data.m_digOutTexture = data.ColorTex = data.m_lineTexture = data.m_wideLineTexture = null;
+            data.colorTexColors = null;
+            data.HugeColors = null;
+            ColorSimilarity.Clear();
+        }
+    }
+
+    /// <summary>The pixels on the lines: dark in the line art by the authoring core's own black-and-white rule.</summary>
+    public static bool[] LineFlags(RgbaImage lines)
+    {
+        var ratio = EditorData.Instance?.bwOffset ?? 0.4f;
+        var l = lines.Colours;
+        var result = new bool[l.Length];
+        for (var i = 0; i < l.Length; i++)
+        {
+            Color line = l[i];
+            result[i] = !(line.R > ratio && line.G > ratio);
+        }
+        return result;
+    }
+
+    /// <summary>Pixels that may join a neighbouring region: those on the lines and those of any colour but white.</summary>
+    public static bool[] Absorbable(RgbaImage colour, bool[] onLines)
+    {
+        var c = colour.Colours;
+        var result = new bool[c.Length];
+        var white = new Color32(255, 255, 255, 255);
+        for (var i = 0; i < c.Length; i++) result[i] = onLines[i] || !ColorSimilarity.IsSimilar(c[i], white, 5);
+        return result;
+    }
+
+    /// <summary>The mask image: black, as opaque as the line art is dark.</summary>
+    public static RgbaImage MaskOf(RgbaImage lines)
+    {
+        var mask = new RgbaImage(lines.Width, lines.Height);
+        var src = lines.Colours;
+        var dst = mask.Colours;
+        for (var i = 0; i < src.Length; i++)
+        {
+            var p = src[i];
+            var lum = (p.R * 77 + p.G * 150 + p.B * 29 + 128) >> 8;
+            var a = (255 - lum) * p.A / 255;
+            dst[i] = new Color32(0, 0, 0, (byte)a);
+        }
+        return mask;
+    }
+
+    /// <summary>A preview's size: <paramref name="length"/> wide, the picture's shape kept.</summary>
+    public static (int Width, int Height) PreviewSize(int width, int height, int length) =>
+        (length, Math.Max(1, (int)Math.Round(length * (double)height / width, MidpointRounding.AwayFromZero)));
+
+    /// <summary>The file of a catalogue preview at one preview length, named as the game asks for it.</summary>
+    public static string PreviewFileName(string previewPath, int length)
+    {
+        var manager = GameInitResourceManager.Instance ?? throw new InvalidOperationException("the preview names need the engine world");
+        var before = manager.picPreviewLength;
+        manager.picPreviewLength = length;
+        try { return Utils.GetCompressedImage(previewPath); }
+        finally { manager.picPreviewLength = before; }
+    }
+
+    /// <summary>The finished picture's small preview, relative to the content root, as the game asks for it.</summary>
+    public static string FinishedPreviewPath(int id)
+    {
+        var url = Utils.GetCompletePreviewUrl(id);
+        var root = AppConfig.Current.CdnHost.TrimEnd('/') + "/";
+        return url.StartsWith(root, StringComparison.Ordinal) ? url[root.Length..] : url[(url.IndexOf("preview_", StringComparison.Ordinal))..];
+    }
+}
