@@ -77,7 +77,7 @@ public sealed class DelayedActionController : FrameworkSingleton<DelayedActionCo
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
-        if (Step(stack)) _routines.Add(stack);
+        if (FrameRoutines.Step(stack, "delayed action")) _routines.Add(stack);
     }
 
     protected override void Update()
@@ -85,38 +85,10 @@ public sealed class DelayedActionController : FrameworkSingleton<DelayedActionCo
         var n = _routines.Count; // routines started during this walk take their first step at start
         for (var i = 0; i < n && i < _routines.Count; i++)
         {
-            if (Step(_routines[i])) continue;
+            if (FrameRoutines.Step(_routines[i], "delayed action")) continue;
             _routines.RemoveAt(i);
             i--;
             n--;
         }
-    }
-
-    /// <summary>Advances a routine to its next wait; false once it has finished (or failed).</summary>
-    private static bool Step(Stack<IEnumerator> stack)
-    {
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            bool more;
-            try { more = top.MoveNext(); }
-            catch (Exception e)
-            {
-                Log.Exception(e, "delayed action");
-                return false;
-            }
-            if (!more)
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
-            return true;
-        }
-        return false;
     }
 }

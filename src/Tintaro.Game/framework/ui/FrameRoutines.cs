@@ -19,7 +19,7 @@ internal sealed class FrameRoutines
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
-        if (Step(stack)) _running.Add(stack);
+        if (Step(stack, "routine")) _running.Add(stack);
     }
 
     /// <summary>Steps every routine once; routines started during the pass wait for the next one.</summary>
@@ -31,15 +31,18 @@ internal sealed class FrameRoutines
         foreach (var stack in _stepping)
         {
             if (!_running.Contains(stack)) continue;
-            if (!Step(stack)) _running.Remove(stack);
+            if (!Step(stack, "routine")) _running.Remove(stack);
         }
         _stepping.Clear();
     }
 
     public void Clear() => _running.Clear();
 
-    /// <summary>Advances to the next yield; false once the routine has ended (or thrown).</summary>
-    private static bool Step(Stack<IEnumerator> stack)
+    /// <summary>
+    /// Advances a routine (a stack of nested iterators) to its next yield; false once it has ended or
+    /// thrown (the exception is logged under <paramref name="context"/>).
+    /// </summary>
+    internal static bool Step(Stack<IEnumerator> stack, string context)
     {
         while (stack.Count > 0)
         {
@@ -48,7 +51,7 @@ internal sealed class FrameRoutines
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e, "routine");
+                Log.Exception(e, context);
                 return false;
             }
             if (!moved)
