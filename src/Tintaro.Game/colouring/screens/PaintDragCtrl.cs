@@ -378,7 +378,10 @@ public sealed class PaintDragCtrl : Behaviour
         m_FocusTween?.Kill();
         var zoom = FocusZoomForRadius(radius);
         var p = Vector3.Transform(localFocusPos, m_InitialLocalToWorldMatrix);
-        var target = new Vector3((m_InitialPos.X - p.X) * zoom, (m_InitialPos.Y - p.Y) * zoom, m_InitialPos.Z - p.Z);
+        // The point lands on the world origin, where the camera looks. Dividing by the starting scale keeps that true
+        // for a view that does not start at zoom 1 (at zoom 1 it is (start − p) × zoom).
+        var k = zoom / (m_InitialScale.X != 0 ? m_InitialScale.X : 1f);
+        var target = new Vector3((m_InitialPos.X - p.X) * k, (m_InitialPos.Y - p.Y) * k, m_InitialPos.Z - p.Z);
         var startPos = Transform.Position;
         var startScale = Transform.LocalScale;
         var endScale = new Vector3(zoom, zoom, zoom);
