@@ -16,7 +16,10 @@ public class ColorSaveTable
     private List<ColorRoomState>? _indexedList;
     private int _indexedCount = -1;
 
-    /// <summary>One state per colour of the table (nothing filled), then each recorded pair counted once per listing.</summary>
+    /// <summary>
+    /// One state per colour of the table (nothing filled), then each recorded pair that names one of the colour's
+    /// regions counted once per listing, never beyond the colour's region count.
+    /// </summary>
     public void Init(ColorTable table, ColorSaveData save)
     {
         roomStateList.Clear();
@@ -24,7 +27,8 @@ public class ColorSaveTable
         Reindex();
         foreach (var p in save.posList)
         {
-            if (p.x == 0 || !_byNum.TryGetValue(p.x, out var state)) continue;
+            // A pair naming no region of the colour (an index past its list) is counted nowhere.
+            if (p.x == 0 || !_byNum.TryGetValue(p.x, out var state) || p.y < 0 || p.y >= state.cellCount) continue;
             state.finishedCount = Math.Clamp(state.finishedCount + 1, 0, state.cellCount);
         }
     }

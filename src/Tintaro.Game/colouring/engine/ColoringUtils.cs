@@ -9,11 +9,12 @@ public static class ColoringUtils
     /// True when the CIE76 distance of the two colours in CIE L*a*b* (D65 white, sRGB input with its
     /// standard gamma expansion) is below <paramref name="allowance"/>. Alpha is ignored.
     /// </summary>
-    public static bool DELTAColorSimilar(Color c1, Color c2, int allowance)
+    public static bool DELTAColorSimilar(Color c1, Color c2, int allowance) => DELTAColorSimilar(ToLab(c1), ToLab(c2), allowance);
+
+    /// <summary>The same test on colours already in CIE L*a*b*: similar when their distance is strictly below <paramref name="allowance"/>.</summary>
+    public static bool DELTAColorSimilar((double L, double a, double b) lab1, (double L, double a, double b) lab2, int allowance)
     {
-        var (l1, a1, b1) = ToLab(c1);
-        var (l2, a2, b2) = ToLab(c2);
-        double dl = l1 - l2, da = a1 - a2, db = b1 - b2;
+        double dl = lab1.L - lab2.L, da = lab1.a - lab2.a, db = lab1.b - lab2.b;
         return Math.Sqrt(dl * dl + da * da + db * db) < allowance;
     }
 
