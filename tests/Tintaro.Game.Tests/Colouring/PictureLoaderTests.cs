@@ -299,9 +299,11 @@ public sealed class PictureLoaderTests : ResourcesTest
         Run(Load(item));
         PaintModel.Instance.ClearData();
         using var cts = new CancellationTokenSource();
-        cts.Cancel();
 
-        var e = FailingLoad(item, cts.Token);
+        var load = Load(item, cts.Token); // the files are there: the decodes start at once
+        cts.Cancel();
+        var e = RunFailing(load);
+        _loader.ProcessData(e);
 
         Assert.IsAssignableFrom<OperationCanceledException>(e);
         Assert.False(Directory.Exists(FolderOf(77)));
