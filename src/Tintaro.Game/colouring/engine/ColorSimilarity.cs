@@ -28,10 +28,7 @@ public static class ColorSimilarity
     /// </summary>
     public static bool IsSimilar(Color32 c1, Color32 c2, int allowance)
     {
-        var (l1, a1, b1) = Lab(c1);
-        var (l2, a2, b2) = Lab(c2);
-        double dl = l1 - l2, da = a1 - a2, db = b1 - b2;
-        return Math.Sqrt(dl * dl + da * da + db * db) < allowance;
+        return ColoringUtils.DELTAColorSimilar(Lab(c1), Lab(c2), allowance);
     }
 
     /// <summary>The CIE L*a*b* of a colour, remembered by its red, green and blue bytes.</summary>

@@ -1,0 +1,77 @@
+using System.Collections;
+using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
+
+// Stand-ins for classes other work owns, reduced to the members the colouring model calls. Each goes away
+// when its owner's class arrives.
+
+namespace Tintaro.Game.Colouring.Engine
+{
+    /// <summary>Materials and fill-state targets of colour by number (stand-in: every operation does nothing).</summary>
+    public partial class ColorMaterialData
+    {
+        public const int SaveRTWidth = 256;
+
+        public void SetMaterials(Texture colorTex, Texture maskTex, Texture markTex) { }
+
+        public void InitSaveTexture(ColorSaveData saveData) { }
+
+        public void SavePaintClick((int x, int y) pos) { }
+
+        public void SavePaintBucket(int roomNum) { }
+
+        public void ClearSaveRT() { }
+
+        public void CreatePlayBackRT() { }
+
+        public IEnumerator ReplayPaint(ColorSaveData? saveData)
+        {
+            yield break;
+        }
+    }
+
+    /// <summary>Materials and fill tables of free colour (stand-in).</summary>
+    public partial class FreeColorMaterialData
+    {
+        public FreedomColorSaveData? freedomColorSaveData;
+
+        public void SetFreeColorMaterials(Texture maskTex, Texture markTex) { }
+
+        public void SaveFreePaintClick((int x, int y) pos, Color tc, (float, float, float) clickUV, int radius, int gradient, int pass, bool isInit, bool isNewSave) { }
+
+        public void OnSelectLastStep() { }
+
+        public void OnSelectNextStep() { }
+
+        public void SavFreeSaveDataToJson() { }
+
+        public void SavePreviewImg() { }
+
+        public void ClearFreeRt() { }
+    }
+
+    /// <summary>The free-colour fill list (stand-in).</summary>
+    [Serializable]
+    public partial class FreedomColorSaveData
+    {
+        public int picId;
+        public List<ColorCellPos> posList = new();
+    }
+
+    /// <summary>One gradient group of the free-colour palette (stand-in).</summary>
+    [Serializable]
+    public partial class GradientColorGrop
+    {
+        public string name = "";
+    }
+}
+
+namespace Tintaro.Game.Flow
+{
+    /// <summary>The loading window's progress slots (stand-in: no slots).</summary>
+    public partial class LoadingProgressModel
+    {
+        /// <summary>A sink writing into slot <paramref name="i"/>; none for a slot the model does not have.</summary>
+        public IProgress<float>? GetProgress(int i) => null;
+    }
+}
