@@ -75,7 +75,7 @@ public sealed class WaterMarkPopupView : BaseWindow, IWindowAnimation
     {
         WaterMarkState.Remove(CurrentImage.id, EventManager.chooseModeType);
         // While it is being shown the window drops hide requests: close as soon as it is up.
-        if (IsLock) _closeAfterShow = true;
+        if (IsLock || !IsShown) _closeAfterShow = true;
         else CloseView();
     }
 
