@@ -126,7 +126,7 @@ public sealed class WaterMarkPopupView : BaseWindow, IWindowAnimation
     {
         var root = WindowTemplates.CreateWindowRoot("WaterMarkPopupView");
         root.GameObject.SetActive(false);
-        var panel = UIStyle.CreatePanel(root, "Panel", 600, 520).RectTransform;
+        var panel = UIStyle.CreatePanel(root, "Panel", 600, 580).RectTransform;
         UIStyle.AddShadow(panel);
         var badge = UIBuilder.CreatePill(panel, "Mark", new Color32(0x25, 0x23, 0x2A, 140));
         badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(220, 62).WithPosition(0, -56);
@@ -135,9 +135,9 @@ public sealed class WaterMarkPopupView : BaseWindow, IWindowAnimation
         var title = UIStyle.CreateText(panel, "Title", LocalizationManager.Localize("WaterMark.Title"), UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
         title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 48).WithPosition(0, -152);
         var body = UIStyle.CreateText(panel, "Body", LocalizationManager.Localize("WaterMark.Body"), UIStyle.BodySize, UIStyle.TextSecondary);
-        body.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 80).WithPosition(0, -214);
+        body.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 80).WithPosition(0, -216);
         var watch = UIStyle.CreateButton(panel, "Watch", LocalizationManager.Localize("WaterMark.Watch"), UIStyle.Accent, Color.White, 460);
-        watch.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 128);
+        watch.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 136);
         var ads = watch.GameObject.AddComponent<AdsButtonObservable>();
         ads.adsBtn = watch;
         ads.adsType = AdsPlacementType.RV_watermark;
