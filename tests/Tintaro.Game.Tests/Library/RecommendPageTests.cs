@@ -82,3 +82,30 @@ public class RecommendPageTests : FrameworkTest
         Assert.Null(UIManager.Instance!.GetWindow<VictoryRecommondPageView>(false, false));
     }
 }
+
+public class RecommendStripTests : FrameworkTest
+{
+    [Fact]
+    public void TheStripMakesThreeSmallCellsAndShowsOnlyThoseWithAPicture()
+    {
+        using var host = new HeadlessHost();
+        RecommendFixture.Install(RecommendFixture.Pic(1, "cat", category: 2), RecommendFixture.Pic(2, "cat", category: 2), RecommendFixture.Pic(3, "sea", category: 2));
+        Util.Utils.Rng = new Random(2);
+        var canvas = Tintaro.Engine.UI.UIBuilder.CreateCanvas("c");
+        var strip = RecommendRoot.Create(canvas.Transform);
+        strip.InitRoot();
+
+        Assert.Equal(new[] { -250f, 0f, 250f }, strip.cellList.Select(c => c.Transform.LocalPosition.X));
+        Assert.All(strip.cellList, c => Assert.Equal(0.6f, c.Transform.LocalScale.X));
+
+        ServerPlayerPicInfoModel.Instance.SetPicInfoState(1, PlayerPicInfoState.Finished);
+        strip.RefreshCellItem(1);
+        var shown = strip.cellList.Where(c => c.GameObject.ActiveSelf).Select(c => c.ID).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.DoesNotContain(1, shown);
+        Assert.All(strip.cellList.Where(c => c.GameObject.ActiveSelf), c => Assert.Equal(GridViewType.Recommend, c.gridViewType));
+
+        strip.RefreshCellItem(999);
+        Assert.DoesNotContain(strip.cellList, c => c.GameObject.ActiveSelf);
+    }
+}
