@@ -53,6 +53,7 @@ public static class Program
         UiBenchScene.Register();
         Tintaro.Game.Library.PreviewGridScene.Register();
         Tintaro.Game.Colouring.Screens.CanvasDemoScene.Register();
+        Tintaro.Game.Colouring.Screens.FinishPartsScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
