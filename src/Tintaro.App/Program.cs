@@ -53,6 +53,7 @@ public static class Program
         UiBenchScene.Register();
         Tintaro.Game.Library.PreviewGridScene.Register();
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
+        FillBenchScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
