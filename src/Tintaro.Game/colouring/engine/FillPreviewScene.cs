@@ -60,6 +60,8 @@ public sealed class FillPreviewPoint
 {
     public int num, cell;
     public int x, y;
+    /// <summary>The point on the picture, 0..1 from its bottom-left.</summary>
+    public float u, v;
     /// <summary>"filled", "open" or "selected".</summary>
     public string state = "";
     /// <summary>The expected colour as RRGGBB: the table colour for a filled region, the open look otherwise.</summary>
@@ -174,8 +176,10 @@ public sealed class FillPreview : Behaviour
         _camera.OrthographicSize = MathF.Max(scale.Y / 2f, scale.X / 2f / aspect) * margin;
     }
 
+    private const int PointsPerState = 4;
+
     /// <summary>
-    /// For up to two regions of each state, a mark pixel whose neighbourhood lies wholly in the region and
+    /// For up to four regions of each state, a mark pixel whose neighbourhood lies wholly in the region and
     /// off the lines, given as a screen point.
     /// </summary>
     private void FindPoints(ColorTable table, Texture2D mark, Texture2D mask, Vector2 scale, List<int> filled, int select, List<FillPreviewPoint> into)
@@ -185,10 +189,10 @@ public sealed class FillPreview : Behaviour
         var bpp = mark.BytesPerPixel;
         var maskPx = mask.GetRawData();
         var maskBpp = mask.BytesPerPixel;
-        // A neighbourhood a few screen pixels wide.
+        // A neighbourhood of two screen pixels around the point, so a 3 × 3 block of screen pixels is all region.
         var pixelsPerUnit = _camera.PixelHeight / (2f * _camera.OrthographicSize);
         var markPerScreen = w / (scale.X * pixelsPerUnit);
-        var reach = Math.Max(2, (int)MathF.Ceiling(markPerScreen * 4));
+        var reach = Math.Max(2, (int)MathF.Ceiling(markPerScreen * 2));
         var step = Math.Max(1, reach / 2);
         var wanted = new Dictionary<string, int> { ["filled"] = 0, ["open"] = 0, ["selected"] = 0 };
         var seen = new HashSet<(int, int)>();
@@ -204,7 +208,7 @@ public sealed class FillPreview : Behaviour
                 int num = px[i] - 8, cell = px[i + 1] - 8;
                 if (num < 0 || cell < 0 || seen.Contains((num, cell))) continue;
                 var state = filled.Contains(num) ? "filled" : num == select ? "selected" : "open";
-                if (wanted[state] >= 2) continue;
+                if (wanted[state] >= PointsPerState) continue;
                 if (!Clear(x, y)) continue;
                 seen.Add((num, cell));
                 wanted[state]++;
@@ -213,6 +217,7 @@ public sealed class FillPreview : Behaviour
                 into.Add(new FillPreviewPoint
                 {
                     num = num, cell = cell, x = (int)MathF.Floor(screen.X), y = (int)MathF.Floor(screen.Y), state = state,
+                    u = (x + 0.5f) / w, v = (y + 0.5f) / h,
                     hex = state == "filled" ? hexOf.GetValueOrDefault(num, "") : openHex,
                 });
             }
