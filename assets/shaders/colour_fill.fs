@@ -50,7 +50,23 @@ void main()
         }
     }
 
-    float line = texture(_MaskTex, uv).a;
+    // The line art, smoothed when the picture is drawn smaller than its pixels (there are no mipmaps):
+    // four rotated-grid samples across the pixel's footprint.
+    vec2 dx = dFdx(uv), dy = dFdy(uv);
+    vec2 texels = vec2(textureSize(_MaskTex, 0));
+    float footprint = max(length(dx * texels), length(dy * texels));
+    float line;
+    if (footprint > 1.25)
+    {
+        line = 0.25 * (texture(_MaskTex, uv + 0.125 * dx + 0.375 * dy).a
+                     + texture(_MaskTex, uv - 0.125 * dx - 0.375 * dy).a
+                     + texture(_MaskTex, uv + 0.375 * dx - 0.125 * dy).a
+                     + texture(_MaskTex, uv - 0.375 * dx + 0.125 * dy).a);
+    }
+    else
+    {
+        line = texture(_MaskTex, uv).a;
+    }
     vec3 rgb = mix(base, _LineColor.rgb, line);
     finalColor = vec4(rgb, 1.0) * fragColor;
 }

@@ -18,118 +18,127 @@ public static class ColorFillShading
     /// <summary>
     /// Renders the painted picture into <paramref name="width"/> × <paramref name="height"/> RGBA32 pixels,
     /// rows bottom first, opaque. The picture is stretched over the whole image. The three images must be
-    /// readable; <paramref name="fill"/> is a 256 × 256 fill grid (byte num + 256 × region).
+    /// readable; <paramref name="fill"/> is a 256 × 256 fill grid (byte num + 256 × region). Rows are shaded
+    /// in parallel on the thread pool; the call returns when all are done.
     /// </summary>
     public static byte[] Render(Texture2D colour, Texture2D mask, Texture2D mark, ReadOnlySpan<byte> fill, int width, int height)
-    {
-        var result = new byte[checked(width * height * 4)];
-        Render(colour, mask, mark, fill, width, height, result);
-        return result;
-    }
-
-    /// <inheritdoc cref="Render(Texture2D, Texture2D, Texture2D, ReadOnlySpan{byte}, int, int)"/>
-    public static void Render(Texture2D colour, Texture2D mask, Texture2D mark, ReadOnlySpan<byte> fill, int width, int height, Span<byte> into)
     {
         ArgumentNullException.ThrowIfNull(colour);
         ArgumentNullException.ThrowIfNull(mask);
         ArgumentNullException.ThrowIfNull(mark);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
         if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
-        if (into.Length < width * height * 4) throw new ArgumentException("the target is too small", nameof(into));
         if (mark.BytesPerPixel < 3 || colour.BytesPerPixel < 3) throw new ArgumentException("the mark and colour images need red, green and blue");
-        var c = new Source(colour);
-        var k = new Source(mask);
-        var m = new Source(mark);
-
-        Color open = ColorMaterialData.OpenColor, outside = ColorMaterialData.OutsideColor, line = ColorMaterialData.LineColor;
-        float openR = open.R * 255f, openG = open.G * 255f, openB = open.B * 255f;
-        float outR = outside.R * 255f, outG = outside.G * 255f, outB = outside.B * 255f;
-        float lineR = line.R * 255f, lineG = line.G * 255f, lineB = line.B * 255f;
 
         var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
         var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
         var sx = Math.Clamp((biggest + width - 1) / width, 1, MaxSamples);
         var sy = Math.Clamp((tallest + height - 1) / height, 1, MaxSamples);
-        var inv = 1f / (sx * sy);
+        var job = new Job(new Source(colour, width, height, sx, sy), new Source(mask, width, height, sx, sy),
+            new Source(mark, width, height, sx, sy), fill.ToArray(), width, sx, sy, new byte[checked(width * height * 4)]);
+        Parallel.For(0, height, job.Row);
+        return job.Result;
+    }
 
-        for (var y = 0; y < height; y++)
+    private sealed class Job
+    {
+        private readonly Source _c, _k, _m;
+        private readonly byte[] _fill;
+        private readonly int _width, _sx, _sy;
+        private readonly float _openR, _openG, _openB, _outR, _outG, _outB, _lineR, _lineG, _lineB, _inv;
+
+        public Job(Source c, Source k, Source m, byte[] fill, int width, int sx, int sy, byte[] result)
         {
-            for (var x = 0; x < width; x++)
+            _c = c; _k = k; _m = m; _fill = fill; _width = width; _sx = sx; _sy = sy; Result = result;
+            Color open = ColorMaterialData.OpenColor, outside = ColorMaterialData.OutsideColor, line = ColorMaterialData.LineColor;
+            (_openR, _openG, _openB) = (open.R * 255f, open.G * 255f, open.B * 255f);
+            (_outR, _outG, _outB) = (outside.R * 255f, outside.G * 255f, outside.B * 255f);
+            (_lineR, _lineG, _lineB) = (line.R * 255f, line.G * 255f, line.B * 255f);
+            _inv = 1f / (sx * sy);
+        }
+
+        public byte[] Result { get; }
+
+        public void Row(int y)
+        {
+            byte[] mp = _m.Px, cp = _c.Px, kp = _k.Px, fill = _fill;
+            for (var x = 0; x < _width; x++)
             {
                 float r = 0, g = 0, b = 0;
-                for (var j = 0; j < sy; j++)
+                for (var j = 0; j < _sy; j++)
                 {
-                    var v = (y + (j + 0.5f) / sy) / height;
-                    for (var i = 0; i < sx; i++)
+                    var sj = y * _sy + j;
+                    int mRow = _m.Rows[sj], cRow = _c.Rows[sj], kRow = _k.Rows[sj];
+                    for (var i = 0; i < _sx; i++)
                     {
-                        var u = (x + (i + 0.5f) / sx) / width;
+                        var si = x * _sx + i;
                         float br, bg, bb;
-                        var mi = m.Offset(u, v);
-                        int num = m.Px[mi] - 8, cell = m.Px[mi + 1] - 8;
+                        var mi = (mRow + _m.Cols[si]) * _m.Bpp;
+                        int num = mp[mi] - 8, cell = mp[mi + 1] - 8;
                         if (num >= 0 && cell >= 0 && num < 256 && cell < 256)
                         {
                             if (fill[num + 256 * cell] > 127)
                             {
-                                var ci = c.Offset(u, v);
-                                var a = c.Alpha(ci) / 255f;
-                                br = 255f + (c.Px[ci] - 255f) * a;
-                                bg = 255f + (c.Px[ci + 1] - 255f) * a;
-                                bb = 255f + (c.Px[ci + 2] - 255f) * a;
+                                var ci = (cRow + _c.Cols[si]) * _c.Bpp;
+                                var a = _c.Bpp == 4 ? cp[ci + 3] / 255f : 1f;
+                                br = 255f + (cp[ci] - 255f) * a;
+                                bg = 255f + (cp[ci + 1] - 255f) * a;
+                                bb = 255f + (cp[ci + 2] - 255f) * a;
                             }
                             else
                             {
-                                br = openR; bg = openG; bb = openB;
+                                br = _openR; bg = _openG; bb = _openB;
                             }
                         }
                         else
                         {
-                            br = outR; bg = outG; bb = outB;
+                            br = _outR; bg = _outG; bb = _outB;
                         }
-                        var la = k.Alpha(k.Offset(u, v)) / 255f;
-                        r += br + (lineR - br) * la;
-                        g += bg + (lineG - bg) * la;
-                        b += bb + (lineB - bb) * la;
+                        var ki = (kRow + _k.Cols[si]) * _k.Bpp;
+                        var la = _k.AlphaAt(kp, ki) / 255f;
+                        r += br + (_lineR - br) * la;
+                        g += bg + (_lineG - bg) * la;
+                        b += bb + (_lineB - bb) * la;
                     }
                 }
-                var o = (y * width + x) * 4;
-                into[o] = ToByte(r * inv);
-                into[o + 1] = ToByte(g * inv);
-                into[o + 2] = ToByte(b * inv);
-                into[o + 3] = 255;
+                var o = (y * _width + x) * 4;
+                Result[o] = ToByte(r * _inv);
+                Result[o + 1] = ToByte(g * _inv);
+                Result[o + 2] = ToByte(b * _inv);
+                Result[o + 3] = 255;
             }
         }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
 
-    /// <summary>Nearest-pixel reads of one image (the samples are dense enough that nearest is a box filter).</summary>
-    private readonly struct Source
+    /// <summary>
+    /// Nearest-pixel reads of one image at the sample positions (the samples are dense enough that nearest is a
+    /// box filter): the pixel column of every sample column and the first pixel of the row of every sample row.
+    /// </summary>
+    private sealed class Source
     {
         public readonly byte[] Px;
-        private readonly int _w, _h, _bpp;
+        public readonly int Bpp;
+        public readonly int[] Cols, Rows;
         private readonly TextureFormat _format;
 
-        public Source(Texture2D t)
+        public Source(Texture2D t, int width, int height, int sx, int sy)
         {
             if (!t.IsReadable) throw new InvalidOperationException($"image '{t.Name}' has no pixels in memory to render from");
             Px = t.GetRawData();
-            _w = t.Width;
-            _h = t.Height;
-            _bpp = t.BytesPerPixel;
+            Bpp = t.BytesPerPixel;
             _format = t.Format;
+            Cols = new int[width * sx];
+            for (var i = 0; i < Cols.Length; i++) Cols[i] = Math.Min((int)((i + 0.5f) / Cols.Length * t.Width), t.Width - 1);
+            Rows = new int[height * sy];
+            for (var j = 0; j < Rows.Length; j++) Rows[j] = Math.Min((int)((j + 0.5f) / Rows.Length * t.Height), t.Height - 1) * t.Width;
         }
 
-        public int Offset(float u, float v)
+        public byte AlphaAt(byte[] px, int offset) => _format switch
         {
-            var x = Math.Min((int)(u * _w), _w - 1);
-            var y = Math.Min((int)(v * _h), _h - 1);
-            return (y * _w + x) * _bpp;
-        }
-
-        public byte Alpha(int offset) => _format switch
-        {
-            TextureFormat.RGBA32 => Px[offset + 3],
-            TextureFormat.Alpha8 => Px[offset],
+            TextureFormat.RGBA32 => px[offset + 3],
+            TextureFormat.Alpha8 => px[offset],
             _ => (byte)255,
         };
     }
