@@ -109,6 +109,7 @@ public sealed partial class ColorMaterialData
         SetMatTex(playBackMat, colorTex, maskTex, markTex);
         var tilingY = colorTex.Width > 0 ? HintTiling * colorTex.Height / colorTex.Width : HintTiling;
         paintMat.SetVector("_HintTex_ST", new Vector4(HintTiling, tilingY, 0, 0));
+        paintMat.SetTexture("_HintTex", HintTexture);
     }
 
     /// <summary>Sets "_ColorTex", "_MaskTex" and "_MarkTex" of one material.</summary>
