@@ -18,6 +18,7 @@ public sealed class FillPreviewWindowTests
         public required FillPreviewReport Report { get; init; }
         public required string Output { get; init; }
         public SKBitmap? Preview { get; init; }
+        public SKBitmap? DevicePreview { get; init; }
     }
 
     private static Run Start(int pictureId)
@@ -37,7 +38,8 @@ public sealed class FillPreviewWindowTests
             Assert.True(File.Exists(reportPath), $"the scene wrote no report (the picture did not load?):\n{result.Output}");
             var report = JsonConvert.DeserializeObject<FillPreviewReport>(File.ReadAllText(reportPath))!;
             var preview = File.Exists(report.previewPath) ? SKBitmap.Decode(report.previewPath) : null;
-            return new Run { Shot = SKBitmap.Decode(shotPath), Report = report, Output = result.Output, Preview = preview };
+            var device = File.Exists(report.devicePreviewPath) ? SKBitmap.Decode(report.devicePreviewPath) : null;
+            return new Run { Shot = SKBitmap.Decode(shotPath), Report = report, Output = result.Output, Preview = preview, DevicePreview = device };
         }
         finally
         {
@@ -99,15 +101,18 @@ public sealed class FillPreviewWindowTests
         }
         Assert.True(striped > 0, "no pattern on the selected colour's regions");
 
-        // The painted preview written on the processor agrees with the screen (it shows no pattern).
-        Assert.NotNull(run.Preview);
-        var preview = run.Preview!;
-        Assert.Equal((512, 512), (preview.Width, preview.Height));
-        foreach (var p in points)
+        // The painted preview written on the processor, and the same drawn by the preview material on the
+        // device, agree with the screen (they show no pattern).
+        foreach (var (name, preview) in new[] { ("preview", run.Preview), ("device preview", run.DevicePreview) })
         {
-            var c = preview.GetPixel((int)(p.u * preview.Width), (int)((1 - p.v) * preview.Height));
-            var expected = p.state == "filled" ? p.hex : openHex;
-            Assert.True(Distance(c, expected) <= 1, $"preview of region ({p.num}, {p.cell}) shows #{Hex(c)}, expected #{expected}");
+            Assert.True(preview is not null, $"the scene wrote no {name}");
+            Assert.Equal((512, 512), (preview!.Width, preview.Height));
+            foreach (var p in points)
+            {
+                var c = preview.GetPixel((int)(p.u * preview.Width), (int)((1 - p.v) * preview.Height));
+                var expected = p.state == "filled" ? p.hex : openHex;
+                Assert.True(Distance(c, expected) <= 1, $"{name} of region ({p.num}, {p.cell}) shows #{Hex(c)}, expected #{expected}");
+            }
         }
     }
 }

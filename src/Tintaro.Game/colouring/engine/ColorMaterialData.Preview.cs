@@ -77,11 +77,17 @@ public sealed partial class ColorMaterialData
             Log.Warning("painted picture: the images keep no pixels and there is no graphics device to draw them");
             return null;
         }
-        return RenderPaintedOnDevice(colour, width, height);
+        return RenderPaintedOnDevice(width, height);
     }
 
-    private byte[] RenderPaintedOnDevice(Texture colour, int width, int height)
+    /// <summary>
+    /// The painted picture drawn with the preview material on the graphics device and read back (RGBA32, rows
+    /// bottom first); null without a device or a loaded picture. Sampled once a pixel, not box-filtered.
+    /// </summary>
+    public byte[]? RenderPaintedOnDevice(int width, int height)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
+        if (GraphicsDevice.Current is null || colorTex is not { IsDestroyed: false } colour || maskTex is null || markTex is null) return null;
         UploadIfDirty();
         var target = RenderTarget.Create(width, height, FilterMode.Bilinear, "painted picture");
         try

@@ -15,7 +15,8 @@ namespace Tintaro.Game.Colouring.Engine;
 /// default "1,2"), TINTARO_SELECT_NUM (the selected colour, default the first colour not filled),
 /// TINTARO_CONTENT_DIR (default the checkout's content folder). Once shown it writes "fill-preview.json"
 /// into the data folder: screen points inside filled, open and selected regions with what they should show,
-/// and the painted preview "PreviewImagePainted/&lt;id&gt;.png".
+/// and the painted preview "PreviewImagePainted/&lt;id&gt;.png" (with a device, also the same drawn by the
+/// preview material, "&lt;id&gt;.device.png").
 /// </summary>
 public static class FillPreviewScene
 {
@@ -52,6 +53,8 @@ public sealed class FillPreviewReport
     public int selectNum;
     public List<int> filledColours = new();
     public string previewPath = "";
+    /// <summary>The preview drawn by the device's preview material (none headless).</summary>
+    public string devicePreviewPath = "";
     public List<FillPreviewPoint> points = new();
 }
 
@@ -157,6 +160,13 @@ public sealed class FillPreview : Behaviour
         };
         FindPoints(table, mark, mask, scale, fillColours, select, report.points);
         if (MaterialData.SavePaintedPreview(id, 0)) report.previewPath = Util.Utils.GetPaintedPreviewPath(id);
+        // The same drawn by the preview material on the device, to compare the shader with its processor copy.
+        if (MaterialData.RenderPaintedOnDevice(ColorMaterialData.PreviewWidth, ColorMaterialData.PreviewWidth) is { } drawn)
+        {
+            report.devicePreviewPath = Path.ChangeExtension(Util.Utils.GetPaintedPreviewPath(id), ".device.png");
+            ResourceManager.StoreBytesToFile(report.devicePreviewPath,
+                ImageCodec.Encode(drawn, ColorMaterialData.PreviewWidth, ColorMaterialData.PreviewWidth, TextureFormat.RGBA32, ImageEncodeOptions.Png));
+        }
         File.WriteAllText(Path.Combine(Application.PersistentDataPath, FillPreviewScene.ReportFile), JsonConvert.SerializeObject(report, Formatting.Indented));
         Log.Info($"fill preview: picture {id} {colour.Width}×{colour.Height}, {regions} regions, colours {string.Join(",", fillColours)} filled, {select} selected");
     }
