@@ -54,6 +54,8 @@ public static class Program
         Tintaro.Game.Library.PreviewGridScene.Register();
         Tintaro.Game.Colouring.Screens.CanvasDemoScene.Register();
         Tintaro.Game.Colouring.Screens.FinishPartsScene.Register();
+        Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
+        FillBenchScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

@@ -7,30 +7,7 @@ using Tintaro.Engine.Graphics;
 
 namespace Tintaro.Game.Colouring.Engine
 {
-    /// <summary>Materials and fill-state targets of colour by number (stand-in: every operation does nothing).</summary>
-    public partial class ColorMaterialData
-    {
-        public const int SaveRTWidth = 256;
-
-        public void SetMaterials(Texture colorTex, Texture maskTex, Texture markTex) { }
-
-        public void InitSaveTexture(ColorSaveData saveData) { }
-
-        public void SavePaintClick((int x, int y) pos) { }
-
-        public void SavePaintBucket(int roomNum) { }
-
-        public void ClearSaveRT() { }
-
-        public void CreatePlayBackRT() { }
-
-        public IEnumerator ReplayPaint(ColorSaveData? saveData)
-        {
-            yield break;
-        }
-    }
-
-    /// <summary>Materials and fill tables of free colour (stand-in).</summary>
+    /// <summary>Materials of free colouring (stand-in: every operation does nothing).</summary>
     public partial class FreeColorMaterialData
     {
         public FreedomColorSaveData? freedomColorSaveData;

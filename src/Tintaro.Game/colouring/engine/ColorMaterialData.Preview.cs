@@ -1,0 +1,104 @@
+using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
+using Tintaro.Engine.Rendering;
+using Tintaro.Game.Framework;
+
+namespace Tintaro.Game.Colouring.Engine;
+
+/// <summary>Painted previews and screenshots: the picture with its current fill state written as PNG.</summary>
+public sealed partial class ColorMaterialData
+{
+    /// <summary>Width of a painted preview.</summary>
+    public const int PreviewWidth = 512;
+
+    /// <summary>Height of the painted preview of a tall (label 4) picture: 512 × 16 / 9, rounded.</summary>
+    public const int TallPreviewHeight = 910;
+
+    /// <summary>The catalogue label of tall (wallpaper) pictures.</summary>
+    public const int TallLabel = 4;
+
+    /// <summary>The painted preview's size for a picture of this catalogue label: 512 × 910 for label 4, else 512 × 512.</summary>
+    public static (int width, int height) PreviewSize(int label) =>
+        (PreviewWidth, label == TallLabel ? TallPreviewHeight : PreviewWidth);
+
+    /// <summary>
+    /// Writes the painted preview "PreviewImagePainted/&lt;id&gt;.png" under the data folder at the size of
+    /// <see cref="PreviewSize"/>. False (and no file) without a loaded picture.
+    /// </summary>
+    public bool SavePaintedPreview(int id, int label)
+    {
+        var (w, h) = PreviewSize(label);
+        return SavePreview(Util.Utils.GetPaintedPreviewPath(id), w, h);
+    }
+
+    /// <summary>
+    /// Writes the painted picture as a PNG of the given size (folders created, an old file replaced). False and
+    /// no file while no picture is loaded or when it could not be rendered.
+    /// </summary>
+    public bool SavePreview(string path, int width, int height)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var pixels = RenderPainted(width, height);
+        if (pixels is null) return false;
+        try
+        {
+            ResourceManager.StoreBytesToFile(path, ImageCodec.Encode(pixels, width, height, TextureFormat.RGBA32, ImageEncodeOptions.Png));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning($"painted picture not written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Writes the painted picture as a PNG at the colour image's size.</summary>
+    public bool SaveScreenShot(string path)
+    {
+        if (colorTex is not { IsDestroyed: false } c) return false;
+        return SavePreview(path, c.Width, c.Height);
+    }
+
+    /// <summary>
+    /// The painted picture at the given size (RGBA32, rows bottom first), or null without a loaded picture. It
+    /// is computed on the processor from the images' pixels (any thread of drawing, headless too); when the
+    /// images keep no pixels in memory it is drawn with the preview material on the graphics device.
+    /// </summary>
+    public byte[]? RenderPainted(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
+        if (colorTex is not { IsDestroyed: false } colour || maskTex is not { IsDestroyed: false } mask || markTex is not { IsDestroyed: false } mark)
+            return null;
+        var fill = _saveBytes ?? new byte[SaveBytesLength];
+        if (colour is Texture2D { IsReadable: true } c && mask is Texture2D { IsReadable: true } k && mark is Texture2D { IsReadable: true } m)
+            return ColorFillShading.Render(c, k, m, fill, width, height);
+        if (GraphicsDevice.Current is null)
+        {
+            Log.Warning("painted picture: the images keep no pixels and there is no graphics device to draw them");
+            return null;
+        }
+        return RenderPaintedOnDevice(width, height);
+    }
+
+    /// <summary>
+    /// The painted picture drawn with the preview material on the graphics device and read back (RGBA32, rows
+    /// bottom first); null without a device or a loaded picture. Sampled once a pixel, not box-filtered.
+    /// </summary>
+    public byte[]? RenderPaintedOnDevice(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
+        if (GraphicsDevice.Current is null || colorTex is not { IsDestroyed: false } colour || maskTex is null || markTex is null) return null;
+        UploadIfDirty();
+        var target = RenderTarget.Create(width, height, FilterMode.Bilinear, "painted picture");
+        try
+        {
+            previewMat.SetInt("_Room", -1);
+            Graphics.Blit(colour, target, previewMat);
+            return Graphics.ReadPixels(target);
+        }
+        finally
+        {
+            target.Release();
+        }
+    }
+}

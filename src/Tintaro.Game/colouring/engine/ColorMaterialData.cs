@@ -1,0 +1,351 @@
+using System.Numerics;
+using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
+
+namespace Tintaro.Game.Colouring.Engine;
+
+/// <summary>
+/// The drawing state of colour by number: the picture's materials and its fill state.
+/// <para>The fill state is a 256 × 256 grid of bytes, column = colour number, row = region index (byte
+/// <c>num + 256 × region</c>), 255 for a filled region and 0 for an open one. The byte array is the truth;
+/// the Alpha8 texture <see cref="SaveTexture"/> is its copy on the graphics device, sent at most once a frame
+/// and only after a change (in the render phase, before the world is drawn). A fill therefore costs one byte
+/// and, later in the frame, one 64 KB upload, whatever the size of the region. The materials find each
+/// pixel's texel through the mark image, so the whole picture is one quad whatever its region count.</para>
+/// <para>The replay keeps a second grid of the same shape (<see cref="PlaySaveTexture"/>) that the finish
+/// screen's material reads.</para>
+/// Main thread only.
+/// </summary>
+public sealed partial class ColorMaterialData
+{
+    /// <summary>Columns and rows of the fill-state grid.</summary>
+    public const int SaveRTWidth = 256;
+
+    /// <summary>Bytes of one fill-state grid.</summary>
+    public const int SaveBytesLength = SaveRTWidth * SaveRTWidth;
+
+    /// <summary>The shader of every picture material (assets/shaders/colour_fill.fs).</summary>
+    public const string ShaderName = "colour_fill";
+
+    /// <summary>Hint pattern repeats across the picture's width.</summary>
+    public const int HintTiling = 64;
+
+    // Looks of the page (see the painting screen's style): open regions, outside the regions, lines, pattern.
+    public static readonly Color OpenColor = Color.Hex("#EFEFEF");
+    public static readonly Color OutsideColor = Color.Hex("#FFFFFF");
+    public static readonly Color LineColor = Color.Hex("#2E2B33");
+    public static readonly Color HintColor = new(0.70f, 0.68f, 0.74f, 0.75f);
+
+    private Material? _paintMat, _previewMat, _playBackMat;
+    private Texture2D? _hintTex;
+
+    private byte[]? _saveBytes;
+    private Texture2D? _saveTex;
+    private bool _saveDirty;
+
+    private byte[]? _playBytes;
+    private Texture2D? _playTex;
+    private bool _playDirty;
+
+    private bool _queued;
+
+    /// <summary>Draws the picture on the canvas (with the hint pattern on the selected colour).</summary>
+    public Material paintMat => _paintMat ??= CreateMaterial("paint");
+
+    /// <summary>Draws the painted picture for preview and screenshot files (no pattern).</summary>
+    public Material previewMat => _previewMat ??= CreateMaterial("preview");
+
+    /// <summary>Draws the replay on the finish screen, from the replay's fill state.</summary>
+    public Material playBackMat => _playBackMat ??= CreateMaterial("playback");
+
+    /// <summary>The colour, mask and mark images of the picture in hand (set by <see cref="SetMaterials"/>).</summary>
+    public Texture? colorTex { get; private set; }
+    public Texture? maskTex { get; private set; }
+    public Texture? markTex { get; private set; }
+
+    /// <summary>The fill-state texture the paint and preview materials read; null outside a picture.</summary>
+    public Texture2D? SaveTexture => _saveTex;
+
+    /// <summary>The replay's fill-state texture; null until <see cref="CreatePlayBackRT"/>.</summary>
+    public Texture2D? PlaySaveTexture => _playTex;
+
+    /// <summary>The fill-state bytes (empty outside a picture). Byte <c>num + 256 × region</c>.</summary>
+    public ReadOnlySpan<byte> SaveBytes => _saveBytes;
+
+    /// <summary>The replay's fill-state bytes (empty before <see cref="CreatePlayBackRT"/>).</summary>
+    public ReadOnlySpan<byte> PlaySaveBytes => _playBytes;
+
+    /// <summary>Uploads of either fill-state texture so far (for tests and benchmarks).</summary>
+    public int UploadCount { get; private set; }
+
+    /// <summary>True when the fill state changed since it was last sent to the graphics device.</summary>
+    public bool IsUploadPending => _saveDirty || _playDirty;
+
+    /// <summary>Whether region (<paramref name="num"/>, <paramref name="cell"/>) is filled in the fill state.</summary>
+    public bool IsFilled(int num, int cell) =>
+        _saveBytes is { } b && (uint)num < SaveRTWidth && (uint)cell < SaveRTWidth && b[num + SaveRTWidth * cell] != 0;
+
+    // ---- materials ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Gives the three picture materials the picture's images, and the paint material its pattern tiling
+    /// (64 across, 64 × height ÷ width up, whole numbers). The mark image is sampled nearest with clamped
+    /// edges; colour and mask linearly.
+    /// </summary>
+    public void SetMaterials(Texture colorTex, Texture maskTex, Texture markTex)
+    {
+        ArgumentNullException.ThrowIfNull(colorTex);
+        ArgumentNullException.ThrowIfNull(maskTex);
+        ArgumentNullException.ThrowIfNull(markTex);
+        this.colorTex = colorTex;
+        this.maskTex = maskTex;
+        this.markTex = markTex;
+        markTex.FilterMode = FilterMode.Point;
+        markTex.WrapMode = TextureWrapMode.Clamp;
+        colorTex.FilterMode = FilterMode.Bilinear;
+        maskTex.FilterMode = FilterMode.Bilinear;
+        SetMatTex(paintMat, colorTex, maskTex, markTex);
+        SetMatTex(previewMat, colorTex, maskTex, markTex);
+        SetMatTex(playBackMat, colorTex, maskTex, markTex);
+        var tilingY = colorTex.Width > 0 ? HintTiling * colorTex.Height / colorTex.Width : HintTiling;
+        paintMat.SetVector("_HintTex_ST", new Vector4(HintTiling, tilingY, 0, 0));
+        paintMat.SetTexture("_HintTex", HintTexture);
+    }
+
+    /// <summary>Sets "_ColorTex", "_MaskTex" and "_MarkTex" of one material.</summary>
+    public void SetMatTex(Material mat, Texture colorTex, Texture maskTex, Texture markTex)
+    {
+        ArgumentNullException.ThrowIfNull(mat);
+        mat.SetTexture("_ColorTex", colorTex);
+        mat.SetTexture("_MaskTex", maskTex);
+        mat.SetTexture("_MarkTex", markTex);
+    }
+
+    /// <summary>The selected colour number ("_Room" of the paint material): its open regions show the pattern.</summary>
+    public void SetRoom(int num) => paintMat.SetInt("_Room", num);
+
+    // ---- fill state --------------------------------------------------------------------------------
+
+    /// <summary>Creates the fill-state grid and its texture when they do not exist yet (all open).</summary>
+    public void CreateSaveRT()
+    {
+        if (_saveBytes is not null && _saveTex is { IsDestroyed: false }) return;
+        _saveBytes ??= new byte[SaveBytesLength];
+        _saveTex = CreateGridTexture("fill state");
+        _saveDirty = true;
+        Queue();
+        AttachSaveTexture();
+    }
+
+    /// <summary>
+    /// Builds the fill state of the picture in hand from its progress record: every recorded pair with both
+    /// parts in 0..255 filled, everything else open. Pairs outside that range are skipped and logged.
+    /// </summary>
+    public void InitSaveTexture(ColorSaveData saveData)
+    {
+        ArgumentNullException.ThrowIfNull(saveData);
+        CreateSaveRT();
+        WriteSaveBytes(saveData, _saveBytes!);
+        _saveDirty = true;
+        Queue();
+        AttachSaveTexture();
+    }
+
+    /// <summary>The fill-state bytes of a progress record (a new array; out-of-range pairs skipped).</summary>
+    public byte[] GetSaveBytes(ColorSaveData saveData)
+    {
+        ArgumentNullException.ThrowIfNull(saveData);
+        var bytes = new byte[SaveBytesLength];
+        WriteSaveBytes(saveData, bytes);
+        return bytes;
+    }
+
+    /// <summary>A new 256 × 256 Alpha8 texture (nearest, clamped) holding the fill state of a record; the caller owns it.</summary>
+    public Texture2D GetInitSaveTexture(ColorSaveData saveData)
+    {
+        var tex = CreateGridTexture("fill state of record");
+        tex.LoadRawData(GetSaveBytes(saveData));
+        if (GraphicsDevice.Current is not null) tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Marks one region filled; nothing outside a picture or for a pair outside 0..255.</summary>
+    public void SavePaintClick((int x, int y) pos)
+    {
+        if (_saveBytes is null || _saveTex is null) return;
+        if ((uint)pos.x >= SaveRTWidth || (uint)pos.y >= SaveRTWidth) return;
+        ref var b = ref _saveBytes[pos.x + SaveRTWidth * pos.y];
+        if (b == 255) return;
+        b = 255;
+        _saveDirty = true;
+        Queue();
+    }
+
+    /// <summary>Marks every region of one colour filled (the whole column); nothing outside a picture.</summary>
+    public void SavePaintBucket(int roomNum)
+    {
+        if (_saveBytes is null || _saveTex is null) return;
+        if ((uint)roomNum >= SaveRTWidth) return;
+        for (var y = 0; y < SaveRTWidth; y++) _saveBytes[roomNum + SaveRTWidth * y] = 255;
+        _saveDirty = true;
+        Queue();
+    }
+
+    /// <summary>Forgets both fill states and destroys their textures (the picture is left).</summary>
+    public void ClearSaveRT()
+    {
+        DestroyTexture(ref _saveTex);
+        DestroyTexture(ref _playTex);
+        _saveBytes = null;
+        _playBytes = null;
+        _saveDirty = _playDirty = false;
+        if (_paintMat is not null) _paintMat.SetTexture("_SaveTex", null);
+        if (_previewMat is not null) _previewMat.SetTexture("_SaveTex", null);
+        if (_playBackMat is not null) _playBackMat.SetTexture("_SaveTex", null);
+    }
+
+    /// <summary>
+    /// Sends a changed fill state to its texture (and so to the graphics device when there is one). Runs by
+    /// itself once a frame before the world is drawn; call it directly only where no frame will render.
+    /// </summary>
+    public void UploadIfDirty()
+    {
+        if (_saveDirty && _saveBytes is not null && _saveTex is { IsDestroyed: false } save)
+        {
+            save.LoadRawData(_saveBytes);
+            save.Apply();
+            UploadCount++;
+        }
+        _saveDirty = false;
+        if (_playDirty && _playBytes is not null && _playTex is { IsDestroyed: false } play)
+        {
+            play.LoadRawData(_playBytes);
+            play.Apply();
+            UploadCount++;
+        }
+        _playDirty = false;
+    }
+
+    // ---- internals ---------------------------------------------------------------------------------
+
+    private static void WriteSaveBytes(ColorSaveData saveData, byte[] bytes)
+    {
+        Array.Clear(bytes);
+        var skipped = 0;
+        foreach (var p in saveData.posList)
+        {
+            if ((uint)p.x >= SaveRTWidth || (uint)p.y >= SaveRTWidth)
+            {
+                if (skipped++ == 0) Log.Warning($"fill state of picture {saveData.picID}: pair ({p.x}, {p.y}) is outside 0..255 and is skipped");
+                continue;
+            }
+            bytes[p.x + SaveRTWidth * p.y] = 255;
+        }
+        if (skipped > 1) Log.Warning($"fill state of picture {saveData.picID}: {skipped} pairs outside 0..255 skipped in all");
+    }
+
+    private void AttachSaveTexture()
+    {
+        paintMat.SetTexture("_SaveTex", _saveTex);
+        previewMat.SetTexture("_SaveTex", _saveTex);
+    }
+
+    private static Texture2D CreateGridTexture(string name)
+    {
+        var tex = new Texture2D(SaveRTWidth, SaveRTWidth, TextureFormat.Alpha8)
+        {
+            Name = name,
+            FilterMode = FilterMode.Point,
+            WrapMode = TextureWrapMode.Clamp,
+        };
+        return tex;
+    }
+
+    private static void DestroyTexture(ref Texture2D? tex)
+    {
+        if (tex is { IsDestroyed: false }) EngineObject.DestroyImmediate(tex);
+        tex = null;
+    }
+
+    private Material CreateMaterial(string role)
+    {
+        var shader = Shader.Find(ShaderName);
+        if (shader is null)
+        {
+            Log.Error($"shader '{ShaderName}' is missing from the assets; the picture draws plain");
+            shader = new Shader(ShaderName + " (missing)", null, "");
+        }
+        var mat = new Material(shader);
+        mat.SetColor("_OpenColor", OpenColor);
+        mat.SetColor("_OutsideColor", OutsideColor);
+        mat.SetColor("_LineColor", LineColor);
+        mat.SetColor("_HintColor", HintColor);
+        mat.SetInt("_Room", -1);
+        mat.SetVector("_HintTex_ST", new Vector4(HintTiling, HintTiling, 0, 0));
+        if (role == "paint") mat.SetTexture("_HintTex", HintTexture);
+        return mat;
+    }
+
+    /// <summary>The hint pattern: soft diagonal stripes, 16 × 16 texels per repeat, Alpha8, repeating.</summary>
+    public Texture2D HintTexture => _hintTex is { IsDestroyed: false } t ? t : _hintTex = CreateHintTexture();
+
+    internal static Texture2D CreateHintTexture()
+    {
+        const int size = 16;
+        var tex = new Texture2D(size, size, TextureFormat.Alpha8)
+        {
+            Name = "hint pattern",
+            FilterMode = FilterMode.Bilinear,
+            WrapMode = TextureWrapMode.Repeat,
+        };
+        var px = tex.GetRawData();
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // Distance (in texels, across the diagonal) from the middle of a stripe; 4 texels solid, 1.5 soft.
+                var d = ((x + y) % size + 0.5f) - size / 2f;
+                var a = Math.Clamp((4f + 1.5f - MathF.Abs(d)) / 1.5f, 0f, 1f);
+                px[y * size + x] = (byte)MathF.Round(a * 255f);
+            }
+        }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    // ---- the once-a-frame upload -------------------------------------------------------------------
+
+    private static readonly List<ColorMaterialData> Pending = new();
+
+    private void Queue()
+    {
+        if (_queued) return;
+        _queued = true;
+        Pending.Add(this);
+    }
+
+    /// <summary>Uploads every changed fill state; the render phase runs it before the world is drawn.</summary>
+    public static void FlushUploads()
+    {
+        for (var i = 0; i < Pending.Count; i++)
+        {
+            var data = Pending[i];
+            data._queued = false;
+            data.UploadIfDirty();
+        }
+        Pending.Clear();
+    }
+
+    /// <summary>Before the world renderers (order 50).</summary>
+    public const int UploadOrder = 10;
+
+#pragma warning disable CA2255 // the upload joins the frame when the game loads
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterUpload() =>
+        EngineLoop.Register(new FrameSystem("colouring.fill-upload", FramePhase.Render, UploadOrder, FlushUploads, static () =>
+        {
+            foreach (var d in Pending) d._queued = false;
+            Pending.Clear();
+        }));
+}
