@@ -172,10 +172,10 @@ public sealed class GamingSettingView : BaseWindow, IWindowAnimation
         {
             var y = -140 - i * 96f;
             var label = Label(card, "Row" + i, rows[i], UIStyle.BodySize, UIStyle.TextPrimary, UIStyle.Regular, TextAnchor.MiddleLeft);
-            label.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-96, 72).WithPosition(0, y);
+            label.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 0.5f).WithSize(-96, 72).WithPosition(0, y);
             toggles[i] = SwitchToggle(card, "Switch" + i, new Vector2(-48 - 44, y));
             var line = UIBuilder.CreateImage(card, "Divider" + i, UIStyle.Divider);
-            line.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-96, 2).WithPosition(0, y - 48);
+            line.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 0.5f).WithSize(-96, 2).WithPosition(0, y - 48);
             line.RaycastTarget = false;
         }
         w.musicToggle = toggles[0];
@@ -201,9 +201,10 @@ public sealed class GamingSettingView : BaseWindow, IWindowAnimation
             var toggle = chip.GameObject.AddComponent<Toggle>();
             toggle.Transition = SelectableTransition.None;
             toggle.Group = group;
-            var onObj = on.GameObject;
-            toggle.OnValueChanged.AddListener(isOn => ShowChip(onObj, text, isOn));
-            ShowChip(onObj, text, false);
+            var chipView = chip.GameObject.AddComponent<ChipView>();
+            chipView.toggle = toggle;
+            chipView.on = on.GameObject;
+            chipView.label = text;
             w.sounds.Add(toggle);
         }
 
@@ -219,11 +220,6 @@ public sealed class GamingSettingView : BaseWindow, IWindowAnimation
         return root.GameObject;
     }
 
-    private static void ShowChip(GameObject on, Text label, bool isOn)
-    {
-        on.SetActive(isOn);
-        label.Color = isOn ? Color.White : UIStyle.TextSecondary;
-    }
 
     private static Text Label(Transform parent, string name, string key, float size, Color color, Tintaro.Engine.Graphics.Font? font, TextAnchor alignment)
     {
@@ -237,7 +233,7 @@ public sealed class GamingSettingView : BaseWindow, IWindowAnimation
     private static Toggle SwitchToggle(RectTransform parent, string name, Vector2 position)
     {
         var track = UIBuilder.CreatePill(parent, name, UIStyle.Divider);
-        track.RectTransform.WithAnchor(AnchorPreset.TopRight).WithSize(88, 48).WithPosition(position.X, position.Y);
+        track.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPivot(0.5f, 0.5f).WithSize(88, 48).WithPosition(position.X, position.Y);
         var fill = UIBuilder.CreatePill(track.RectTransform, "On", UIStyle.Accent);
         fill.RectTransform.Stretch();
         fill.RaycastTarget = false;
@@ -275,6 +271,25 @@ public sealed class SwitchView : Behaviour
         Tweens.Kill(knob);
         if (first) knob.AnchoredPosition = new Vector2(x, 0);
         else Tween.To(() => knob.AnchoredPosition, p => knob.AnchoredPosition = p, new Vector2(x, 0), 0.2f).SetEase(Ease.OutCubic).SetTarget(knob);
+    }
+}
+
+/// <summary>Keeps a tune chip's look in step with its toggle: accent and white text while on.</summary>
+public sealed class ChipView : Behaviour
+{
+    public Toggle? toggle;
+    public GameObject? on;
+    public Text? label;
+    private int _shown = -1;
+
+    protected override void LateUpdate()
+    {
+        if (toggle is null) return;
+        var isOn = toggle.IsOn ? 1 : 0;
+        if (isOn == _shown) return;
+        _shown = isOn;
+        on?.SetActive(isOn == 1);
+        if (label is not null) label.Color = isOn == 1 ? Color.White : UIStyle.TextSecondary;
     }
 }
 

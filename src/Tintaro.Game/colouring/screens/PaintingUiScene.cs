@@ -82,6 +82,7 @@ public static class PaintingUiScene
 
     private static void Build()
     {
+        I18n.Instance.Init();
         PaintingUiFixture.Install(9001, Regions, Filled);
         var canvas = UIBuilder.CreateCanvas("Picture", sortingOrder: -10, referenceResolution: new System.Numerics.Vector2(768, 1368), matchWidthOrHeight: 0f);
         UIBuilder.CreateOverlay(canvas.Transform, "Background", UIStyle.Background).RaycastTarget = false;

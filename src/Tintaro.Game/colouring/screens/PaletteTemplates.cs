@@ -18,7 +18,7 @@ public static class PaletteLayout
     public const float SelectRing = 142f;
     public const float SelectRingThickness = 5f;
     public const float Spacing = 24f;
-    public const float Margin = 32f;
+    public const float Margin = 48f;
     public const float NumberSize = 36f;
 
     /// <summary>A free-standing rect for a template root; the template's user parents it.</summary>
