@@ -81,7 +81,10 @@ public sealed class ColorSelectorNew : Behaviour
             colorcellsList.Add(cell);
         }
         var n = PaintModel.Instance.saveTable.GetFirstNotFilledColorNumber();
-        FindCell(n)?.SelecedColorCell();
+        var first = FindCell(n);
+        // A colour without regions counts as open in the counters but shows no cell: never select a hidden cell.
+        if (first is { isFinish: true }) first = NearestOpenCell(0);
+        first?.SelecedColorCell();
     }
 
     /// <summary>On every fill: the selected colour's cell shows its progress, and a completed colour hands over to the next.</summary>
@@ -103,7 +106,19 @@ public sealed class ColorSelectorNew : Behaviour
     {
         var n = PaintModel.Instance.saveTable.GetNearNoFillColorNumber(nowChooseColorNumber);
         if (n == -1) return;
-        FindCell(n)?.SelecedColorCell();
+        var next = FindCell(n);
+        if (next is { isFinish: true }) next = NearestOpenCell(nowChooseColorNumber);
+        next?.SelecedColorCell();
+    }
+
+    /// <summary>The first shown cell from list position <paramref name="from"/> on, or else the closest one before it.</summary>
+    private ColorCellNew? NearestOpenCell(int from)
+    {
+        for (var i = Math.Max(from, 0); i < colorcellsList.Count; i++)
+            if (!colorcellsList[i].isFinish) return colorcellsList[i];
+        for (var i = Math.Min(from - 1, colorcellsList.Count - 1); i >= 0; i--)
+            if (!colorcellsList[i].isFinish) return colorcellsList[i];
+        return null;
     }
 
     private void OnLongPress(int num)
