@@ -41,7 +41,7 @@ public sealed class PaletteTests : FrameworkTest
     [MemberData(nameof(NextColourCases))]
     public void Completing_the_selected_colour_selects_the_next_open_one(int[] filled, int completed, int expected)
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         var strip = BuildStrip(new[] { 2, 2, 2, 2, 2 }, filled);
         host.Step(2);
         EventManager.OnLongPressDown.Invoke(completed);
@@ -69,7 +69,7 @@ public sealed class PaletteTests : FrameworkTest
     [Fact]
     public void Building_hides_finished_colours_and_selects_the_first_open_one()
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         var strip = BuildStrip(new[] { 3, 0, 4, 2 }, new[] { 3, 0, 1, 0 });
         host.StepSeconds(0.5f);
         Assert.False(strip.colorcellsList[0].GameObject.ActiveSelf);
@@ -89,7 +89,7 @@ public sealed class PaletteTests : FrameworkTest
     [Fact]
     public void A_colour_without_regions_is_never_chosen_as_the_next_colour()
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         var strip = BuildStrip(new[] { 2, 0, 2 }, new[] { 0, 0, 0 });
         host.StepSeconds(0.5f);
         Assert.Equal(1, PaintModel.Instance.selectNum.Value);
@@ -100,7 +100,7 @@ public sealed class PaletteTests : FrameworkTest
     [Fact]
     public void Everything_finished_selects_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         PaintModel.Instance.selectNum.Value = 0;
         var strip = BuildStrip(new[] { 1, 2 }, new[] { 1, 2 });
         host.Step(2);
@@ -115,7 +115,7 @@ public sealed class PaletteTests : FrameworkTest
     [InlineData(9)]   // above the cell count
     public void Long_press_on_a_finished_or_unknown_colour_keeps_the_selection(int pressed)
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         var strip = BuildStrip(new[] { 2, 2, 2 }, new[] { 2, 0, 0 });
         host.StepSeconds(0.5f);
         Assert.Equal(2, PaintModel.Instance.selectNum.Value);
@@ -128,7 +128,7 @@ public sealed class PaletteTests : FrameworkTest
     [Fact]
     public void Tapping_the_selected_cell_again_plays_feedback_but_does_not_scroll()
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         var strip = BuildStrip(new[] { 2, 2, 2 }, new[] { 0, 0, 0 });
         host.StepSeconds(1f);
         var centrings = strip.CentringCount;
@@ -147,7 +147,7 @@ public sealed class PaletteTests : FrameworkTest
     [Fact]
     public void Only_the_selected_colours_cell_follows_fills()
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         var strip = BuildStrip(new[] { 4, 4 }, new[] { 0, 0 });
         host.StepSeconds(0.5f);
         PaintingUiFixture.FillOne(1);
@@ -173,7 +173,7 @@ public sealed class PaletteTests : FrameworkTest
     [Fact]
     public void Selecting_a_far_cell_scrolls_it_towards_the_middle()
     {
-        using var host = new HeadlessHost();
+        using var host = PaintingTestHost.Create();
         var regions = new int[12];
         Array.Fill(regions, 2);
         var strip = BuildStrip(regions, new int[12]);
@@ -199,5 +199,24 @@ public sealed class PaletteTests : FrameworkTest
     {
         var colour = Color.Hex(hex);
         Assert.Equal(dark ? UIStyle.TextPrimary : Color.White, ColorCellNew.NumberColorFor(colour));
+    }
+}
+
+/// <summary>
+/// A headless host whose world starts with fresh framework singletons: the world wipe of a new host
+/// destroys the singletons of the test before, which closes their accessors until the statics are reset.
+/// It also puts back the painting screen's own template.
+/// </summary>
+internal static class PaintingTestHost
+{
+    public static HeadlessHost Create()
+    {
+        var host = new HeadlessHost();
+        FrameworkReset.ResetAll();
+        // The older view manager's tests put a bare view under the painting screen's path.
+        Resources.RegisterTemplate(GamingUI.Path, GamingUI.BuildTemplate);
+        Tintaro.Game.Colouring.Screens.PaintController.Instance = null;
+        Tintaro.Game.Colouring.Screens.GamingUICtr.Instance = null;
+        return host;
     }
 }
