@@ -128,11 +128,11 @@ public sealed class GamingUITests : FrameworkTest
 {
     private static GamingUI Open(HeadlessHost host, int[]? regions = null, int[]? filled = null, float zoom = 1f)
     {
-        PaintDragCtrl.m_isCanMove = true;
         GameTimeManager.totalGameTime = 0;
         PaintingUiFixture.Install(42, regions ?? new[] { 4, 4, 2 }, filled ?? new[] { 1, 0, 0 });
         var go = new GameObject("scene");
         go.AddComponent<PaintController>();
+        go.AddComponent<PaintDragCtrl>();
         var ctr = go.AddComponent<GamingUICtr>();
         ctr.scaleValue = new FloatValue();
         ctr.scaleValue.prop.Value = zoom;
@@ -264,7 +264,7 @@ public sealed class GamingUITests : FrameworkTest
         Assert.Equal(GamingUI.TopBarHiddenY, ui.topRect!.AnchoredPosition.Y, 2);
         Assert.False(ui.m_colorSelectNew!.GameObject.ActiveSelf);
         Assert.False(ui.completeFadeRect!.ActiveSelf);
-        Assert.False(PaintDragCtrl.m_isCanMove);
+        Assert.False(Objects.FindObjectOfType<PaintDragCtrl>()!.m_isCanMove);
         Assert.Contains(E_audioEffectType.WinEffect, AudioManager.Instance.PlayedEffects);
         Assert.Equal(1, PaintController.Instance!.ResetScaleCount);
     }

@@ -214,7 +214,8 @@ public sealed partial class GamingUI : BaseWindow
         AudioManager.Instance.PlayEffect(E_audioEffectType.WinEffect);
         completeFadeRect?.SetActive(false);
         PaintController.Instance?.ResetMainTextureScale();
-        PaintDragCtrl.m_isCanMove = false;
+        var drag = Objects.FindObjectOfType<PaintDragCtrl>();
+        if (drag is not null) drag.m_isCanMove = false;
         m_colorSelectNew?.GameObject.SetActive(false);
         if (CurrentImage.id == GuideController.Instance.GuidePicId)
             StatisticManager.SendAppsflyerStatistic("tutorial_compete", new Dictionary<string, string> { ["a"] = "b" });

@@ -32,11 +32,11 @@ public static class PaintingUiFixture
         {
             var num = i + 1;
             var color = Color.Hex(Palette[i % Palette.Length]);
-            var info = new ColorCellInfo { color = color, num = num, totalCount = regions[i], fillCount = Math.Min(filled[i], regions[i]) };
+            var info = new ColorCellInfo(color, num, new List<ColorNumberInfo>(), regions[i], Math.Min(filled[i], regions[i]));
             for (var r = 0; r < regions[i]; r++)
             {
                 var isFill = r < filled[i];
-                info.colorNumberInfos.Add(new ColorNumberInfo { num = num, roomIndex = r, isFill = isFill, radius = 8 });
+                info.colorNumberInfos.Add(new ColorNumberInfo(num, r, (0, 0), 8, isFill));
                 if (isFill) model.saveData.posList.Add(new ColorCellPos(num, r));
             }
             model.paintingData.colorCellInfos.Add(info);

@@ -75,15 +75,33 @@ namespace Tintaro.Game.Colouring.Engine
         public (int x, int y) center;
         public int radius;
         public bool isFill;
+
+        public ColorNumberInfo(int num, int roomIndex, (int x, int y) center, int radius, bool isFill)
+        {
+            this.num = num;
+            this.roomIndex = roomIndex;
+            this.center = center;
+            this.radius = radius;
+            this.isFill = isFill;
+        }
     }
 
     public class ColorCellInfo
     {
         public Color color;
         public int num;
-        public List<ColorNumberInfo> colorNumberInfos = new();
+        public List<ColorNumberInfo> colorNumberInfos;
         public int totalCount;
         public int fillCount;
+
+        public ColorCellInfo(Color color, int num, List<ColorNumberInfo> colorNumberInfos, int totalCount, int fillCount)
+        {
+            this.color = color;
+            this.num = num;
+            this.colorNumberInfos = colorNumberInfos;
+            this.totalCount = totalCount;
+            this.fillCount = fillCount;
+        }
     }
 
     public class PaintingDataTable
@@ -122,9 +140,9 @@ namespace Tintaro.Game.Colouring.Screens
         public void ResetMainTextureScale() => ResetScaleCount++;
     }
 
-    public static class PaintDragCtrl
+    public sealed class PaintDragCtrl : Behaviour
     {
-        public static bool m_isCanMove = true;
+        public bool m_isCanMove = true;
     }
 }
 
