@@ -56,6 +56,7 @@ public static class Program
         Tintaro.Game.Colouring.Screens.FinishPartsScene.Register();
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
         FillBenchScene.Register();
+        Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

@@ -54,4 +54,14 @@ public sealed class IRSourceSdkManager : ComponentSingleton<IRSourceSdkManager>
     /// and before the service started. Errors of the service reach the caller.
     /// </summary>
     public string GetRemoteConfig(string key) => _remoteConfig?.GetValue(key) ?? "";
+
+    private static int _bannerRemovals;
+
+    static IRSourceSdkManager() => FrameworkReset.Register(static () => _bannerRemovals = 0);
+
+    /// <summary>How many times the mediation banner was hidden in this run.</summary>
+    public static int BannerRemovals => _bannerRemovals;
+
+    /// <summary>Hides the mediation banner; the name is not used. No mediation is wired in yet.</summary>
+    public static void RemoveBanner(string name) => _bannerRemovals++;
 }

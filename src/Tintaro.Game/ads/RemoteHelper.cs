@@ -21,7 +21,7 @@ public static class RemoteHelper
 
     public static bool IsRemoteRvUnlock(int id, UnlockType mode)
     {
-        if (VIPManager.HasFlag(VipFlag.isUnlockImage)) return true;
+        if (VIPManager.Instance.HasFlag(VipFlag.isUnlockImage)) return true;
         var store = CatalogueLookup.Current.dataStore;
         var own = mode switch
         {

@@ -1,4 +1,5 @@
 using R3;
+using Tintaro.Engine;
 using Tintaro.Game.Framework;
 
 namespace Tintaro.Game.Ads;
@@ -8,41 +9,59 @@ namespace Tintaro.Game.Ads;
 public enum VipFlag
 {
     None = 0,
-    /// <summary>Unlimited hints.</summary>
     isInfnite = 1,
-    /// <summary>No interstitial, banner or native ads.</summary>
+    isVip = 2,
     isNoads = 4,
-    /// <summary>Every picture and every mode open.</summary>
     isUnlockImage = 8,
 }
 
-/// <summary>The perks' reactive state: the VIP perk and the no-ads perk.</summary>
+/// <summary>The perks as reactive values that views follow.</summary>
 public sealed class PlayerStateValue
 {
-    public readonly ReactiveProperty<bool> vip = new(false);
-    public readonly ReactiveProperty<bool> noAds = new(false);
+    internal readonly ReactiveProperty<bool> vipProp = new(false);
+    internal readonly ReactiveProperty<bool> noAdsProp = new(false);
+
+    public ReadOnlyReactiveProperty<bool> vip => vipProp;
+    public ReadOnlyReactiveProperty<bool> noAds => noAdsProp;
 }
 
-/// <summary>
-/// The player's perks. Until the shop and its purchases exist nothing grants them; the flags and the VIP
-/// value can be set directly (developer scenes, tests).
-/// </summary>
-public sealed class VIPManager
+/// <summary>The player's perk flags, kept in the setting "VIP_FLAGS".</summary>
+public sealed class VIPManager : PlainSingleton<VIPManager>
 {
-    private static VIPManager? _instance;
-
-    static VIPManager() => FrameworkReset.Register(static () => _instance = null);
-
-    public static VIPManager Instance => _instance ??= new VIPManager();
+    public const string FlagsKey = "VIP_FLAGS";
 
     public readonly PlayerStateValue playerStateValue = new();
+    private VipFlag _flags;
 
-    /// <summary>The perk bits held.</summary>
-    public VipFlag flags;
+    public VIPManager() => Apply((VipFlag)Prefs.GetInt(FlagsKey, 0), store: false);
 
-    /// <summary>True when every bit of the flag is held.</summary>
-    public static bool HasFlag(VipFlag flag) => (Instance.flags & flag) == flag;
+    public VipFlag Flags => _flags;
+
+    /// <summary>True when every bit of <paramref name="flag"/> is held.</summary>
+    public bool HasFlag(VipFlag flag) => (_flags & flag) == flag;
 
     /// <summary>Whether the VIP perk is held now.</summary>
-    public static bool IsVip => Instance.playerStateValue.vip.Value;
+    public static bool IsVip => Instance.playerStateValue.vip.CurrentValue;
+
+    public void SetFlag(VipFlag flag, bool on) => Apply(on ? _flags | flag : _flags & ~flag, store: true);
+
+    private void Apply(VipFlag flags, bool store)
+    {
+        _flags = flags;
+        if (store)
+        {
+            Prefs.SetInt(FlagsKey, (int)flags);
+            Prefs.Save();
+        }
+        playerStateValue.vipProp.Value = HasFlag(VipFlag.isVip);
+        playerStateValue.noAdsProp.Value = HasFlag(VipFlag.isNoads);
+    }
+}
+
+/// <summary>A native-ad view; <see cref="Dispose"/> marks it as no longer shown.</summary>
+public sealed class AdmobNativeAd : Behaviour
+{
+    public bool IsDisposed { get; private set; }
+
+    public void Dispose() => IsDisposed = true;
 }

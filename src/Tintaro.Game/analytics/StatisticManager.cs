@@ -46,6 +46,19 @@ public static class StatisticManager
         return (low + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + (low + 500).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private static readonly HashSet<int> FunnelStagesSent = new();
+
+    /// <summary>The tutorial funnel: stage 0 at the entry into a picture, 1 at a finish; each stage once per run.</summary>
+    public static void SendFireBaseStatic(int stage)
+    {
+        if (!FunnelStagesSent.Add(stage)) return;
+        Record("firebase", "tutorial_funnel", new Dictionary<string, string> { ["stage"] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+    }
+
+    /// <summary>A colour-by-number picture event (the picture's properties are added once the service is wired in).</summary>
+    public static void SendTANumberGameData(GameStaticState state, string eventName) =>
+        Record("thinkingdata", eventName, new Dictionary<string, string> { ["state"] = state.ToString() });
+
     private static string Text(object? value) => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
 
     private static void Record(string service, string name, Dictionary<string, string> parameters)
@@ -54,5 +67,20 @@ public static class StatisticManager
         Log.Debug($"[stat] {service} {name}");
     }
 
-    internal static void ResetForTests() => SentList.Clear();
+    internal static void ResetForTests()
+    {
+        SentList.Clear();
+        FunnelStagesSent.Clear();
+    }
+}
+
+/// <summary>The moments of a colour-by-number visit that are reported.</summary>
+public enum GameStaticState
+{
+    Enter = 0,
+    Color = 1,
+    Quit = 2,
+    Complete = 3,
+    Save = 4,
+    LoadingComplete = 5,
 }

@@ -12,4 +12,10 @@ public sealed class PaintProgressAwardController : PlainSingleton<PaintProgressA
 
     /// <summary>Clears the painting-progress awards already given for the picture.</summary>
     public void ResetProgressAwards(int id) => _resets.Add(id);
+
+    /// <summary>Progress changes seen while painting (the reward steps follow them).</summary>
+    public int ProgressUpdates { get; private set; }
+
+    /// <summary>On each progress change: updates the reward steps (and may open the reward pop-up).</summary>
+    public void UpdateData() => ProgressUpdates++;
 }

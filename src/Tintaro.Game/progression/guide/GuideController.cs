@@ -1,0 +1,48 @@
+using Tintaro.Game.Framework;
+
+namespace Tintaro.Game.Progression.Guide;
+
+/// <summary>Kinds of guided first run.</summary>
+public enum GuideType
+{
+    None = 0,
+    Tutorial = 1,
+    Paint = 2,
+    Tutorial2 = 3,
+}
+
+/// <summary>The steps the tutorial overlay can show.</summary>
+public enum GuideViewState
+{
+    None = -1,
+    Paint = 1,
+    Scale = 2,
+    Hint = 3,
+    Quit = 4,
+}
+
+/// <summary>
+/// The first-run tutorial. The overlay itself comes with the tutorial; for now this keeps its flags and
+/// records the steps it is asked to show (<see cref="Steps"/>).
+/// </summary>
+public sealed class GuideController : PlainSingleton<GuideController>
+{
+    private readonly List<int> _steps = new();
+
+    public bool isInGuide;
+    public GuideType guideType = GuideType.None;
+    public int GuidePicId = -1;
+    public bool isFirstEnterGame;
+
+    /// <summary>A guide runs and it is the main tutorial.</summary>
+    public bool IsTutorial => isInGuide && guideType == GuideType.Tutorial;
+
+    /// <summary>Steps asked for, in order (−1 hides the step).</summary>
+    public IReadOnlyList<int> Steps => _steps;
+
+    public void SetViewState(int step) => _steps.Add(step);
+
+    public void SetViewState(GuideViewState step) => SetViewState((int)step);
+
+    public void SetPaintCount(int count) { }
+}
