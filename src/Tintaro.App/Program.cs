@@ -52,6 +52,7 @@ public static class Program
         WidgetGalleryScene.Register();
         UiBenchScene.Register();
         Tintaro.Game.Library.PreviewGridScene.Register();
+        Tintaro.Game.Library.LibraryScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

@@ -40,7 +40,7 @@ public sealed class UnitDataListItem : Behaviour
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
         row._rectTran = rect;
-        var bg = UIBuilder.CreatePanel(rect, "SetFrame", Color.White, 28);
+        var bg = UIBuilder.CreatePanel(rect, "SetFrame", LibraryLook.Placeholder, 28);
         bg.RectTransform.WithAnchor(AnchorPreset.MiddleCenter);
         bg.RaycastTarget = false;
         row._bgRect = bg.RectTransform;
