@@ -425,7 +425,13 @@ public sealed class C_HomeScrollView : Behaviour
     {
         var page = m_MiddlePage;
         if (page is null || page.index != index || page.loopListView2 is not { } list) return;
-        var row = GameConfig.TopTapCellPageScrollPos.TryGetValue(index, out var r) ? r : 0;
+        if (!GameConfig.TopTapCellPageScrollPos.TryGetValue(index, out var row))
+        {
+            // Never visited (or refreshed since): the top of the list.
+            page.scrollRect?.StopMovement();
+            if (page.content is { } c) c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, 0);
+            return;
+        }
         var below = GameConfig.TopTapCellPageScrollPosOffset.TryGetValue(index, out var p) ? p.Y : 0f;
         list.MovePanelToItemIndex(row, below);
     }
@@ -442,8 +448,8 @@ public sealed class C_HomeScrollView : Behaviour
             GameConfig.ForceRefreshData = force;
             if (force)
             {
-                GameConfig.TopTapCellPageScrollPos[index] = 0;
-                GameConfig.TopTapCellPageScrollPosOffset[index] = Vector3.Zero;
+                GameConfig.TopTapCellPageScrollPos.Remove(index);
+                GameConfig.TopTapCellPageScrollPosOffset.Remove(index);
             }
             var page = m_MiddlePage;
             page.scrollRect?.StopMovement();

@@ -431,7 +431,7 @@ public sealed class TopTagCell : Behaviour
     /// <summary>A double tap on the selected tag forces a refresh of its list; at most once a second.</summary>
     public void OnDoubleClick()
     {
-        if (selectImg is null || !selectImg.GameObject.ActiveSelf) return;
+        if (selectImg is null || !selectImg.GameObject.ActiveSelf || !isResetDoubleClick) return;
         GameConfig.PageRefreshType = PageRefreshType.Click;
         EventManager.RefreshPageData.Invoke(true);
         isResetDoubleClick = false;
