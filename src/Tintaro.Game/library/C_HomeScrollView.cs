@@ -475,6 +475,7 @@ public sealed class C_HomeScrollView : Behaviour
             return;
         }
         isStaticEnterRefresh = true;
+        Log.Info("[library] the gallery shows its first preview");
         GameConfig.PageRefreshType = PageRefreshType.Enter;
         SendRefreshReport();
     }

@@ -122,6 +122,7 @@ public sealed class HomePageView : Behaviour
         else if (type == 1) c_HomeScrollView?.ChangeIndex(index);
         lastIndex = index;
         GameConfig.pageTagType = SODataManager.Instance?.GetPageTagType(index) ?? PageTagType.Max;
+        Log.Info($"[library] tag {index} {GameConfig.pageTagType} ({(type == 1 ? "bar" : "swipe")})");
         StatisticManager.SendTAStatistic("page_view", "page", GameConfig.pageTagType.ToString());
     }
 

@@ -36,6 +36,7 @@ public sealed class LibrarySceneRunner : Behaviour
         {
             _ = DataCacheManager.Instance;
             I18n.Instance.Init();
+            GameConfig.isSyncServerData = true; // a developer scene always asks the content server
             await SODataManager.StartUp(BuiltInCatalogue.Load(), true);
             if (IsDestroyed) return;
             _opened.TrySetResult(LibraryScene.OpenMainMenu());

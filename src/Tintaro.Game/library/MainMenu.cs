@@ -148,6 +148,7 @@ public sealed class MainMenu : BaseWindow
         lastSelectType = selectType;
         selectType = t;
         GameConfig.CurFootMenuType = t;
+        Log.Info("[library] tab " + t);
         lastSelectView = viewDic[lastSelectType];
         selectView = viewDic[t];
         selectView.SetActive(true);

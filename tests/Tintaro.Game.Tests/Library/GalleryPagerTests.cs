@@ -142,3 +142,4 @@ public sealed class GalleryPagerTests : LibraryTest
         Assert.Equal(left, pager.m_MiddlePage.content!.AnchoredPosition.Y, 1);
     }
 }
+
