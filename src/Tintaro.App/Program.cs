@@ -53,6 +53,7 @@ public static class Program
         UiBenchScene.Register();
         Tintaro.Game.Library.PreviewGridScene.Register();
         Tintaro.Game.Library.LibraryScene.Register();
+        LibraryBenchScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
