@@ -17,7 +17,11 @@ public static class LibraryScene
         SceneManager.Register(Name, _ => new GameObject("Library").AddComponent<LibrarySceneRunner>());
 
     /// <summary>Opens the main menu (the window manager makes it on first use): what "Main" shows on entry.</summary>
-    public static MainMenu? OpenMainMenu() => UIManager.Instance?.ShowWindow<MainMenu>(false);
+    public static MainMenu? OpenMainMenu()
+    {
+        MainMenu.RegisterTemplates();
+        return UIManager.Instance?.ShowWindow<MainMenu>(false);
+    }
 }
 
 /// <summary>Runs the catalogue start-up, then opens the main menu.</summary>

@@ -29,7 +29,7 @@ public static class DeveloperBuild
 [UIResPath(TemplatePath)]
 public sealed class MainMenu : BaseWindow
 {
-    public const string TemplatePath = "Prefabs/Views/MainMenu";
+    public const string TemplatePath = "Prefabs/Windows/MainMenu";
     public const float tweenTime = 0.3f;
 
     /// <summary>The tab bar's height (canvas units), for pages that keep clear of it.</summary>
@@ -56,6 +56,8 @@ public sealed class MainMenu : BaseWindow
     {
         if (!Resources.HasTemplate(TemplatePath)) Resources.RegisterTemplate(TemplatePath, BuildTemplate);
         LibraryPages.Register();
+        HomePageView.RegisterTemplate();
+        Panel_DiamondUnlock.RegisterTemplate();
     }
 
     public static GameObject BuildTemplate()
