@@ -57,6 +57,8 @@ public static class Program
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
         FillBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();
+        Tintaro.Game.Library.LibraryScene.Register();
+        LibraryBenchScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

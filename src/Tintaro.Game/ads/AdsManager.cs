@@ -38,7 +38,6 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
 
     public void ClearCalls() => _calls.Clear();
 
-    public bool IsReady(AdsPlacementType placement) => false;
 
     public void ShowAd(AdsPlacementType placement) => _calls.Add("ShowAd:" + placement);
 

@@ -10,6 +10,7 @@ public enum VipFlag
 {
     None = 0,
     isInfnite = 1,
+    /// <summary>The VIP perk.</summary>
     isVip = 2,
     isNoads = 4,
     isUnlockImage = 8,
@@ -43,6 +44,9 @@ public sealed class VIPManager : PlainSingleton<VIPManager>
     /// <summary>Whether the VIP perk is held now.</summary>
     public static bool IsVip => Instance.playerStateValue.vip.CurrentValue;
 
+    /// <summary>Replaces the perk bits.</summary>
+    public void SetFlags(VipFlag flags) => Apply(flags, store: true);
+
     public void SetFlag(VipFlag flag, bool on) => Apply(on ? _flags | flag : _flags & ~flag, store: true);
 
     private void Apply(VipFlag flags, bool store)
@@ -53,7 +57,7 @@ public sealed class VIPManager : PlainSingleton<VIPManager>
             Prefs.SetInt(FlagsKey, (int)flags);
             Prefs.Save();
         }
-        playerStateValue.vipProp.Value = HasFlag(VipFlag.isVip);
+        playerStateValue.vipProp.Value = HasFlag(VipFlag.isVip) || HasFlag(VipFlag.isUnlockImage);
         playerStateValue.noAdsProp.Value = HasFlag(VipFlag.isNoads);
     }
 }

@@ -257,7 +257,7 @@ internal static class RoundCorners
     public static ImageSource Frame(float radius)
     {
         var key = Math.Clamp((int)MathF.Round(radius), 1, 128);
-        if (Frames.TryGetValue(key, out var s)) return s;
+        if (Frames.TryGetValue(key, out var s) && s.Texture is { IsDestroyed: false }) return s;
         var r = key * Density;
         var size = 2 * r + 2;
         var px = new byte[size * size * 4];

@@ -20,7 +20,7 @@ public sealed class RecommendRoot : Behaviour
     public const float CellsPerRow = 2f;
 
     /// <summary>Makes one cell under a parent (the cell template).</summary>
-    public Func<Transform, GridPhotoBtnCell> m_cell = GridPhotoBtnCell.CreateCell;
+    public Func<Transform, GridPhotoBtnCell> m_cell = PictureCellTemplate.Create;
     public RectTransform? root;
     public int itemCount = 3;
     public readonly List<GridPhotoBtnCell> cellList = new();

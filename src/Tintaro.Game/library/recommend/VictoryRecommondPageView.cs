@@ -31,7 +31,7 @@ public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
 
     static VictoryRecommondPageView() => FrameworkReset.Register(static () => CloseFinishScreen = null);
 
-    public Func<Transform, GridPhotoBtnCell> cellTemplate = GridPhotoBtnCell.CreateCell;
+    public Func<Transform, GridPhotoBtnCell> cellTemplate = PictureCellTemplate.Create;
     public RectTransform? itemParent;
     public Button? backToMain, back;
     public RectTransform? content;
@@ -121,7 +121,7 @@ public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
                 cell.Init(datas[i], GridComponentFlag.None, 0, GridViewType.Recommend, Padding, CellsPerRow);
                 cell.GameObject.SetActive(true);
             }
-            else if (cell.m_item is null)
+            else if (cell.Item is null)
             {
                 cell.GameObject.SetActive(false);
             }

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+using R3;
+using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
+using Tintaro.Engine.UI;
+using Tintaro.Game.Data.Records;
+using Tintaro.Game.Framework;
+
+namespace Tintaro.Game.Progression.Tasks;
+
+/// <summary>
+/// Buys a diamond-locked picture: shows its preview and price; "Unlock" spends the diamonds, marks the
+/// picture's diamond-unlocked state and raises <see cref="OnUnlocked"/> (the gallery then redraws its page).
+/// Arguments: "viewType" (<see cref="GridViewType"/>), "id", "texture", "price" (text, as the catalogue
+/// writes it; a price that does not parse counts as 0).
+/// </summary>
+[UIResPath(TemplatePath)]
+public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
+{
+    public const string TemplatePath = "Prefabs/PopUpWindows/Panel_DiamondUnlock";
+
+    /// <summary>A picture was bought with diamonds (its id).</summary>
+    public static GameEvent<int> OnUnlocked = new();
+
+    public RectTransform? panel;
+    public RawImage? preview;
+    public Text? priceText;
+    public Button? unlockButton;
+    public Button? closeButton;
+    private int _id;
+    private int _price;
+
+    static Panel_DiamondUnlock() => FrameworkReset.Register(static () => OnUnlocked = new GameEvent<int>());
+
+#pragma warning disable CA2255 // built-in templates are registered when the game loads
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterTemplate()
+    {
+        if (!Resources.HasTemplate(TemplatePath)) Resources.RegisterTemplate(TemplatePath, BuildTemplate);
+    }
+
+    public static GameObject BuildTemplate()
+    {
+        var root = WindowTemplates.CreateWindowRoot("Panel_DiamondUnlock");
+        root.GameObject.SetActive(false);
+        var w = root.GameObject.AddComponent<Panel_DiamondUnlock>();
+        var card = UIStyle.CreatePanel(root, "Panel", 600, 760);
+        w.panel = card.RectTransform;
+        var image = UIBuilder.CreateRawImage(card.RectTransform, "Preview", null);
+        image.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -48).WithSize(400, 400);
+        image.RaycastTarget = false;
+        w.preview = image;
+        var price = UIStyle.CreateText(card.RectTransform, "Price", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.SemiBold);
+        price.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -476).WithSize(520, 48);
+        w.priceText = price;
+        var unlock = UIStyle.CreateButton(card.RectTransform, "Unlock", "Unlock", UIStyle.Gold, UIStyle.TextPrimary, 440);
+        unlock.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 136);
+        w.unlockButton = unlock;
+        var close = UIStyle.CreateButton(card.RectTransform, "Close", "Not now", UIStyle.Panel, UIStyle.TextSecondary, 440, 72);
+        close.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 40);
+        w.closeButton = close;
+        root.GameObject.SetActive(true);
+        return root.GameObject;
+    }
+
+    protected override void OnInitProperty(ref UIWindowProperty property)
+    {
+        property.windowType = UIWindowType.Popup;
+        property.bgMaskMode = UIWindowBgMaskMode.Black;
+    }
+
+    protected override void OnStart()
+    {
+        unlockButton?.OnClickDelayAsObservable().Subscribe(_ => Unlock());
+        closeButton?.OnClickDelayAsObservable().Subscribe(_ => Hide());
+    }
+
+    protected override void OnBeforeShow(UIWindowContextData? showData)
+    {
+        _id = showData?["id"] is int id ? id : 0;
+        _price = int.TryParse(showData?["price"] as string, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? Math.Max(0, p) : 0;
+        if (preview is not null) preview.Texture = showData?["texture"] as Texture;
+        if (priceText is not null) priceText.Value = _price.ToString(CultureInfo.InvariantCulture) + " diamonds";
+    }
+
+    protected override void OnClickBgMask() => Hide();
+
+    protected override void OnAndroidBackDown() => Hide();
+
+    /// <summary>Spends the price when the wallet holds it; otherwise a toast says so.</summary>
+    public bool Unlock()
+    {
+        var wallet = SeasonTaskModel.Instance;
+        if (wallet.diamondCount < _price)
+        {
+            Toast.Show("Not enough diamonds", E_toastType.down, 1f);
+            return false;
+        }
+        wallet.AddDiamondCount(-_price);
+        CatalogueLookup.Current.dataStore.SetState(_id, StateFlag.isDiamondUnlock, true);
+        Hide();
+        OnUnlocked.Invoke(_id);
+        return true;
+    }
+
+    public void EnterAnimation(UIWindowContextData? data, Action onComplete) => UITweenHelper.PopupOpen(panel!, BgMask, 0.6f, onComplete);
+
+    public void ExitAnimation(UIWindowContextData? data, Action onComplete) => UITweenHelper.PopupClose(panel!, BgMask, onComplete);
+}

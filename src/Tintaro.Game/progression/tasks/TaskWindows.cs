@@ -1,0 +1,17 @@
+using Tintaro.Game.Framework;
+
+namespace Tintaro.Game.Progression.Tasks;
+
+/// <summary>The task panel (daily, weekly and season tasks). Its layout comes with the task features.</summary>
+[UIResPath("Prefabs/PopUpWindows/Panel_Task")]
+public sealed class Panel_Task : BaseWindow
+{
+    protected override void OnInitProperty(ref UIWindowProperty property) => property.windowType = UIWindowType.Popup;
+}
+
+/// <summary>The weekly pictures window. Its layout comes with the weekly tasks.</summary>
+[UIResPath("Prefabs/PopUpWindows/WeeklyTaskView")]
+public sealed class WeeklyTaskView : BaseWindow
+{
+    protected override void OnInitProperty(ref UIWindowProperty property) => property.windowType = UIWindowType.Popup;
+}
