@@ -59,6 +59,17 @@ public static class StatisticManager
     public static void SendTANumberGameData(GameStaticState state, string eventName) =>
         Record("thinkingdata", eventName, new Dictionary<string, string> { ["state"] = state.ToString() });
 
+    /// <summary>A loading watch event (the frame rate dropped while a picture loads), with the current frame rate and picture.</summary>
+    public static void SendTALoadingEvent(LoadingWatchType type)
+    {
+        var fps = Devtools.FPS.Instance?.m_Fps ?? 0f;
+        Record("thinkingdata", type.ToString(), new Dictionary<string, string>
+        {
+            ["fps"] = fps.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture),
+            ["pic_id"] = Colouring.Engine.CurrentImage.id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+    }
+
     private static string Text(object? value) => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
 
     private static void Record(string service, string name, Dictionary<string, string> parameters)
@@ -83,4 +94,10 @@ public enum GameStaticState
     Complete = 3,
     Save = 4,
     LoadingComplete = 5,
+}
+
+/// <summary>What the loading watch reports.</summary>
+public enum LoadingWatchType
+{
+    pic_fps_descend = 0,
 }

@@ -2,28 +2,6 @@
 using Tintaro.Engine;
 using Tintaro.Game.Framework;
 
-namespace Tintaro.Game.Colouring.Screens
-{
-    public sealed class PaintController : Behaviour
-    {
-        public static PaintController? Instance;
-
-        public bool IsPaint3Count;
-        public float PaintStartTime;
-        public int ResetScaleCount;
-
-        protected override void Awake() => Instance = this;
-
-        protected override void OnDestroy()
-        {
-            if (ReferenceEquals(Instance, this)) Instance = null;
-        }
-
-        public void ResetMainTextureScale() => ResetScaleCount++;
-    }
-
-}
-
 namespace Tintaro.Game.Flow
 {
     public static class GameTimeManager

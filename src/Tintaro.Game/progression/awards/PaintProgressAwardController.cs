@@ -13,6 +13,12 @@ public sealed class PaintProgressAwardController : PlainSingleton<PaintProgressA
     /// <summary>Clears the painting-progress awards already given for the picture.</summary>
     public void ResetProgressAwards(int id) => _resets.Add(id);
 
+    /// <summary>The region count of the picture whose reward tier was chosen last (0 before any).</summary>
+    public int CurrentRegionCount { get; private set; }
+
+    /// <summary>At the start of painting: picks the reward tier by the picture's region count.</summary>
+    public void InitCurrentData() => CurrentRegionCount = Colouring.Engine.PaintModel.Instance.totalCellCount;
+
     /// <summary>Progress changes seen while painting (the reward steps follow them).</summary>
     public int ProgressUpdates { get; private set; }
 

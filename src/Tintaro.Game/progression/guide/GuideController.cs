@@ -45,4 +45,14 @@ public sealed class GuideController : PlainSingleton<GuideController>
     public void SetViewState(GuideViewState step) => SetViewState((int)step);
 
     public void SetPaintCount(int count) { }
+
+    /// <summary>Closes the tutorial overlay and clears its running flag.</summary>
+    public void CloseGuideView()
+    {
+        isInGuide = false;
+        CloseCount++;
+    }
+
+    /// <summary>How often the overlay was asked to close.</summary>
+    public int CloseCount { get; private set; }
 }

@@ -45,4 +45,14 @@ public sealed class SeasonDailyModel : Model<SeasonDailyModel>
 {
     /// <summary>Tells the main menu whether a finished task waits for its reward (never, for now).</summary>
     public void OnValidTaskFinishNoGetReward() => EventManager.DailyTaskStata.Invoke(false);
+
+    /// <summary>Today's bucket uses ("TODAY_USE_BUCKET_COUNT").</summary>
+    public const string TodayUseBucketCount = "TODAY_USE_BUCKET_COUNT";
+
+    /// <summary>Adds n to today's bucket uses and refreshes the task badge.</summary>
+    public void AddfUseBucketCount(int n)
+    {
+        Prefs.SetInt(TodayUseBucketCount, Prefs.GetInt(TodayUseBucketCount, 0) + n);
+        OnValidTaskFinishNoGetReward();
+    }
 }
