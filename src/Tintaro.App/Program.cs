@@ -57,10 +57,17 @@ public static class Program
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
         FillBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();
+        Tintaro.Game.Colouring.Screens.PictureScene.Register();
+        PictureBenchScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
     {
+        if (options.PictureId is { } picture)
+        {
+            Tintaro.Game.Colouring.Screens.PictureScene.PictureId = picture;
+            if (options.Scene == AppOptions.DefaultScene) options = options with { Scene = Tintaro.Game.Colouring.Screens.PictureScene.Name };
+        }
         if (!SceneManager.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"no scene named '{options.Scene}'; known: {string.Join(", ", SceneManager.RegisteredScenes)}");
