@@ -21,6 +21,8 @@ public sealed record AppOptions
     public bool Help { get; init; }
     /// <summary>Measure frame times and print them on quitting (the bench-ui scene always does).</summary>
     public bool FrameStats { get; init; }
+    /// <summary>Developer tool: open this picture in the bare colouring scene (or in the scene named, e.g. bench-picture).</summary>
+    public int? PictureId { get; init; }
 
     /// <summary>The options the game was started with.</summary>
     public static AppOptions Current { get; set; } = new();
@@ -34,6 +36,7 @@ public sealed record AppOptions
           --data-dir DIR       keep settings, saves and logs in DIR
           --scene NAME         start in scene NAME (default: demo; widgets, bench-ui)
           --frame-stats        print frame times (mean, percentiles, phases) on quitting
+          --picture ID         open picture ID in a bare colouring scene (developer tool)
           --width W --height H window size in pixels (default 576x1026)
           --help               this text
         """;
@@ -68,6 +71,7 @@ public sealed record AppOptions
                 "--width" => o with { Width = Positive() },
                 "--height" => o with { Height = Positive() },
                 "--frame-stats" => o with { FrameStats = true },
+                "--picture" => o with { PictureId = Positive() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };

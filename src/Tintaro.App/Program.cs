@@ -59,10 +59,17 @@ public static class Program
         Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();
         Tintaro.Game.Library.LibraryScene.Register();
         LibraryBenchScene.Register();
+        Tintaro.Game.Colouring.Screens.PictureScene.Register();
+        PictureBenchScene.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)
     {
+        if (options.PictureId is { } picture)
+        {
+            Tintaro.Game.Colouring.Screens.PictureScene.PictureId = picture;
+            if (options.Scene == AppOptions.DefaultScene) options = options with { Scene = Tintaro.Game.Colouring.Screens.PictureScene.Name };
+        }
         if (!SceneManager.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"no scene named '{options.Scene}'; known: {string.Join(", ", SceneManager.RegisteredScenes)}");

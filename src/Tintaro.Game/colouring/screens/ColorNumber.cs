@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tintaro.Game.Colouring.Engine;
 
 namespace Tintaro.Game.Colouring.Screens;
 
@@ -23,6 +24,9 @@ public struct NumberRegion
         this.radius = radius;
         this.isFill = isFill;
     }
+
+    /// <summary>The label's view of a fill-table entry.</summary>
+    public static NumberRegion From(ColorNumberInfo info) => new(info.num, info.roomIndex, info.center, info.radius, info.isFill);
 }
 
 /// <summary>

@@ -4,6 +4,7 @@ using R3;
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
 using Tintaro.Engine.Rendering;
+using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Framework;
 
 namespace Tintaro.Game.Colouring.Screens;
@@ -123,7 +124,8 @@ public sealed class ColorNumberLayer : Behaviour
                 label = new ColorNumber();
             }
             label.Init(r.radius, r.num, r.roomIndex, r.center);
-            label.localPosition = PictureFrame.PixelToLocal(r.center.x, r.center.y, quadSize, halfPara);
+            var (lx, ly) = PaintUtil.GetPixelPosition(r.center, quadSize, halfPara);
+            label.localPosition = new Vector2(lx, ly);
             label.IsShown = ColorNumber.IsVisibleAt(r.radius, _zoom);
             if (label.IsShown) _shown++;
             m_numbers.Add(label);
@@ -169,6 +171,24 @@ public sealed class ColorNumberLayer : Behaviour
         {
             var label = m_numbers[i];
             if (label.data.isFill || !isFilled(label.data.num, label.data.roomIndex)) continue;
+            Retire(label);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The same check against a progress record (its fill grid answers in O(1), no delegate per label): the labels
+    /// of filled regions retire. Returns how many did.
+    /// </summary>
+    public int StartCheckNumberState(ColorSaveData save)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        var n = 0;
+        for (var i = 0; i < m_numbers.Count; i++)
+        {
+            var label = m_numbers[i];
+            if (label.data.isFill || !save.Contains(label.data.num, label.data.roomIndex)) continue;
             Retire(label);
             n++;
         }

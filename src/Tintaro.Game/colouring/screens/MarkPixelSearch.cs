@@ -6,6 +6,12 @@ public delegate (byte r, byte g) MarkPixelReader(int x, int y);
 /// <summary>Whether the region (colour number, region index) would take this tap: the selected colour and still open.</summary>
 public delegate bool MarkPairTest(int number, int region);
 
+/// <summary>A region test the search can inline (a struct): whether (colour number, region index) takes the tap.</summary>
+public interface IMarkPairFilter
+{
+    bool Accept(int number, int region);
+}
+
 /// <summary>
 /// Where a tap lands on the mark image. The pixel under the finger is tested first; then the pixels of the block
 /// of <see cref="SearchRadius"/> mark pixels around it, nearest first, so a tap just beside a small region (or on
@@ -62,6 +68,33 @@ public static class MarkPixelSearch
             var (r, g) = read(px, py);
             var (num, region) = Decode(r, g);
             if (!accept(num, region)) continue;
+            pair = (num, region);
+            pixel = (px, py);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The same search straight over the mark image's bytes (rows from the bottom, red then green first in each
+    /// pixel), with the test inlined: the tap path's form, free of delegate calls and allocations.
+    /// </summary>
+    public static bool Find<TFilter>(int x, int y, ReadOnlySpan<byte> pixels, int bytesPerPixel, int width, int height,
+        in TFilter accept, out (int number, int region) pair, out (int x, int y) pixel) where TFilter : struct, IMarkPairFilter
+    {
+        pair = default;
+        pixel = default;
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height || bytesPerPixel < 2) return false;
+        if (pixels.Length < width * height * bytesPerPixel) return false;
+        var offsets = Offsets;
+        for (var i = 0; i < offsets.Length; i++)
+        {
+            var px = x + offsets[i].dx;
+            var py = y + offsets[i].dy;
+            if ((uint)px >= (uint)width || (uint)py >= (uint)height) continue;
+            var k = (py * width + px) * bytesPerPixel;
+            int num = pixels[k] - 8, region = pixels[k + 1] - 8;
+            if (!accept.Accept(num, region)) continue;
             pair = (num, region);
             pixel = (px, py);
             return true;

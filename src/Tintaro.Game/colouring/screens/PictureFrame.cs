@@ -8,7 +8,8 @@ namespace Tintaro.Game.Colouring.Screens;
 /// The picture-local frame of the colouring scene: the picture's centre is the origin, x to the right, y up.
 /// A square picture, or one with a side below 1, spans 5 × 5 units; any other spans 7 × width / height by 7.
 /// Mark pixels count from the image's bottom-left corner; the colour image may be decoded at
-/// <c>halfPara</c> of the mark image's size.
+/// <c>halfPara</c> of the mark image's size. A mark pixel's place in this frame is
+/// <see cref="Tintaro.Game.Colouring.Engine.PaintUtil.GetPixelPosition"/>.
 /// </summary>
 public static class PictureFrame
 {
@@ -18,15 +19,6 @@ public static class PictureFrame
         var (w, h) = quadSize;
         if (w == h || w < 1 || h < 1) return new Vector2(5f, 5f);
         return new Vector2(7f * w / h, 7f);
-    }
-
-    /// <summary>Local position of mark pixel (px, py) on the picture.</summary>
-    public static Vector2 PixelToLocal(int px, int py, (int width, int height) quadSize, float halfPara)
-    {
-        var s = Size(quadSize);
-        var (w, h) = quadSize;
-        if (w < 1 || h < 1) return Vector2.Zero;
-        return new Vector2((px * halfPara / w - 0.5f) * s.X, (py * halfPara / h - 0.5f) * s.Y);
     }
 
     /// <summary>The mark pixel at texture coordinate (u, v) of the picture quad: floor(uv × size / halfPara).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintaro.Engine;
+using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Screens;
 using Tintaro.Game.Tests.Framework;
 
@@ -109,7 +110,8 @@ public sealed class CanvasCameraTests : FrameworkTest
     {
         using var rig = new CanvasRig(configure: d => d.scaleMax = 5f);
         var labels = rig.Labels;
-        var focus = new Vector3(PictureFrame.PixelToLocal(1200, 1100, (2048, 2048), 1f), 0);
+        var (fx, fy) = PaintUtil.GetPixelPosition((1200, 1100), (2048, 2048), 1f);
+        var focus = new Vector3(fx, fy, 0);
         // A glide in progress stops when the zoom starts.
         rig.Input.PointerDown(200, 513);
         rig.Host.Step();

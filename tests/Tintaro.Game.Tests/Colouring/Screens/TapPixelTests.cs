@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Screens;
 using Tintaro.Game.Tests.Framework;
 
@@ -95,9 +96,9 @@ public sealed class TapPixelTests : FrameworkTest
     [InlineData(1000, 2000, 1000, 2000, 1f, 1.75f, 3.5f)]
     public void MarkPixelsMapIntoThePictureFrame(int px, int py, int w, int h, float half, float lx, float ly)
     {
-        var p = PictureFrame.PixelToLocal(px, py, (w, h), half);
-        Assert.Equal(lx, p.X, 4);
-        Assert.Equal(ly, p.Y, 4);
+        var (x, y) = PaintUtil.GetPixelPosition((px, py), (w, h), half);
+        Assert.Equal(lx, x, 4);
+        Assert.Equal(ly, y, 4);
     }
 
     [Fact]
@@ -117,9 +118,11 @@ public sealed class TapPixelTests : FrameworkTest
         // Zoomed in 2× and panned: the pixel under a point follows the view.
         rig.Drag.ApplyScale(2f);
         rig.Drag.Transform.Position = new Vector3(1f, 0, 0);
-        var world = rig.Drag.Transform.TransformPoint(new Vector3(PictureFrame.PixelToLocal(100, 1500, (1024, 2048), 1f), 0));
+        var world = rig.Drag.Transform.TransformPoint(Local(PaintUtil.GetPixelPosition((100, 1500), (1024, 2048), 1f)));
         var screen = rig.Camera.WorldToScreenPoint(world);
         Assert.True(PictureFrame.ScreenToMarkPixel(rig.Camera, quad, new Vector2(screen.X + 0.2f, screen.Y - 0.2f), (1024, 2048), 1f, out px));
         Assert.Equal((100, 1500), px);
     }
+
+    private static Vector3 Local((float x, float y) p) => new(p.x, p.y, 0);
 }
