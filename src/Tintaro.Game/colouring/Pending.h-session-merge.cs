@@ -1,4 +1,4 @@
-// Stand-ins for the game flow's and the tap-to-fill classes this session calls, reduced to what it uses.
+// Stand-ins for the game flow's classes this session calls, reduced to what it uses.
 // They give way to the real classes the moment those are merged; delete this file then.
 using Tintaro.Engine;
 using Tintaro.Engine.Tasks;
@@ -26,6 +26,18 @@ namespace Tintaro.Game.Flow
     public static class FlowHooks
     {
         public static Action ShowMainMenu = static () => Library.LibraryScene.OpenMainMenu();
+
+        public static Action<Scene, GameObject>? BuildGameScene;
+
+        public static void RegisterScenes()
+        {
+            SceneManager.Register(AppConst.MAIN_MENU_SCENE, static _ => new GameObject("Main Root"));
+            SceneManager.Register(AppConst.GAMING_SCENE, static scene =>
+            {
+                var root = new GameObject("Game Root");
+                BuildGameScene?.Invoke(scene, root);
+            });
+        }
     }
 
     public partial class LoadingProgressModel
@@ -63,23 +75,5 @@ namespace Tintaro.Game.Progression.Tasks
 
         public static void AddSeasonUseBucketCount(this SeasonTaskModel model, int n) =>
             Prefs.SetInt(AppConst.seasonUseBucketCount, Prefs.GetInt(AppConst.seasonUseBucketCount, 0) + n);
-    }
-}
-
-namespace Tintaro.Game.Colouring.Screens
-{
-    /// <summary>Stand-in for tap to fill: raises the view-ready signal and makes no labels.</summary>
-    public sealed class PaintingUI : Behaviour
-    {
-        public PaintDragCtrl? m_DragCtrl;
-        public List<ColorNumber> m_numbers = new();
-
-        public void InitPaintingUI()
-        {
-            EventManager.OnPaintInitReady.Invoke();
-            GameObject.SetActive(true);
-        }
-
-        public void InitColorNumber() { }
     }
 }

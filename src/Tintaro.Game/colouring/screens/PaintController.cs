@@ -143,8 +143,9 @@ public sealed class PaintController : Behaviour
         if (!IsPaint3Count)
         {
             if (DateManager.IsNewDay()) Prefs.SetInt(CurDayPaintPic3Count, 0);
+            // The day's first picture is ordinal 1, also right after the new-day reset to 0.
             var a = Prefs.GetInt(CurDayPaintPic3Count, -1);
-            if (a == -1) a = 1;
+            if (a <= 0) a = 1;
             if (a is >= 1 and <= 4 || (a is >= 5 and <= 50 && a % 5 == 0))
             {
                 var now = (DateManager.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
