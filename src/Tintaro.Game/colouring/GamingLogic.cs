@@ -83,6 +83,9 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     public CancellationTokenSource? cts;
 
     private Action? _onBackToMain;
+    private Action<ResourcesItem>? _onEnterGame;
+    private readonly System.Diagnostics.Stopwatch _entryWatch = new();
+    private bool _entryTimed;
     private IDisposable? _fpsWatch;
     private IDisposable? _completionDelay;
     private bool _loadRunning;
@@ -133,11 +136,36 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
             _onBackToMain = TurnBackToMain;
             EventManager.OnBackToMain += _onBackToMain;
         }
+        if (_onEnterGame is null)
+        {
+            _onEnterGame = OnEnterGameStarted;
+            EventManager.OnEnterGameAction += _onEnterGame;
+        }
+    }
+
+    /// <summary>A picture is being entered: the entry timing starts (reported with the painting screen's first frame).</summary>
+    private void OnEnterGameStarted(ResourcesItem item)
+    {
+        _entryWatch.Restart();
+        _entryTimed = true;
+    }
+
+    /// <summary>Logs the time from the entry to the first frame of the painting screen and the fixed waits it holds.</summary>
+    private async Task ReportEntryTime(int id)
+    {
+        await FrameTask.NextFrame();
+        var total = _entryWatch.Elapsed.TotalMilliseconds;
+        var waits = loaderStartWaitSeconds * 1000.0;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "[session] picture {0}: entry to the painting screen's first frame {1:0.0} ms (fixed waits {2:0} ms, without them {3:0.0} ms)",
+            id, total, waits, total - waits));
     }
 
     /// <summary>Stops listening for the return to the library.</summary>
     public void UnInit()
     {
+        if (_onEnterGame is not null) EventManager.OnEnterGameAction -= _onEnterGame;
+        _onEnterGame = null;
         if (_onBackToMain is null) return;
         EventManager.OnBackToMain -= _onBackToMain;
         _onBackToMain = null;
@@ -394,6 +422,11 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
         var id = CurrentImage.id;
         var item = CurrentImage.resItem ?? SODataManager.Instance?.GetItemData(id);
         Utils.PostStatistic(id, Prefs.GetString(AppConst.LOCAL_COUNTRY_NAME, ""), item?.category ?? 0, 0, item?.album ?? 0);
+        if (_entryTimed)
+        {
+            _entryTimed = false;
+            ReportEntryTime(id).Forget();
+        }
     }
 
     private void UpdateGaming()
