@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# Time from a tap on a picture to the first frame of its painting screen, with the local content server.
+#   bench/picture-entry.sh [runs] [--window] [picture id]   (defaults: 5 runs, headless, picture 1003)
+# The game starts as a player starts it; a second after the scene "Main" is up it enters the picture the way a
+# tap on its cell does (TINTARO_ENTER_PICTURE), leaves it after a second on the painting screen and enters it again.
+# Visit 1 downloads and unpacks the package, visit 2 reads the picture's files from disk. The fixed waits (the
+# loader's 0.5 s pause) are reported beside and taken out. --window runs the real window under xvfb-run (frames
+# paced at 60 a second); headless steps frames back to back.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-5}
+mode=${2:-}
+picture=${3:-1003}
+dotnet build src/Tintaro.App -c Release -v q -nologo >/dev/null
+dotnet build src/Tintaro.ContentServer -c Release -v q -nologo >/dev/null
+app=src/Tintaro.App/bin/Release/net10.0/linux-x64/Tintaro.dll
+
+started_server=0
+if ! curl -s -o /dev/null http://127.0.0.1:5080/health; then
+  dotnet run --project src/Tintaro.ContentServer -c Release --no-build >/tmp/tintaro-bench-entry-server.log 2>&1 &
+  server=$!
+  started_server=1
+  for _ in $(seq 1 100); do curl -s -o /dev/null http://127.0.0.1:5080/health && break; sleep 0.1; done
+fi
+cleanup() { [ "$started_server" = 1 ] && kill "$server" 2>/dev/null || true; }
+trap cleanup EXIT
+
+run_once() { # data-dir
+  if [ "$mode" = "--window" ]; then
+    TINTARO_ENTER_PICTURE="$picture:2" xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$app" --frames 900 --data-dir "$1" 2>&1
+  else
+    TINTARO_ENTER_PICTURE="$picture:2" dotnet "$app" --headless --frames 3000 --data-dir "$1" 2>&1
+  fi | sed -n "s/.*picture $picture: entry to the painting screen's first frame \([0-9.]*\) ms (fixed waits \([0-9]*\) ms, without them \([0-9.]*\) ms).*/\3 \1 \2/p"
+}
+
+first=(); later=()
+for i in $(seq 1 "$runs"); do
+  dir=$(mktemp -d)
+  mapfile -t lines < <(run_once "$dir")
+  rm -rf "$dir"
+  [ "${#lines[@]}" -ge 2 ] || { echo "run $i: the picture was not entered twice (${#lines[@]} timings)"; exit 1; }
+  read -r a at aw <<<"${lines[0]}"; read -r b bt bw <<<"${lines[1]}"
+  first+=("$a"); later+=("$b")
+  echo "run $i: download visit $a ms (total $at, waits $aw); on-disk visit $b ms (total $bt, waits $bw)"
+done
+median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+echo "median tap to painting screen, picture $picture, fixed waits excluded: download $(median "${first[@]}") ms, on disk $(median "${later[@]}") ms (${mode:-headless}, $runs runs)"
