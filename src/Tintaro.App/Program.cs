@@ -52,6 +52,7 @@ public static class Program
         WidgetGalleryScene.Register();
         UiBenchScene.Register();
         Tintaro.Game.Library.PreviewGridScene.Register();
+        Tintaro.Game.Flow.FlowScenes.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

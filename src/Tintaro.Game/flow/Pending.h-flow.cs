@@ -97,3 +97,12 @@ namespace Tintaro.Game.Analytics
         }
     }
 }
+
+namespace Tintaro.Game.Colouring.Engine
+{
+    public sealed partial class PaintModel
+    {
+        /// <summary>The picture decoding scale: 1, or 0.5 on a machine with less than 2000 MB of memory.</summary>
+        public float halfPara = 1f;
+    }
+}

@@ -4,7 +4,7 @@ using Tintaro.Game.Framework;
 namespace Tintaro.Game.Colouring.Engine;
 
 /// <summary>The colouring model of the picture being coloured. The colouring session fills it in.</summary>
-public sealed class PaintModel : Model<PaintModel>
+public sealed partial class PaintModel : Model<PaintModel>
 {
     /// <summary>Number of regions of the picture.</summary>
     public int totalCellCount;
