@@ -60,6 +60,9 @@ public sealed class EnterGameLoadingView : BaseWindow
         container.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(ContainerSize, ContainerSize).WithPosition(0, 90);
         container.RaycastTarget = false;
         container.Color = new Color32(255, 255, 255, 0);
+        var placeholder = UIBuilder.CreatePanel(container.RectTransform, "Placeholder", PreviewGridLayout.Placeholder, PreviewGridLayout.Radius);
+        placeholder.RectTransform.Stretch();
+        placeholder.RaycastTarget = false;
         var corners = UIBuilder.CreateImage(container.RectTransform, "Corners", UIStyle.Background, RoundCorners.Frame(PreviewGridLayout.Radius));
         corners.Type = ImageType.Sliced;
         corners.FillCenter = false;
@@ -71,6 +74,8 @@ public sealed class EnterGameLoadingView : BaseWindow
         w.imageContainer = container;
         w.slider = FlowUI.CreateProgressBar(frame.RectTransform, "Slider", 480, 16);
         w.slider.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 250);
+        var caption = UIStyle.CreateText(frame.RectTransform, "Caption", "Preparing your picture", UIStyle.BodySize, UIStyle.TextSecondary);
+        caption.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(600, 40).WithPosition(0, 352);
         w.loadingProgressText = UIStyle.CreateText(frame.RectTransform, "Percent", "0%", UIStyle.BodySize, UIStyle.TextPrimary, UIStyle.SemiBold);
         w.loadingProgressText.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(240, 40).WithPosition(0, 288);
         w.quitButton = UIStyle.CreateButton(frame.RectTransform, "QuitButton", "Cancel", UIStyle.Panel, UIStyle.TextPrimary, 240, 80);
@@ -130,7 +135,8 @@ public sealed class EnterGameLoadingView : BaseWindow
             return;
         }
         imageContainer.Texture = tex;
-        imageContainer.Color = Color.White.WithAlpha(imageContainer.Color.A);
+        imageContainer.Color = Color.White;
+        if (imageContainer.Transform.Find("Placeholder") is { } placeholder) placeholder.GameObject.SetActive(false);
         if (tex.Width != tex.Height) imageContainer.RectTransform.SizeDelta = new Vector2(TallWidth, TallHeight);
     }
 

@@ -80,9 +80,13 @@ public static class FlowScenes
     /// <summary>The scene the app starts in.</summary>
     public const string LaunchScene = "Launch";
 
-    /// <summary>Registers the four scenes (again after a world reset that cleared the factories).</summary>
+    /// <summary>A look at the loading window, held at a fixed progress (for checking its layout).</summary>
+    public const string LoadingPreviewScene = "loading-window";
+
+    /// <summary>Registers the four scenes (again after a world reset that cleared the factories), and the loading window's preview.</summary>
     public static void Register()
     {
+        SceneManager.Register(LoadingPreviewScene, BuildLoadingPreview);
         SceneManager.Register(LaunchScene, BuildLaunch);
         SceneManager.Register(AppConst.MAIN_MENU_SCENE, BuildMain);
         SceneManager.Register(AppConst.GAMING_SCENE, BuildGame);
@@ -130,6 +134,17 @@ public static class FlowScenes
         view.loadingText = UIStyle.CreateText(root, "Percent", "10%", UIStyle.CaptionSize, UIStyle.TextSecondary);
         view.loadingText.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(200, 32).WithPosition(0, 172);
         root.GameObject.SetActive(true);
+    }
+
+    private static void BuildLoadingPreview(Scene scene) => FlowTasks.Ignore(ShowLoadingPreview(), "loading window preview");
+
+    private static async Task ShowLoadingPreview()
+    {
+        var owner = await Data.Server.SODataManager.StartUp(Data.Server.BuiltInCatalogue.Load(), false);
+        EnterGameLoadingModel.Instance.ImageContainerID = owner.totalPicUrlModel?.datas is { Count: > 0 } d ? d[0].id : 0;
+        EventManager.gridViewType = GridViewType.None;
+        UIManager.Instance?.ShowWindow<EnterGameLoadingView>();
+        LoadingProgressModel.Instance.progressArray[0].Value = 0.6f;
     }
 
     private static void BuildMain(Scene scene)

@@ -62,6 +62,7 @@ public sealed class StandInColouringSession : Behaviour
             await resources.PrepareBundleAsync(item, progress.GetProgress(0), _cancel.Token);
             for (var i = 1; i < progress.progressArray.Length; i++) progress.progressArray[i].Value = 1f;
             Loaded = true;
+            FlowHooks.HideMainMenu();
             LoadingViewAction.OnGameLoadingOver.Invoke();
             BuildScreen(item.id);
         }
