@@ -23,9 +23,13 @@ public sealed class EnterGameManager : ComponentSingleton<EnterGameManager>
     /// <summary>The last entry started by <see cref="EnterGameById"/> (for callers that want to follow it).</summary>
     public Task LastEntry { get; private set; } = Task.CompletedTask;
 
+    /// <summary>When the last entry by id began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long LastEntryStarted { get; private set; }
+
     /// <summary>Starts the entry of the picture and returns at once.</summary>
     public void EnterGameById(int id)
     {
+        LastEntryStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         LastEntry = EnterGameByIdAsync(id);
         LastEntry.Forget();
     }

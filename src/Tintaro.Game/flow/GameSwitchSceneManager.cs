@@ -29,6 +29,9 @@ public sealed class GameSwitchSceneManager : ComponentSingleton<GameSwitchSceneM
     /// <summary>The main-menu page the player is on (read by the picture entry's statistics).</summary>
     public E_mainMenuPageType curMainMenuViewType = E_mainMenuPageType.HomePage;
 
+    /// <summary>How long after the process started the first entry showed the main menu.</summary>
+    public TimeSpan MainShownAfter { get; private set; }
+
     /// <summary>Completes when the first entry to "Main" has shown the main menu and chosen the opening window.</summary>
     public Task? FirstEntry { get; private set; }
 
@@ -61,6 +64,8 @@ public sealed class GameSwitchSceneManager : ComponentSingleton<GameSwitchSceneM
         await LoadSceneAsync(AppConst.MAIN_MENU_SCENE);
 
         FlowHooks.ShowMainMenu();
+        MainShownAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"[flow] main scene shown {MainShownAfter.TotalMilliseconds:0} ms after the process started (frame {Time.FrameCount})");
         UpdateViewCameras();
         OpenWindow();
         Input.MultiTouchEnabled = false;

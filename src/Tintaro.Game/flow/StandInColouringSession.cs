@@ -65,6 +65,8 @@ public sealed class StandInColouringSession : Behaviour
             FlowHooks.HideMainMenu();
             LoadingViewAction.OnGameLoadingOver.Invoke();
             BuildScreen(item.id);
+            if (EnterGameManager.HasInstance && EnterGameManager.Instance!.LastEntryStarted != 0)
+                Log.Info($"[flow] picture {item.id} shown {System.Diagnostics.Stopwatch.GetElapsedTime(EnterGameManager.Instance.LastEntryStarted).TotalMilliseconds:0} ms after the tap");
         }
         catch (OperationCanceledException)
         {
