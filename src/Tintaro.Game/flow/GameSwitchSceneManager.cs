@@ -64,7 +64,7 @@ public sealed class GameSwitchSceneManager : ComponentSingleton<GameSwitchSceneM
         await LoadSceneAsync(AppConst.MAIN_MENU_SCENE);
 
         FlowHooks.ShowMainMenu();
-        MainShownAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        using (var process = System.Diagnostics.Process.GetCurrentProcess()) MainShownAfter = DateTime.Now - process.StartTime;
         Log.Info($"[flow] main scene shown {MainShownAfter.TotalMilliseconds:0} ms after the process started (frame {Time.FrameCount})");
         UpdateViewCameras();
         OpenWindow();
