@@ -61,6 +61,7 @@ public static class Program
         LibraryBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PictureScene.Register();
         PictureBenchScene.Register();
+        Tintaro.Game.Flow.FlowScenes.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

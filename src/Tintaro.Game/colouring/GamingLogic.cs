@@ -7,7 +7,7 @@ namespace Tintaro.Game.Colouring;
 /// The colouring session. For now it carries the session values and signals that the progress summary
 /// feeds: pieces credited in this visit, the level-up mark, and the experience and level-up streams.
 /// </summary>
-public sealed class GamingLogic : ComponentSingleton<GamingLogic>
+public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
 {
     /// <summary>Fires every time experience is added.</summary>
     public readonly Subject<Unit> GetExperence = new();

@@ -23,17 +23,3 @@ namespace Tintaro.Game.Colouring.Screens
     }
 
 }
-
-namespace Tintaro.Game.Flow
-{
-    public static class GameTimeManager
-    {
-        public static float totalGameTime;
-    }
-
-    [UIResPath("Prefabs/Views/EnterGameLoadingView")]
-    public sealed class EnterGameLoadingView : BaseWindow
-    {
-        protected override void OnInitProperty(ref UIWindowProperty property) => property.windowType = UIWindowType.Popup3;
-    }
-}

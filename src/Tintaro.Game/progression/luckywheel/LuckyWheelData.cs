@@ -4,7 +4,7 @@ using Tintaro.Game.Framework;
 namespace Tintaro.Game.Progression.LuckyWheel;
 
 /// <summary>The lucky wheel's settings. The wheel screens use and save it; remote configuration tunes it.</summary>
-public sealed class LuckyWheelData : Model<LuckyWheelData>
+public sealed partial class LuckyWheelData : Model<LuckyWheelData>
 {
     /// <summary>Win rate of each award, in award order.</summary>
     public readonly List<float> rates = new() { 0.6f, 0.75f, 0.8f, 0.9f, 1f };
