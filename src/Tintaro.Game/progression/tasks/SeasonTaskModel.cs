@@ -45,4 +45,10 @@ public sealed class SeasonDailyModel : Model<SeasonDailyModel>
 {
     /// <summary>Tells the main menu whether a finished task waits for its reward (never, for now).</summary>
     public void OnValidTaskFinishNoGetReward() => EventManager.DailyTaskStata.Invoke(false);
+
+    /// <summary>Today's shares (the share task's counter; kept in memory until the daily tasks come).</summary>
+    public int todayShareCount;
+
+    /// <summary>Adds to today's shares.</summary>
+    public void AddShareCount(int n) => todayShareCount += n;
 }
