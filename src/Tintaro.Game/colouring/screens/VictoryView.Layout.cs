@@ -182,6 +182,7 @@ public sealed partial class VictoryView
         w.m_freeImg = freeImg;
         w.m_puzzleImg = puzzleImg;
         w.iconRow = row;
+        w.modeRow = modes;
         w.downloadBtn = save;
         w.shareBtn = share;
         w.wallPaperBtn = wall;

@@ -62,6 +62,8 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
     public CanvasGroup? contentGroup;
     /// <summary>The jigsaw layout's picture.</summary>
     public RawImage? m_puzzleImg;
+    /// <summary>The row of the other modes' buttons.</summary>
+    public RectTransform? modeRow;
 
     private Stack<IEnumerator>? _replay;
     private Stack<IEnumerator>? _sequence;
@@ -161,12 +163,18 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
 
     protected override void OnShow(UIWindowContextData? showData)
     {
-        // The replay starts once the window is active (a routine does not run on a hidden screen).
-        if (_openType != OpenJigsaw && EventManager.chooseModeType != ChooseModeType.colorByFree) PrepareReplay();
+        if (ShowsReplay) PrepareReplay();
         Log.Info($"[victory] opened picture {CurrentImage.id} openType {_openType}");
     }
 
-    protected override void OnAfterShow(UIWindowContextData? showData) => m_dailyTaskRoot?.StartSliderTween();
+    /// <summary>The replay starts once the screen has appeared, so the player sees it from its first region.</summary>
+    protected override void OnAfterShow(UIWindowContextData? showData)
+    {
+        if (ShowsReplay) PlayBack();
+        m_dailyTaskRoot?.StartSliderTween();
+    }
+
+    private bool ShowsReplay => _openType != OpenJigsaw && EventManager.chooseModeType != ChooseModeType.colorByFree;
 
     /// <summary>The "openType" argument: 1 for a jigsaw result, 0 (colouring result) for anything else or none.</summary>
     public static int ReadOpenType(UIWindowContextData? data) =>
@@ -186,9 +194,20 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
     private void SizeFrame()
     {
         if (containerParentRect is null) return;
-        var size = FrameSize(PaintModel.Instance.colorTex, containerParentRect.SizeDelta, recommendPos is { applied: true } p ? p : null);
+        var compact = recommendPos is { applied: true } p ? p : null;
+        var size = FrameSize(PaintModel.Instance.colorTex, containerParentRect.SizeDelta, compact);
         containerParentRect.SizeDelta = size;
+        if (compact is not null) return;
+        // The rows follow the frame: a tall picture pushes them down.
+        var y = containerParentRect.AnchoredPosition.Y - size.Y - RowGap;
+        if (iconRow is not null) iconRow.AnchoredPosition = new Vector2(0, y);
+        y -= IconRowHeight;
+        if (modeRow is not null) modeRow.AnchoredPosition = new Vector2(0, y);
+        y -= ModeRowHeight;
+        if (mode1Go?.Transform is RectTransform more) more.AnchoredPosition = new Vector2(0, y);
     }
+
+    public const float RowGap = 48f, IconRowHeight = 188f, ModeRowHeight = 104f;
 
     /// <summary>The picture frame's size: square 600, any other shape 373 × 663 (or the recommendation layout's sizes); unchanged without a picture.</summary>
     public static Vector2 FrameSize(Texture? colour, Vector2 current, VictoryViewPositions? layout = null)
@@ -210,9 +229,10 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
             m_resultImg.Material = model.materialData.playBackMat;
             m_resultImg.GameObject.SetActive(true);
         }
+        // Empty while the screen appears; the replay fills it in.
         model.InitPlayBack();
+        model.materialData.InitPlayBackSaveBlack();
         MarkFirstFinish(CurrentImage.id);
-        PlayBack();
     }
 
     /// <summary>The first finish of a picture: remembered, counted, and the run's finish told to the rate-us prompt.</summary>
@@ -230,7 +250,7 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
     /// <summary>Restarts the replay from an empty picture; nothing while the screen is not active.</summary>
     public void PlayBack()
     {
-        if (!IsActiveAndEnabled || _openType == OpenJigsaw || EventManager.chooseModeType == ChooseModeType.colorByFree) return;
+        if (!IsActiveAndEnabled || !ShowsReplay) return;
         var stack = new Stack<IEnumerator>();
         stack.Push(PaintModel.Instance.PlayBack());
         _replay = FrameRoutines.Step(stack, "finish replay") ? stack : null;
