@@ -54,6 +54,7 @@ public static class Program
         Tintaro.Game.Library.PreviewGridScene.Register();
         Tintaro.Game.Colouring.Screens.CanvasDemoScene.Register();
         Tintaro.Game.Colouring.Screens.FinishPartsScene.Register();
+        Tintaro.Game.Colouring.Screens.FinishDemoScene.Register();
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
         FillBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();

@@ -52,6 +52,12 @@ public sealed partial class SeasonDailyModel : Model<SeasonDailyModel>
 {
     /// <summary>Tells the main menu whether a finished task waits for its reward (never, for now).</summary>
     public void OnValidTaskFinishNoGetReward() => EventManager.DailyTaskStata.Invoke(false);
+
+    /// <summary>Today's shares (the share task's counter; kept in memory until the daily tasks come).</summary>
+    public int todayShareCount;
+
+    /// <summary>Adds to today's shares.</summary>
+    public void AddShareCount(int n) => todayShareCount += n;
 }
 
 /// <summary>The weekly sign-in and weekly pictures model. For now only the season clear that start-up asks for.</summary>
