@@ -5,7 +5,7 @@ namespace Tintaro.App;
 /// <summary>The command line of the game, parsed once at start (<see cref="Current"/>).</summary>
 public sealed record AppOptions
 {
-    public const string DefaultScene = "demo";
+    public const string DefaultScene = "Launch";
 
     /// <summary>Run without a window: the headless host on fixed steps.</summary>
     public bool Headless { get; init; }
@@ -34,7 +34,7 @@ public sealed record AppOptions
           --frames N           quit after N frames
           --screenshot PATH    save the last frame to a PNG file (window only)
           --data-dir DIR       keep settings, saves and logs in DIR
-          --scene NAME         start in scene NAME (default: demo; widgets, bench-ui)
+          --scene NAME         start in scene NAME (default: Launch, the game; demo, widgets, bench-ui)
           --frame-stats        print frame times (mean, percentiles, phases) on quitting
           --picture ID         open picture ID in a bare colouring scene (developer tool)
           --width W --height H window size in pixels (default 576x1026)

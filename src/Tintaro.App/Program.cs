@@ -54,6 +54,7 @@ public static class Program
         Tintaro.Game.Library.PreviewGridScene.Register();
         Tintaro.Game.Colouring.Screens.CanvasDemoScene.Register();
         Tintaro.Game.Colouring.Screens.FinishPartsScene.Register();
+        Tintaro.Game.Colouring.Screens.FinishDemoScene.Register();
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
         FillBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();
@@ -61,6 +62,7 @@ public static class Program
         LibraryBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PictureScene.Register();
         PictureBenchScene.Register();
+        Tintaro.Game.Flow.FlowScenes.Register();
     }
 
     private static bool LoadStartScene(AppOptions options)

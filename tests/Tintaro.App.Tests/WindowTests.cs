@@ -136,7 +136,7 @@ public sealed class DemoRun : IDisposable
         if (!AppProcess.HasDisplay) return;
         try
         {
-            Result = AppProcess.Run(Dir, ["--frames", "60", "--screenshot", ScreenshotPath, "--data-dir", Path.Combine(Dir, "data")]);
+            Result = AppProcess.Run(Dir, ["--scene", "demo", "--frames", "60", "--screenshot", ScreenshotPath, "--data-dir", Path.Combine(Dir, "data")]);
             if (File.Exists(ScreenshotPath)) Shot = SKBitmap.Decode(ScreenshotPath);
         }
         catch (Exception e)
@@ -316,7 +316,7 @@ public class WindowInputTests
         try
         {
             // 240 frames is four seconds after the window opens: time to press and hold.
-            var r = AppProcess.Run(dir, ["--frames", "240", "--screenshot", shotPath, "--data-dir", Path.Combine(dir, "data")], whileRunning: () =>
+            var r = AppProcess.Run(dir, ["--scene", "demo", "--frames", "240", "--screenshot", shotPath, "--data-dir", Path.Combine(dir, "data")], whileRunning: () =>
             {
                 var window = AppProcess.WaitForWindow(TimeSpan.FromSeconds(20));
                 // Let the window map and draw a few frames, then come in with a move so it sees the pointer.

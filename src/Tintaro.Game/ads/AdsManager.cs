@@ -44,7 +44,26 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
     public void Dispose(AdsPlacementType placement) => _calls.Add("Dispose:" + placement);
 
     /// <summary>Removes the banner of the current kind (both kinds when none is set).</summary>
-    public void RemoveBanner() => _calls.Add("RemoveBanner");
+    public void RemoveBanner()
+    {
+        _calls.Add("RemoveBanner");
+        Flow.ServiceCalls.Record("AdsManager.RemoveBanner");
+    }
+
+    /// <summary>The interstitial of the placement when its rules allow it; completes when it closes, or at once.</summary>
+    public Task ShowInterAsync(AdsPlacementType type)
+    {
+        _calls.Add("ShowInterAsync:" + type);
+        Flow.ServiceCalls.Record("AdsManager.ShowInterAsync:" + type);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>A pop-up was closed now (restarts the interstitial interval).</summary>
+    public void SaveClose()
+    {
+        _calls.Add("SaveClose");
+        Flow.ServiceCalls.Record("AdsManager.SaveClose");
+    }
 
     /// <summary>False while the no-ads perk is held or the tutorial runs.</summary>
     public bool IsBannerEnable() =>

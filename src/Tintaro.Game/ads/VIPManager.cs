@@ -10,8 +10,8 @@ public enum VipFlag
 {
     None = 0,
     isInfnite = 1,
-    /// <summary>The VIP perk.</summary>
-    isVip = 2,
+    /// <summary>The daily gift of hints.</summary>
+    isDay5 = 2,
     isNoads = 4,
     isUnlockImage = 8,
 }
@@ -27,7 +27,7 @@ public sealed class PlayerStateValue
 }
 
 /// <summary>The player's perk flags, kept in the setting "VIP_FLAGS".</summary>
-public sealed class VIPManager : PlainSingleton<VIPManager>
+public sealed partial class VIPManager : PlainSingleton<VIPManager>
 {
     public const string FlagsKey = "VIP_FLAGS";
 
@@ -37,6 +37,9 @@ public sealed class VIPManager : PlainSingleton<VIPManager>
     public VIPManager() => Apply((VipFlag)Prefs.GetInt(FlagsKey, 0), store: false);
 
     public VipFlag Flags => _flags;
+
+    /// <summary>Reads the stored perk flags again (start-up).</summary>
+    public void RestoreFlags() => Apply((VipFlag)Prefs.GetInt(FlagsKey, 0), store: false);
 
     /// <summary>True when every bit of <paramref name="flag"/> is held.</summary>
     public bool HasFlag(VipFlag flag) => (_flags & flag) == flag;
@@ -57,7 +60,7 @@ public sealed class VIPManager : PlainSingleton<VIPManager>
             Prefs.SetInt(FlagsKey, (int)flags);
             Prefs.Save();
         }
-        playerStateValue.vipProp.Value = HasFlag(VipFlag.isVip) || HasFlag(VipFlag.isUnlockImage);
+        playerStateValue.vipProp.Value = HasFlag(VipFlag.isUnlockImage);
         playerStateValue.noAdsProp.Value = HasFlag(VipFlag.isNoads);
     }
 }

@@ -20,7 +20,7 @@ public enum StatisticInfoType
 /// The daily statistics. For now it keeps the counters in memory and the moment of the last completion
 /// offer in the setting "QUIT_RV_UNLOCK_TIME" (UTC ticks).
 /// </summary>
-public sealed class StatisticInfoModel : PlainSingleton<StatisticInfoModel>
+public sealed partial class StatisticInfoModel : PlainSingleton<StatisticInfoModel>
 {
     public const string QuitRvUnlockTimeKey = "QUIT_RV_UNLOCK_TIME";
 

@@ -24,6 +24,10 @@ public static class StatisticManager
     public static void SendFireBaseStatistic(string name, string? value) =>
         Record("firebase", name, new Dictionary<string, string> { [name] = string.IsNullOrEmpty(value) ? "__" : value });
 
+    /// <summary>A Firebase event with these parameters.</summary>
+    public static void SendFireBaseStatisticForDic(string name, IReadOnlyDictionary<string, string> parameters) =>
+        Record("firebase", name, new Dictionary<string, string>(parameters));
+
     /// <summary>A game-analytics (design) event with a number; nothing for an empty key.</summary>
     public static void SendGAStatistic(string key, double value)
     {

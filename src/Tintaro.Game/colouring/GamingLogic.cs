@@ -182,8 +182,15 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
 
     // ---- entry points -------------------------------------------------------------------------------------
 
+    /// <summary>Visits started since the run began.</summary>
+    public int StartCount { get; private set; }
+
     /// <summary>The scene "Game" has been entered: the preparing state.</summary>
-    public void StartGame() => Machine().SwitchState(m_preparingState);
+    public void StartGame()
+    {
+        StartCount++;
+        Machine().SwitchState(m_preparingState);
+    }
 
     /// <summary>The scene "Game" is left: the quit state; the banner goes, the model is cleared, no recent picture.</summary>
     public void QuitGame()
@@ -243,6 +250,15 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     private void BeginPrepare()
     {
         GameConfig.IsPaintFinishNoInterAd = ServerPlayerPicInfoModel.Instance.IsFinishedById(CurrentImage.id);
+        // The picture's record: whoever entered it may have set only the id.
+        if (CurrentImage.resItem is not { } record || record.id != CurrentImage.id)
+            CurrentImage.resItem = GameMode.HasInstance && GameMode.Instance!.currentPaint is { } paint && paint.id == CurrentImage.id ? paint : SODataManager.Instance?.GetItemData(CurrentImage.id);
+        if (PaintController.Live is null)
+        {
+            // A scene without the painting controller could never show the picture: the loading window would stay up.
+            Log.Warning("[session] the scene has no painting controller; picture " + CurrentImage.id.ToString(CultureInfo.InvariantCulture) + " is not loaded");
+            return;
+        }
         PrepareTask = PrepareRoutine();
         PrepareTask.Forget();
     }
@@ -381,12 +397,12 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     {
         GamingUICtr.Instance?.ReopenView();
         PaintModel.Instance.HasEdited = false;
-        if (PaintController.Instance is { } controller) controller.OpenView();
+        if (PaintController.Live is { } controller) controller.OpenView();
     }
 
     private void UpdatePrepare()
     {
-        var controller = PaintController.Instance;
+        var controller = PaintController.Live;
         if (controller is null) return;
         if (controller.isPaintOver)
         {
@@ -402,7 +418,7 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
 
     private void EndPrepare()
     {
-        if (PaintController.Instance is { } controller) controller.IsPrepareOver = false;
+        if (PaintController.Live is { } controller) controller.IsPrepareOver = false;
     }
 
     /// <summary>A picture that is complete at load: no painting screen, straight to completion.</summary>
@@ -418,7 +434,7 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     private void BeginGaming()
     {
         PaintModel.Instance.isFirstClick = true;
-        PaintController.Instance?.InitPaintState();
+        PaintController.Live?.InitPaintState();
         var id = CurrentImage.id;
         var item = CurrentImage.resItem ?? SODataManager.Instance?.GetItemData(id);
         Utils.PostStatistic(id, Prefs.GetString(AppConst.LOCAL_COUNTRY_NAME, ""), item?.category ?? 0, 0, item?.album ?? 0);
@@ -431,7 +447,7 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
 
     private void UpdateGaming()
     {
-        if (isDelaying || PaintController.Instance is not { isPaintOver: true }) return;
+        if (isDelaying || PaintController.Live is not { isPaintOver: true }) return;
         var id = CurrentImage.id;
         EventManager.OnImageChange.Invoke(id, EChangeType.Replay);
         VipPorterData.Instance.AddUnlockImage(id);
@@ -453,7 +469,7 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
         });
     }
 
-    private void EndGaming() => PaintController.Instance?.InitPaintState();
+    private void EndGaming() => PaintController.Live?.InitPaintState();
 
     // ---- completion -----------------------------------------------------------------------------------------
 

@@ -528,7 +528,7 @@ public sealed class GridPhotoBtnCell : Behaviour
             Actions.EnterGame(m_id);
             return PictureTapOutcome.Enter;
         }
-        if (SeasonTaskModel.Instance.keyCount < 1)
+        if (SeasonTaskModel.Instance.keyCount.Value < 1)
         {
             Actions.RewardedUnlock(unLockImgAds, m_id, item);
             return PictureTapOutcome.RewardedAd;

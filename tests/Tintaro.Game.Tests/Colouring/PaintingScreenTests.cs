@@ -128,7 +128,8 @@ public sealed class GamingUITests : FrameworkTest
 {
     private static GamingUI Open(HeadlessHost host, int[]? regions = null, int[]? filled = null, float zoom = 1f)
     {
-        GameTimeManager.totalGameTime = 0;
+        Prefs.SetInt(AppConst.GAME_TOTAL_TIME, 0);
+        GameTimeManager.Instance!.totalGameTime = 0;
         PaintingUiFixture.Install(42, regions ?? new[] { 4, 4, 2 }, filled ?? new[] { 1, 0, 0 });
         var go = new GameObject("scene");
         go.AddComponent<PaintController>();
@@ -292,7 +293,8 @@ public sealed class GamingUITests : FrameworkTest
         var ads = AdsManager.Instance!;
         ads.nativeBannerSwitch = nativeSwitch;
         PaintingUiFixture.Install(42, new[] { 2 }, new[] { 0 });
-        GameTimeManager.totalGameTime = playSeconds;
+        Prefs.SetInt(AppConst.GAME_TOTAL_TIME, (int)playSeconds);
+        GameTimeManager.Instance!.totalGameTime = (int)playSeconds;
         var go = new GameObject("scene");
         var ctr = go.AddComponent<GamingUICtr>();
         ctr.ReopenView();

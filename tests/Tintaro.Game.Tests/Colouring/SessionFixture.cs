@@ -6,7 +6,7 @@ namespace Tintaro.Game.Tests.Colouring;
 internal static class SessionFixture
 {
     /// <summary>Makes sure the game's scenes are registered (a world reset may have cleared the factories).</summary>
-    public static void RegisterScenes() => FlowHooks.RegisterScenes();
+    public static void RegisterScenes() => FlowScenes.Register();
 
     /// <summary>A file of the checkout (found from the test's folder upwards).</summary>
     public static string RepoFile(string relative)

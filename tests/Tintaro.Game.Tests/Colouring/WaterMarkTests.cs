@@ -102,7 +102,7 @@ public class WaterMarkWindowTests : FrameworkTest
         Assert.False(Removed(untouched));
         Assert.False(WaterMarkState.Applies(flagged));
         Assert.True(WaterMarkState.Applies(untouched));
-        VIPManager.Instance.SetFlag(VipFlag.isVip, true);
+        VIPManager.Instance.SetFlag(VipFlag.isUnlockImage, true);
         Assert.False(WaterMarkState.Applies(untouched));
     }
 
@@ -152,7 +152,7 @@ public class WaterMarkWindowTests : FrameworkTest
         CurrentImage.id = 5;
         var w = Open(host, closes);
         Assert.True(w.IsShown);
-        VIPManager.Instance.SetFlag(VipFlag.isVip, true);
+        VIPManager.Instance.SetFlag(VipFlag.isUnlockImage, true);
         host.Step(30);
         Assert.True(Removed(5));
         Assert.False(w.IsShown);

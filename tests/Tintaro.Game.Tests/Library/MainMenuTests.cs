@@ -72,12 +72,12 @@ public sealed class MainMenuTests : LibraryTest
         var input = SimulatedInput.Install();
         input.PressKey(Key.K);
         Host.Step(2);
-        Assert.Equal(0, SeasonTaskModel.Instance.keyCount);
+        Assert.Equal(0, SeasonTaskModel.Instance.keyCount.Value);
 
         Prefs.SetInt(DeveloperBuild.SettingKey, 1);
         input.PressKey(Key.K);
         Host.Step(2);
-        Assert.Equal(2, SeasonTaskModel.Instance.keyCount);
+        Assert.Equal(2, SeasonTaskModel.Instance.keyCount.Value);
     }
 }
 

@@ -80,7 +80,7 @@ public sealed class PictureCellTests : LibraryTest
         Assert.Equal(view, EventManager.gridViewType);
         if (rule == "ad-locked, one key")
         {
-            Assert.Equal(0, SeasonTaskModel.Instance.keyCount);
+            Assert.Equal(0, SeasonTaskModel.Instance.keyCount.Value);
             Assert.False(cell.iconAdVideo!.GameObject.ActiveSelf, "the ad badge stays after the key unlock");
             Assert.True(GameConfig.IsKeyUnlock);
             Assert.Equal(Id, GameConfig.CurKeyUnlockID);

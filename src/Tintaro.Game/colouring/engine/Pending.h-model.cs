@@ -42,13 +42,3 @@ namespace Tintaro.Game.Colouring.Engine
         public string name = "";
     }
 }
-
-namespace Tintaro.Game.Flow
-{
-    /// <summary>The loading window's progress slots (stand-in: no slots).</summary>
-    public partial class LoadingProgressModel
-    {
-        /// <summary>A sink writing into slot <paramref name="i"/>; none for a slot the model does not have.</summary>
-        public IProgress<float>? GetProgress(int i) => null;
-    }
-}

@@ -238,7 +238,7 @@ public sealed partial class GamingUI : BaseWindow
     /// <summary>The banner of the painting screen, by the first-day, perk and native-banner rules.</summary>
     public void InitBaner()
     {
-        if (DateManager.GetPlayedDays() == 0 && GameTimeManager.totalGameTime <= GameConfig.NativeShowTime * 60) return;
+        if (DateManager.GetPlayedDays() == 0 && (GameTimeManager.Instance?.totalGameTime ?? 0) <= GameConfig.NativeShowTime * 60) return;
         var ads = AdsManager.Instance;
         if (ads is null || !ads.IsBannerEnable()) return;
         if (ads.IsNativeBannerEnable() && Prefs.GetInt(DAILY_NATIVE_BANNER_CLICK_COUNT, 0) <= GameConfig.DailyNativeClickCount)

@@ -1,4 +1,5 @@
 using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Framework;
 
@@ -21,9 +22,19 @@ public static class ModeWindows
     public static Action? DestroyTaskWindows;
     /// <summary>Saves the progress of the picture in hand (the colouring session's safe save).</summary>
     public static Action? SafeSavePicData;
+    /// <summary>Opens the VIP challenge pop-up.</summary>
+    public static Action? OpenVipChallenge;
+    /// <summary>Free colour: the finished picture drawn by the free-colour display at the colour image's size (the caller owns it).</summary>
+    public static Func<Texture2D?>? BakeFreeColorResult;
+    /// <summary>Free colour: writes the free-colour display as a PNG to the path; false when nothing was written.</summary>
+    public static Func<string, bool>? SaveFreeColorScreenShot;
 
     static ModeWindows() => FrameworkReset.Register(static () =>
-        OpenFreeColorUnlock = OpenChoosePuzzlePiece = OpenUnLockPuzzMode = DestroyTaskWindows = SafeSavePicData = null);
+    {
+        OpenFreeColorUnlock = OpenChoosePuzzlePiece = OpenUnLockPuzzMode = DestroyTaskWindows = SafeSavePicData = OpenVipChallenge = null;
+        BakeFreeColorResult = null;
+        SaveFreeColorScreenShot = null;
+    });
 
     internal static void Run(Action? step, string name)
     {

@@ -37,6 +37,11 @@ public sealed class PaintController : Behaviour
     /// <summary>The live controller (set when it is created).</summary>
     public static PaintController? Instance;
 
+    static PaintController() => FrameworkReset.Register(static () => Instance = null);
+
+    /// <summary>The controller of the scene now: <see cref="Instance"/> unless it has been destroyed.</summary>
+    public static PaintController? Live => Instance is { IsDestroyed: false } c ? c : null;
+
     // ---- set with the scene ----------------------------------------------------------------------
 
     /// <summary>Tap to fill; through it the gestures (<c>m_ui.m_DragCtrl</c>) and the labels (<c>m_ui.m_numbers</c>).</summary>

@@ -93,12 +93,12 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
     public bool Unlock()
     {
         var wallet = SeasonTaskModel.Instance;
-        if (wallet.diamondCount < _price)
+        if (wallet.diamondCount.Value < _price)
         {
             Toast.Show("Not enough diamonds", E_toastType.down, 1f);
             return false;
         }
-        wallet.AddDiamondCount(-_price);
+        wallet.AddDiamodsCount(-_price);
         CatalogueLookup.Current.dataStore.SetState(_id, StateFlag.isDiamondUnlock, true);
         Hide();
         OnUnlocked.Invoke(_id);

@@ -1,47 +1,54 @@
 using R3;
 using Tintaro.Engine;
+using Tintaro.Game.Analytics;
 using Tintaro.Game.Framework;
 
 namespace Tintaro.Game.Progression.Tasks;
 
 /// <summary>
-/// The key and diamond wallets (settings "KEY_COUNT" and "DIAMOND_COUNT"). The season counters and the
-/// album-entry rules come with the task panel; for now albums always open.
+/// The key and diamond wallets and the month's season counters, kept in the key-value settings. The task
+/// panel grows on it; for now it holds the wallets and the counters others add to.
 /// </summary>
-public sealed class SeasonTaskModel : Model<SeasonTaskModel>
+public sealed partial class SeasonTaskModel : Model<SeasonTaskModel>
 {
-    /// <summary>Raised with the new count whenever a wallet changes.</summary>
-    public readonly Subject<int> keyChanged = new();
-    public readonly Subject<int> diamondChanged = new();
+    /// <summary>The key wallet ("KEY_COUNT").</summary>
+    public readonly ReactiveProperty<int> keyCount = new(Prefs.GetInt(AppConst.KEY_COUNT, 0));
+    /// <summary>The diamond wallet ("DIAMOND_COUNT").</summary>
+    public readonly ReactiveProperty<int> diamondCount = new(Prefs.GetInt(AppConst.DIAMOND_COUNT, 0));
 
-    public int keyCount => Prefs.GetInt(AppConst.KEY_COUNT, 0);
-
-    public int diamondCount => Prefs.GetInt(AppConst.DIAMOND_COUNT, 0);
-
-    /// <summary>Adds to the keys (negative spends); never below 0.</summary>
-    public void AddKeyCount(int delta)
+    /// <summary>Adds n keys (negative to spend): reads the stored count, adds, writes and saves the settings.</summary>
+    public void AddKeyCount(int n)
     {
-        var value = Math.Max(0, keyCount + delta);
-        Prefs.SetInt(AppConst.KEY_COUNT, value);
+        var total = Prefs.GetInt(AppConst.KEY_COUNT, 0) + n;
+        Prefs.SetInt(AppConst.KEY_COUNT, total);
         Prefs.Save();
-        keyChanged.OnNext(value);
+        keyCount.Value = total;
     }
 
-    /// <summary>Adds to the diamonds (negative spends); never below 0.</summary>
-    public void AddDiamondCount(int delta)
+    /// <summary>Adds n diamonds the same way and reports the new balance.</summary>
+    public void AddDiamodsCount(int n)
     {
-        var value = Math.Max(0, diamondCount + delta);
-        Prefs.SetInt(AppConst.DIAMOND_COUNT, value);
+        var total = Prefs.GetInt(AppConst.DIAMOND_COUNT, 0) + n;
+        Prefs.SetInt(AppConst.DIAMOND_COUNT, total);
         Prefs.Save();
-        diamondChanged.OnNext(value);
+        diamondCount.Value = total;
+        StatisticManager.SendTAUserEvent(0, "diamond_balance", total);
     }
 
-    /// <summary>Asks whether an album may be opened; calls back at once (every album is open).</summary>
+    public void AddSeasonFinishPicCount(int n) => Add(AppConst.seasonFinishPicCount, n);
+
+    public void AddSeasonUseBucketCount(int n) => Add(AppConst.seasonUseBucketCount, n);
+
+    public void AddSeasonUserHintCount(int n) => Add(AppConst.seasonUseHintCount, n);
+
+    private static void Add(string key, int n) => Prefs.SetInt(key, Prefs.GetInt(key, 0) + n);
+
+    /// <summary>Asks whether an album may be opened; calls back at once (every album is open for now).</summary>
     public void IsCanEnterAlbumsView(int disConverId, string title, Action callback) => callback();
 }
 
 /// <summary>The day's tasks. Until the task panel comes, no finished task waits for its reward.</summary>
-public sealed class SeasonDailyModel : Model<SeasonDailyModel>
+public sealed partial class SeasonDailyModel : Model<SeasonDailyModel>
 {
     /// <summary>Tells the main menu whether a finished task waits for its reward (never, for now).</summary>
     public void OnValidTaskFinishNoGetReward() => EventManager.DailyTaskStata.Invoke(false);
@@ -55,4 +62,17 @@ public sealed class SeasonDailyModel : Model<SeasonDailyModel>
         Prefs.SetInt(TodayUseBucketCount, Prefs.GetInt(TodayUseBucketCount, 0) + n);
         OnValidTaskFinishNoGetReward();
     }
+
+    /// <summary>Today's shares (the share task's counter; kept in memory until the daily tasks come).</summary>
+    public int todayShareCount;
+
+    /// <summary>Adds to today's shares.</summary>
+    public void AddShareCount(int n) => todayShareCount += n;
+}
+
+/// <summary>The weekly sign-in and weekly pictures model. For now only the season clear that start-up asks for.</summary>
+public sealed partial class WeeklyTaskModel : Model<WeeklyTaskModel>
+{
+    /// <summary>Clears the season's weekly sign-in counts (a stand-in: the call is recorded).</summary>
+    public void ClearSeasonData() => Flow.ServiceCalls.Record("WeeklyTaskModel.ClearSeasonData");
 }
