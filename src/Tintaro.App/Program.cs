@@ -63,6 +63,7 @@ public static class Program
         Tintaro.Game.Colouring.Screens.PictureScene.Register();
         PictureBenchScene.Register();
         Tintaro.Game.Flow.FlowScenes.Register();
+        Tintaro.Game.Library.LibraryFlow.Install();
     }
 
     private static bool LoadStartScene(AppOptions options)
