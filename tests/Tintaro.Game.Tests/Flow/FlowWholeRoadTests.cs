@@ -33,8 +33,7 @@ public sealed class FlowWholeRoadTests : FlowTest
             _cdn.Put($"cdn/bundles/p_{id}.aba", File.ReadAllBytes(SessionFixture.RepoFile($"content/bundles/p_{id}.aba")));
         Environment.SetEnvironmentVariable("TINTARO_CDN_HOST", _cdn.Host + "/cdn");
         AppConfig.ResetForTests();
-        FlowHooks.ShowMainMenu = static () => LibraryScene.OpenMainMenu();
-        FlowHooks.HideMainMenu = static () => UIManager.InstanceNotAutoCreate?.HideWindow<MainMenu>();
+        LibraryFlow.Install(); // the base restores the flow's hooks afterwards
     }
 
     public override void Dispose()
