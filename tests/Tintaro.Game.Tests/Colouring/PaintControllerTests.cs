@@ -167,4 +167,17 @@ public sealed class PaintControllerTests : FrameworkTest
         host.StepUntil(() => routine.IsCompleted, 60);
         Assert.Equal(2, controller.paintCount);
     }
+
+    [Fact]
+    public void The_tap_effect_exists_opens_and_removes_itself()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("effects", typeof(Tintaro.Engine.UI.RectTransform)).Transform;
+        var fx = Util.Utils.ClickEffect(new System.Numerics.Vector2(10, 20), null, root);
+        Assert.Same(root, fx.Transform.Parent);
+        host.StepSeconds(ClickEffect.Seconds / 2);
+        Assert.True(fx.GetComponent<ClickEffect>()!.ring!.RectTransform.LocalScale.X > 1f);
+        host.StepSeconds(ClickEffect.Seconds);
+        Assert.True(fx.IsDestroyed);
+    }
 }
