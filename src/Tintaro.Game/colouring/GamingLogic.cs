@@ -532,6 +532,7 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     {
         if (GameSwitchSceneManager.Instance is { } switcher) await switcher.SwitchSceneAsync(AppConst.MAIN_MENU_SCENE);
         if (SceneManager.ActiveScene.Name != AppConst.MAIN_MENU_SCENE) return;
+        Log.Info("[session] back in the library from picture " + id.ToString(CultureInfo.InvariantCulture));
         TextureLoadAgentManager.Instance.RemoveAllTextures();
         DataCacheManager.InstanceNotAutoCreate?.ReleaseAllUnusedTextures();
         var item = SODataManager.Instance?.GetItemData(id);

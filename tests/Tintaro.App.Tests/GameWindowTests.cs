@@ -1,0 +1,353 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Newtonsoft.Json;
+using SkiaSharp;
+using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Colouring.Screens;
+using Tintaro.Game.Data.Records;
+using Tintaro.Game.Framework;
+
+namespace Tintaro.App.Tests;
+
+/// <summary>
+/// The game as a player runs it, in a real window against the local content server: a picture tapped in the
+/// library, regions tapped with the mouse, colours switched on the palette, the picture left with Escape and
+/// entered again with its progress; then the process killed (SIGKILL) in the middle of the picture: only the fills
+/// since the last save are lost, the files stay readable, and the next start opens the picture with its progress.
+/// Screens are captured on the way (TINTARO_KEEP_SHOTS=DIR keeps them).
+/// </summary>
+public sealed class GameWindowTests
+{
+    private const int PaletteTop = 860, TopBar = 110;
+
+    /// <summary>One running game process with its output.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly Process _p;
+        private readonly StringBuilder _out = new();
+
+        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env)
+        {
+            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(AppProcess.AppDll);
+            foreach (var a in new[] { "--frames", "100000", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("TINTARO_ASSETS");
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+            _p = Process.Start(psi)!;
+            _p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+            _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+            _p.BeginOutputReadLine();
+            _p.BeginErrorReadLine();
+            Window = AppProcess.WaitForWindow(TimeSpan.FromSeconds(30));
+        }
+
+        public string Window { get; }
+
+        public string Output
+        {
+            get { lock (_out) return _out.ToString(); }
+        }
+
+        public void WaitFor(string text, int count = 1, double seconds = 30)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            while (DateTime.UtcNow < end)
+            {
+                if (Occurrences(text) >= count) return;
+                Assert.False(_p.HasExited, "the game ended:\n" + Output);
+                Thread.Sleep(50);
+            }
+            throw new TimeoutException($"no '{text}' (×{count}) in the game's output:\n{Output}");
+        }
+
+        public int Occurrences(string text)
+        {
+            var all = Output;
+            var n = 0;
+            for (var i = all.IndexOf(text, StringComparison.Ordinal); i >= 0; i = all.IndexOf(text, i + 1, StringComparison.Ordinal)) n++;
+            return n;
+        }
+
+        public void Tap(float x, float y)
+        {
+            AppProcess.XDoTool("mousemove", "--window", Window, S(x), S(y));
+            Thread.Sleep(80);
+            AppProcess.XDoTool("mousedown", "1");
+            Thread.Sleep(100);
+            AppProcess.XDoTool("mouseup", "1");
+            Thread.Sleep(350);
+        }
+
+        public void Key(string key)
+        {
+            AppProcess.XDoTool("key", "--window", Window, key);
+            Thread.Sleep(500);
+        }
+
+        public void Kill()
+        {
+            _p.Kill(entireProcessTree: true);
+            _p.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!_p.HasExited) Kill();
+            _p.Dispose();
+        }
+    }
+
+    private static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Captures the game's window into a PNG (ImageMagick's import).</summary>
+    private static SKBitmap Capture(Game game, string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("import", $"-window {game.Window} {path}") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return SKBitmap.Decode(path);
+    }
+
+    private static Process StartServer(int port, string dataDir)
+    {
+        var dll = Path.Combine(AppProcess.RepoRoot, "src", "Tintaro.ContentServer", "bin", "Debug", "net10.0", "linux-x64", "Tintaro.ContentServer.dll");
+        Assert.True(File.Exists(dll), "the content server is not built: dotnet build src/Tintaro.ContentServer");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.Environment["TINTARO_SERVER_PORT"] = port.ToString(CultureInfo.InvariantCulture);
+        psi.Environment["TINTARO_CONTENT_DIR"] = Path.Combine(AppProcess.RepoRoot, "content");
+        psi.Environment["TINTARO_PLAYER_DB"] = Path.Combine(dataDir, "players.db");
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        using var http = new HttpClient();
+        var end = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < end)
+        {
+            try
+            {
+                if (http.GetStringAsync($"http://127.0.0.1:{port}/health").Result == "ok") return p;
+            }
+            catch (AggregateException) { }
+            Thread.Sleep(200);
+        }
+        p.Kill(true);
+        throw new TimeoutException("the content server did not start");
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>The picture as the scene reported it, with its table and mark image.</summary>
+    private sealed class Scene
+    {
+        public required GameSceneReport Report { get; init; }
+        public required ColorTable Table { get; init; }
+        public required SKBitmap Mark { get; init; }
+
+        private PictureSceneReport R => Report.picture;
+
+        public (int num, int region) PairAt(int x, int y)
+        {
+            var c = Mark.GetPixel(Math.Clamp(x, 0, Mark.Width - 1), Math.Clamp(Mark.Height - 1 - y, 0, Mark.Height - 1));
+            return (c.Red - 8, c.Green - 8);
+        }
+
+        public (float x, float y) ScreenOf(int x, int y)
+        {
+            var ppu = R.screenHeight / (2f * R.orthographicSize);
+            var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (R.width, R.height), R.halfPara);
+            float wx = R.rootX + lx * R.zoom, wy = R.rootY + ly * R.zoom;
+            return (R.screenWidth / 2f + (wx - R.cameraX) * ppu, R.screenHeight / 2f - (wy - R.cameraY) * ppu);
+        }
+
+        /// <summary>Regions of a colour whose table centre lies inside them, on screen between the top bar and the palette, largest first.</summary>
+        public List<(int num, int region, (float x, float y) screen)> Targets(int num)
+        {
+            var list = new List<(int, int, (float, float), int)>();
+            foreach (var room in Table.roomList)
+            {
+                if (room.num != num) continue;
+                for (var k = 0; k < room.cellList.Count; k++)
+                {
+                    var c = room.cellList[k];
+                    if (PairAt(c.center.x, c.center.y) != (room.num, k)) continue;
+                    var s = ScreenOf(c.center.x, c.center.y);
+                    if (s.y < TopBar || s.y > PaletteTop) continue;
+                    list.Add((room.num, k, s, c.radius));
+                }
+            }
+            return list.OrderByDescending(t => t.Item4).Select(t => (t.Item1, t.Item2, t.Item3)).ToList();
+        }
+
+        public (float x, float y) PaletteCell(int num)
+        {
+            var cell = Report.palette.First(p => p.num == num);
+            return (cell.x, cell.y);
+        }
+    }
+
+    private static Scene ReadScene(string data)
+    {
+        var report = JsonConvert.DeserializeObject<GameSceneReport>(File.ReadAllText(Path.Combine(data, GameSceneReport.FileName)))!;
+        var folder = Path.Combine(data, AppConst.BUNDLE_DOWNLOAD_PATH, report.picture.id.ToString(CultureInfo.InvariantCulture));
+        var table = ColorTable.Load(Path.Combine(folder, "table.json"))!;
+        var bytes = File.ReadAllBytes(Path.Combine(folder, "mark.pg"));
+        PictureBytes.Exchange(bytes, AppConst.REVERSE_LENGTH);
+        return new Scene { Report = report, Table = table, Mark = SKBitmap.Decode(bytes) };
+    }
+
+    private static (int x, int y)[] Saved(string data, int id)
+    {
+        var path = Path.Combine(data, ColorSaveData.FolderName, id.ToString(CultureInfo.InvariantCulture), ColorSaveData.FileName);
+        var save = JsonConvert.DeserializeObject<ColorSaveData>(File.ReadAllText(path))!;
+        Assert.Equal(id, save.picID);
+        return save.posList.Select(p => (p.x, p.y)).ToArray();
+    }
+
+    /// <summary>Waits until the scene has written a fresh report after the painting screen came up.</summary>
+    private static Scene WaitForScene(Game game, string data, int reports)
+    {
+        game.WaitFor("[session] game scene report written", reports);
+        return ReadScene(data);
+    }
+
+    private static void KeepShots(string dir)
+    {
+        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        Directory.CreateDirectory(keep);
+        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "game-" + Path.GetFileName(f)), true);
+    }
+
+    private const float CellX = 420, CellY = 300;      // the gallery's second picture (more regions than taps)
+    private const float ContinueX = 288, ContinueY = 673; // the replay pop-up's "Continue"
+
+    [WindowFact]
+    public void A_picture_is_coloured_left_resumed_and_survives_a_kill()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintaro-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(dir, "data");
+        var port = FreePort();
+        using var server = StartServer(port, dir);
+        var env = new Dictionary<string, string>
+        {
+            ["TINTARO_API_HOST"] = $"http://127.0.0.1:{port}",
+            ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
+            [GameSceneReport.EnvName] = "1",
+        };
+        try
+        {
+            int id;
+            (int, int)[] kept;
+            using (var game = new Game(dir, data, env))
+            {
+                game.WaitFor("[library] the gallery shows its first preview");
+                Thread.Sleep(800);
+                using (Capture(game, Path.Combine(dir, "1-library.png"))) { }
+
+                // Into the first picture of the gallery.
+                game.Tap(CellX, CellY);
+                var scene = WaitForScene(game, data, 1);
+                id = scene.Report.picture.id;
+                using (Capture(game, Path.Combine(dir, "2-painting.png"))) { }
+                Assert.Equal(0, scene.Report.filled);
+                var first = scene.Report.picture.selectNum;
+                var other = scene.Report.palette.Select(p => p.num).First(n => n != first && scene.Targets(n).Count > 0);
+                Assert.NotEmpty(scene.Targets(first));
+
+                // Switch to another colour on the palette and fill one of its regions, then back to the first colour.
+                var (px, py) = scene.PaletteCell(other);
+                game.Tap(px, py);
+                var b = scene.Targets(other)[0];
+                game.Tap(b.screen.x, b.screen.y);
+                (px, py) = scene.PaletteCell(first);
+                game.Tap(px, py);
+                var a = scene.Targets(first)[0];
+                game.Tap(a.screen.x, a.screen.y);
+                Thread.Sleep(400);
+                using (var painted = Capture(game, Path.Combine(dir, "3-two-fills.png")))
+                {
+                    foreach (var t in new[] { a, b })
+                    {
+                        var want = SKColor.Parse("#" + scene.Table.roomList.First(r => r.num == t.num).hex);
+                        var got = painted.GetPixel((int)t.screen.x, (int)t.screen.y);
+                        Assert.True(Math.Abs(got.Red - want.Red) + Math.Abs(got.Green - want.Green) + Math.Abs(got.Blue - want.Blue) < 12,
+                            $"region {t.num}/{t.region} shows {got}, not {want}");
+                    }
+                }
+
+                // Leave with Escape: the leave prompt, then Escape leaves.
+                game.Key("Escape");
+                using (Capture(game, Path.Combine(dir, "4-leave-prompt.png"))) { }
+                game.Key("Escape");
+                game.WaitFor("[session] back in the library from picture", 1, 20);
+                Thread.Sleep(800);
+                using (Capture(game, Path.Combine(dir, "5-back-in-library.png"))) { }
+                kept = Saved(data, id);
+                Assert.Equal(new[] { (b.num, b.region), (a.num, a.region) }, kept);
+
+                // In again: the replay pop-up, "Continue", and the progress is there.
+                game.Tap(CellX, CellY);
+                Thread.Sleep(900);
+                using (Capture(game, Path.Combine(dir, "6-replay.png"))) { }
+                game.Tap(ContinueX, ContinueY);
+                scene = WaitForScene(game, data, 2);
+                Assert.Equal(id, scene.Report.picture.id);
+                Assert.Equal(2, scene.Report.filled);
+                using (Capture(game, Path.Combine(dir, "7-resumed.png"))) { }
+
+                // One more fill, then the process is killed: that fill was never saved.
+                var open = scene.Report.palette.Select(p => p.num)
+                    .SelectMany(n => scene.Targets(n)).FirstOrDefault(t => !kept.Contains((t.num, t.region)));
+                if (open != default)
+                {
+                    (px, py) = scene.PaletteCell(open.num);
+                    game.Tap(px, py);
+                    game.Tap(open.screen.x, open.screen.y);
+                }
+                Thread.Sleep(300);
+                game.Kill();
+                Assert.DoesNotContain("[error]", game.Output);
+            }
+
+            // The files after the kill: whole and readable, with the progress of the last save.
+            Assert.Equal(kept, Saved(data, id));
+            var summary = JsonConvert.DeserializeObject<TotalSaveData>(File.ReadAllText(Path.Combine(data, TotalSaveData.FileName)))!;
+            Assert.Equal(2, summary.picSaveCells.Find(id)!.m_filledCount);
+            using (var preview = SKBitmap.Decode(Path.Combine(data, AppConst.PAINTED_PREVIEW_IMAGE_PATH, id.ToString(CultureInfo.InvariantCulture) + ".png")))
+                Assert.Equal((512, 512), (preview.Width, preview.Height));
+
+            // The next start opens the picture with that progress.
+            File.Delete(Path.Combine(data, GameSceneReport.FileName));
+            using (var game = new Game(dir, data, env))
+            {
+                game.WaitFor("[library] the gallery shows its first preview");
+                Thread.Sleep(800);
+                game.Tap(CellX, CellY);
+                Thread.Sleep(900);
+                game.Tap(ContinueX, ContinueY);
+                var scene = WaitForScene(game, data, 1);
+                Assert.Equal(id, scene.Report.picture.id);
+                Assert.Equal(2, scene.Report.filled);
+                using (Capture(game, Path.Combine(dir, "8-after-kill.png"))) { }
+                Assert.DoesNotContain("[error]", game.Output);
+            }
+        }
+        finally
+        {
+            KeepShots(dir);
+            server.Kill(true);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
