@@ -3,8 +3,8 @@
 #   bench/picture-entry.sh [runs] [--window] [picture id]   (defaults: 5 runs, headless, picture 1003)
 # The game starts as a player starts it; a second after the scene "Main" is up it enters the picture the way a
 # tap on its cell does (TINTARO_ENTER_PICTURE), leaves it after a second on the painting screen and enters it again.
-# Visit 1 downloads and unpacks the package, visit 2 reads the picture's files from disk. The fixed waits (the
-# loader's 0.5 s pause) are reported beside and taken out. --window runs the real window under xvfb-run (frames
+# Visit 1 downloads and unpacks the package, visit 2 reads the picture's files from disk. The fixed wait of the
+# loader (0.5 s before it reads the files) is set to 0 for these visits, so the figures hold no fixed waits. --window runs the real window under xvfb-run (frames
 # paced at 60 a second); headless steps frames back to back.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -27,9 +27,9 @@ trap cleanup EXIT
 
 run_once() { # data-dir
   if [ "$mode" = "--window" ]; then
-    TINTARO_ENTER_PICTURE="$picture:2" xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$app" --frames 900 --data-dir "$1" 2>&1
+    TINTARO_ENTER_PICTURE="$picture:2" TINTARO_ENTER_PICTURE_QUIT=1 xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$app" --frames 3600 --data-dir "$1" 2>&1
   else
-    TINTARO_ENTER_PICTURE="$picture:2" dotnet "$app" --headless --frames 3000 --data-dir "$1" 2>&1
+    TINTARO_ENTER_PICTURE="$picture:2" TINTARO_ENTER_PICTURE_QUIT=1 dotnet "$app" --headless --frames 100000 --data-dir "$1" 2>&1
   fi | sed -n "s/.*picture $picture: entry to the painting screen's first frame \([0-9.]*\) ms (fixed waits \([0-9]*\) ms, without them \([0-9.]*\) ms).*/\3 \1 \2/p"
 }
 

@@ -154,7 +154,10 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     private async Task ReportEntryTime(int id)
     {
         await FrameTask.NextFrame();
-        var total = _entryWatch.Elapsed.TotalMilliseconds;
+        // From the tap itself when the entry manager knows it (it also holds the recommendation page's wait).
+        var total = EnterGameManager.HasInstance && EnterGameManager.Instance!.LastEntryStarted != 0
+            ? System.Diagnostics.Stopwatch.GetElapsedTime(EnterGameManager.Instance.LastEntryStarted).TotalMilliseconds
+            : _entryWatch.Elapsed.TotalMilliseconds;
         var waits = loaderStartWaitSeconds * 1000.0;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "[session] picture {0}: entry to the painting screen's first frame {1:0.0} ms (fixed waits {2:0} ms, without them {3:0.0} ms)",

@@ -10,7 +10,8 @@ namespace Tintaro.Game.Colouring.Screens;
 /// scene "Main" has been up for a second, enters picture ID exactly as a tap on its cell does
 /// (<see cref="EnterGameManager.EnterGameById"/>), waits a second on the painting screen, goes back to the
 /// library and repeats, VISITS times in all (default 2: the first visit downloads the package, later ones read it
-/// from disk). Each visit logs "[session] picture ID: entry to the painting screen's first frame ...".
+/// from disk). Each visit logs "[session] picture ID: entry to the painting screen's first frame ..."; the loader's fixed
+/// 0.5 s pause is set to 0 for these visits. With TINTARO_ENTER_PICTURE_QUIT=1 the game quits after the last visit.
 /// </summary>
 public static class PictureEntryDriver
 {
@@ -55,6 +56,8 @@ public static class PictureEntryDriver
             if (now - _mainSince < 1f) return;
             _mainSince = float.MaxValue; // once per stay in "Main"
             Log.Info("[session] entering picture " + _id.ToString(CultureInfo.InvariantCulture) + " as a tap does");
+            // The loader's fixed pause is left out of the timing: without a window it would pass in a few frames anyway.
+            if (GamingLogic.Instance is { } session) session.loaderStartWaitSeconds = 0f;
             EnterGameManager.Instance?.EnterGameById(_id);
             return;
         }
@@ -65,5 +68,6 @@ public static class PictureEntryDriver
         _gamingSince = float.MaxValue;
         _visitsLeft--;
         if (_visitsLeft > 0) EventManager.OnBackToMain.Invoke();
+        else if (Environment.GetEnvironmentVariable(EnvName + "_QUIT") == "1") EngineLoop.RequestQuit();
     }
 }
