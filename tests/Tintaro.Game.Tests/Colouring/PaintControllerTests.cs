@@ -172,6 +172,7 @@ public sealed class PaintControllerTests : FrameworkTest
     public void The_tap_effect_exists_opens_and_removes_itself()
     {
         using var host = new HeadlessHost();
+        Resources.RegisterTemplate(ClickEffect.Path, ClickEffect.Build); // other tests put stand-ins there
         var root = new GameObject("effects", typeof(Tintaro.Engine.UI.RectTransform)).Transform;
         var fx = Util.Utils.ClickEffect(new System.Numerics.Vector2(10, 20), null, root);
         Assert.Same(root, fx.Transform.Parent);

@@ -40,7 +40,8 @@ public sealed class ClickEffect : Behaviour
         });
     }
 
-    private static GameObject Build()
+    /// <summary>Makes one effect (the template's factory).</summary>
+    public static GameObject Build()
     {
         var go = new GameObject("ClickEffect", typeof(RectTransform));
         var root = (RectTransform)go.Transform;
