@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test: restores, builds (warnings shown), runs the headless tests, then the window
-# tests under a virtual screen. Installs xvfb and xdotool when they are missing.
+# tests under a virtual screen. Installs xvfb, xdotool and imagemagick when they are missing.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -10,6 +10,8 @@ as_root() { if [ "$(id -u)" = 0 ]; then "$@"; else sudo "$@"; fi; }
 missing=()
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+# window tests capture the game's window on the way with ImageMagick's import
+command -v import >/dev/null 2>&1 || missing+=(imagemagick)
 if [ ${#missing[@]} -gt 0 ]; then
   echo "installing: ${missing[*]}"
   as_root apt-get update -q >/dev/null && as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -q "${missing[@]}" >/dev/null \

@@ -9,7 +9,7 @@ using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Achievements;
 using Tintaro.Game.Progression.Rewards;
 using Tintaro.Game.Progression.Tasks;
-using Tintaro.Game.Progression.Tutorial;
+using Tintaro.Game.Progression.Guide;
 
 namespace Tintaro.Game.Flow;
 

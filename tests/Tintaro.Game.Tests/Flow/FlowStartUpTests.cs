@@ -4,7 +4,7 @@ using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Flow;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Tasks;
-using Tintaro.Game.Progression.Tutorial;
+using Tintaro.Game.Progression.Guide;
 
 namespace Tintaro.Game.Tests.Flow;
 

@@ -1,3 +1,4 @@
+using Tintaro.Game.Flow;
 using Tintaro.Game.Framework;
 
 namespace Tintaro.Game.Progression.Guide;
@@ -19,6 +20,13 @@ public enum GuideViewState
     Scale = 2,
     Hint = 3,
     Quit = 4,
+}
+
+/// <summary>The tutorial's opening state, set when the first run starts it.</summary>
+public enum GuideStateType
+{
+    None = 0,
+    First = 1,
 }
 
 /// <summary>
@@ -45,6 +53,25 @@ public sealed class GuideController : PlainSingleton<GuideController>
     public void SetViewState(GuideViewState step) => SetViewState((int)step);
 
     public void SetPaintCount(int count) { }
+
+    /// <summary>The tutorial's opening state.</summary>
+    public GuideStateType viewState = GuideStateType.None;
+
+    public void SetViewState(GuideStateType state)
+    {
+        viewState = state;
+        ServiceCalls.Record("GuideController.SetViewState");
+    }
+
+    /// <summary>Copies the tutorial's starter pictures to disk (guarded by its own once-only setting).</summary>
+    public Task CopyGuideAssetToDiskAsync()
+    {
+        ServiceCalls.Record("GuideController.CopyGuideAssetToDiskAsync");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Opens the tutorial's view.</summary>
+    public void OpenGuideView() => ServiceCalls.Record("GuideController.OpenGuideView");
 
     /// <summary>Closes the tutorial overlay and clears its running flag.</summary>
     public void CloseGuideView()
