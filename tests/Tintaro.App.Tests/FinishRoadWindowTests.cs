@@ -291,6 +291,20 @@ public sealed class FinishRoadWindowTests
         return n;
     }
 
+    /// <summary>Pixels of the box in the open regions' light grey.</summary>
+    private static int Open(SKBitmap shot, ScreenItem box)
+    {
+        var n = 0;
+        int x0 = (int)(box.x - box.w / 2) + 4, x1 = (int)(box.x + box.w / 2) - 4, y0 = (int)(box.y - box.h / 2) + 4, y1 = (int)(box.y + box.h / 2) - 4;
+        for (var y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y += 2)
+        for (var x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x += 2)
+        {
+            var c = shot.GetPixel(x, y);
+            if (Math.Abs(c.Red - 0xEF) <= 3 && Math.Abs(c.Green - 0xEF) <= 3 && Math.Abs(c.Blue - 0xEF) <= 3) n++;
+        }
+        return n;
+    }
+
     private static void KeepShots(string dir, Game? game)
     {
         var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
@@ -331,6 +345,9 @@ public sealed class FinishRoadWindowTests
             Finish(game, first);
             game.WaitFor($"[victory] opened picture {FirstPicture}", 1, 30);
             game.WaitFor("[victory] replay done", 1, 30);
+            var more = game.Screen().items.Where(i => i.window == "VictoryView" && i.name == "More").ToList();
+            Assert.True(more.Count == 0 || !more[0].hit, "more pictures are offered once a second picture is finished");
+            using (Capture(game, Path.Combine(dir, "02-first-finish.png"))) { }
             game.Tap(game.Button("VictoryView", "Continue"));
             game.WaitFor("[victory] closed");
             game.WaitFor($"[session] back in the library from picture {FirstPicture}");
@@ -343,17 +360,20 @@ public sealed class FinishRoadWindowTests
             game.WaitFor($"[victory] replay shows 0 of {regions} regions", 1, 20);
             var box = game.Screen().items.First(i => i.kind == "image" && i.window == "VictoryView" && i.name == "Replay");
             Assert.True(box.w >= 400 && box.h >= 400, $"the finished picture is large: {box.w}×{box.h}");
-            using var start = Capture(game, Path.Combine(dir, "02-replay-start.png"));
+            using var start = Capture(game, Path.Combine(dir, "03-replay-start.png"));
             game.WaitFor($"[victory] replay shows {regions / 2} of {regions} regions", 1, 20);
-            using var middle = Capture(game, Path.Combine(dir, "03-replay-middle.png"));
+            using var middle = Capture(game, Path.Combine(dir, "04-replay-middle.png"));
             game.WaitFor("[victory] replay done", 2, 20);
             Thread.Sleep(200);
-            using var end = Capture(game, Path.Combine(dir, "04-replay-end.png"));
+            using var end = Capture(game, Path.Combine(dir, "05-replay-end.png"));
             if (start is not null && middle is not null && end is not null)
             {
                 var (c0, c1, c2) = (Coloured(start, box), Coloured(middle, box), Coloured(end, box));
+                var (o0, o1, o2) = (Open(start, box), Open(middle, box), Open(end, box));
                 Assert.True(c0 < c1 && c1 < c2, $"coloured pixels at the replay's start {c0}, middle {c1}, end {c2}");
+                Assert.True(o0 > o1 && o1 > o2, $"open pixels at the replay's start {o0}, middle {o1}, end {o2}");
                 Assert.True(c0 * 20 < c2, $"the replay starts from an open picture ({c0} coloured of {c2})");
+                Assert.True(o2 * 100 < o0, $"the replay ends on the whole picture ({o2} open pixels left of {o0})");
             }
 
             // Save to the gallery: the picture file appears in the gallery stand-in's pictures folder.
@@ -361,23 +381,24 @@ public sealed class FinishRoadWindowTests
             game.WaitFor("[victory] saved ", 1, 20);
             var saved = Directory.GetFiles(pictures, "*.png", SearchOption.AllDirectories);
             Assert.Single(saved);
+            File.Copy(saved[0], Path.Combine(dir, "06-saved-to-gallery.png"));
             using (var file = SKBitmap.Decode(saved[0])) Assert.True(file.Width >= 512 && file.Height >= 512, $"saved {file.Width}×{file.Height}");
 
             // More pictures like this one: the recommendation page, and a recommended picture entered from it.
             game.Tap(game.Button("VictoryView", "More"));
             var recommended = game.WaitForItem(i => i.kind == "cell" && i.window == "VictoryRecommondPageView" && i.preview, "a recommended picture");
-            using (Capture(game, Path.Combine(dir, "05-recommendations.png"))) { }
+            using (Capture(game, Path.Combine(dir, "07-recommendations.png"))) { }
             Assert.NotEqual(FirstPicture, recommended.id);
             Assert.NotEqual(SecondPicture, recommended.id);
             game.Tap(recommended);
             game.WaitFor($"[session] picture {recommended.id}: entry to the painting screen's first frame", 1, 60);
             game.WaitFor("[session] game scene report written", ++visits, 30);
             Assert.Equal(recommended.id, ReadPicture(data).Report.picture.id);
-            using (Capture(game, Path.Combine(dir, "06-recommended-painting.png"))) { }
+            using (Capture(game, Path.Combine(dir, "08-recommended-painting.png"))) { }
 
             // Back to the library (the leave prompt, then leave), and the finished picture tapped again: the replay pop-up.
             game.Key("Escape");
-            using (Capture(game, Path.Combine(dir, "07-leave-prompt.png"))) { }
+            using (Capture(game, Path.Combine(dir, "09-leave-prompt.png"))) { }
             game.Key("Escape");
             game.WaitFor($"[session] back in the library from picture {recommended.id}", 1, 30);
             game.Tap(game.Cell(SecondPicture));
@@ -385,7 +406,7 @@ public sealed class FinishRoadWindowTests
             var restart = game.Button("ReplayView", "Restart");
             Assert.True(again.interactable && restart.interactable);
             Assert.Contains("ReplayView", game.Screen().windows);
-            using (Capture(game, Path.Combine(dir, "08-replay-popup.png"))) { }
+            using (Capture(game, Path.Combine(dir, "10-replay-popup.png"))) { }
             Assert.DoesNotContain("[error]", game.Output);
         }
         finally
