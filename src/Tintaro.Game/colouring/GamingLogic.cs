@@ -239,14 +239,22 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
         }
     }
 
-    /// <summary>Writes the painted preview of the picture in hand (512 × 512, or 512 × 910 for tall pictures); nothing without one.</summary>
+    /// <summary>
+    /// Writes the painted preview of the picture in hand (512 × 512, or 512 × 910 for tall pictures); nothing without one.
+    /// The file is named by the picture the model holds: a tap on another picture (the recommendation page) sets the
+    /// current id before this picture is left, and its fills must not become the other picture's preview.
+    /// </summary>
     public bool SavePreview()
     {
         var model = PaintModel.Instance;
         if (model.saveData is null || model.colorTex is null) return false;
-        var label = CurrentImage.resItem?.label ?? SODataManager.Instance?.GetItemData(CurrentImage.id)?.label ?? 0;
-        return model.materialData.SavePaintedPreview(CurrentImage.id, label);
+        var id = model.saveData.picID;
+        var label = (CurrentImage.resItem is { } item && item.id == id ? item : SODataManager.Instance?.GetItemData(id))?.label ?? 0;
+        return model.materialData.SavePaintedPreview(id, label);
     }
+
+    /// <summary>The picture being left: the one the model holds, else the current id.</summary>
+    private static int PictureInHand() => PaintModel.Instance.saveData?.picID ?? CurrentImage.id;
 
     // ---- preparing ----------------------------------------------------------------------------------------
 
@@ -526,8 +534,9 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     {
         SafeSavePicData();
         GuideController.Instance.CloseGuideView();
+        var id = PictureInHand();
         SavePreview();
-        BackToMainTask = BackToMainAsync(CurrentImage.id);
+        BackToMainTask = BackToMainAsync(id);
         BackToMainTask.Forget();
     }
 

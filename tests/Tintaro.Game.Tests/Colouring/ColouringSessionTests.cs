@@ -135,6 +135,27 @@ public sealed class ColouringSessionTests : ResourcesTest
     }
 
     [Fact]
+    public void A_picture_tapped_on_the_finish_screen_never_gets_the_finished_pictures_preview_or_progress()
+    {
+        var controller = Enter(Serve(SampleId));
+        FillRegions(controller, Model.totalCellCount);
+        Host.StepSeconds(2.2f);
+        Run(Session.CompletionTask);
+        Assert.NotNull(UIManager.Instance!.GetWindow<VictoryView>(false, false));
+
+        // A recommended picture's cell sets the current picture before the finished one is left.
+        const int other = 1013;
+        CurrentImage.id = other;
+        CurrentImage.resItem = new ResourcesItem { id = other, category = 1 };
+        BackToMain();
+
+        Assert.True(File.Exists(Util.Utils.GetPaintedPreviewPath(SampleId)));
+        Assert.True(File.Exists(ColorSaveData.PathFor(SampleId)));
+        Assert.False(File.Exists(Util.Utils.GetPaintedPreviewPath(other)));
+        Assert.False(File.Exists(ColorSaveData.PathFor(other)));
+    }
+
+    [Fact]
     public void Leaving_half_way_saves_the_fills_and_the_next_visit_resumes_them_in_order()
     {
         var item = Serve(SampleId);

@@ -54,6 +54,19 @@ public class RecommendPageTests : FrameworkTest
     }
 
     [Fact]
+    public void ThePopularTopUpOffersNeitherAFinishedPictureNorThePictureJustFinished()
+    {
+        using var host = new HeadlessHost();
+        RecommendFixture.Install(Enumerable.Range(1, 8).Select(i => RecommendFixture.Pic(i, "dog", category: 2)).ToArray());
+        ServerPlayerPicInfoModel.Instance.SetPicInfoState(1, PlayerPicInfoState.Finished);
+        ServerPlayerPicInfoModel.Instance.SetPicInfoState(5, PlayerPicInfoState.Finished);
+
+        // No tag in common: every picture comes from the popular list, asked for more than there are.
+        var offered = Ids(VictoryRecommondPageView.QualifyingPictures(new ResourcesItem { id = 3, tag = "cat" }, 20));
+        Assert.Equal(new[] { 2, 4, 6, 7, 8 }, offered.Order());
+    }
+
+    [Fact]
     public void APullRedrawsOnlyAFullPageAndAlwaysShowsTheToast()
     {
         using var host = new HeadlessHost();

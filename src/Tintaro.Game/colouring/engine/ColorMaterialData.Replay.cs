@@ -29,12 +29,16 @@ public sealed partial class ColorMaterialData
         playBackMat.SetTexture("_SaveTex", _playTex);
     }
 
+    /// <summary>Regions the replay shows filled since it was last cleared.</summary>
+    public int PlayBackFilledCount { get; private set; }
+
     /// <summary>Every region of the replay open again; nothing before <see cref="CreatePlayBackRT"/>.</summary>
     public void InitPlayBackSaveBlack()
     {
         if (_playBytes is null || _playTex is null) return;
         playBackMat.SetTexture("_SaveTex", _playTex);
         Array.Clear(_playBytes);
+        PlayBackFilledCount = 0;
         _playDirty = true;
         Queue();
     }
@@ -47,6 +51,7 @@ public sealed partial class ColorMaterialData
         ref var b = ref _playBytes[pos.x + SaveRTWidth * pos.y];
         if (b == 255) return;
         b = 255;
+        PlayBackFilledCount++;
         _playDirty = true;
         Queue();
     }

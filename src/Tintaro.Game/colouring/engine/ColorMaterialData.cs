@@ -198,6 +198,7 @@ public sealed partial class ColorMaterialData
         DestroyTexture(ref _playTex);
         _saveBytes = null;
         _playBytes = null;
+        PlayBackFilledCount = 0;
         _saveDirty = _playDirty = false;
         if (_paintMat is not null) _paintMat.SetTexture("_SaveTex", null);
         if (_previewMat is not null) _previewMat.SetTexture("_SaveTex", null);

@@ -254,17 +254,53 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
         var stack = new Stack<IEnumerator>();
         stack.Push(PaintModel.Instance.PlayBack());
         _replay = FrameRoutines.Step(stack, "finish replay") ? stack : null;
+        _replayWait = 0f;
+        if (_replay is not null && ReplayStepSeconds > 0f) LogReplayStep();
     }
+
+    /// <summary>
+    /// Developer option: seconds between the replay's steps (TINTARO_REPLAY_STEP_SECONDS), so a window capture from
+    /// outside can catch the replay's start, middle and end; each step then logs how many regions it shows.
+    /// 0 (the default) replays one step a frame.
+    /// </summary>
+    public static readonly float ReplayStepSeconds =
+        float.TryParse(Environment.GetEnvironmentVariable("TINTARO_REPLAY_STEP_SECONDS"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f ? s : 0f;
+
+    private float _replayWait;
 
     protected override void OnUpdate()
     {
-        if (_replay is not null && !FrameRoutines.Step(_replay, "finish replay"))
+        if (_replay is not null && ReplayStepSeconds > 0f)
         {
-            _replay = null;
-            Log.Info("[victory] replay done");
+            _replayWait += Time.UnscaledDeltaTime;
+            if (_replayWait >= ReplayStepSeconds)
+            {
+                _replayWait = 0f;
+                StepReplay();
+                if (_replay is not null) LogReplayStep();
+            }
+        }
+        else if (_replay is not null)
+        {
+            StepReplay();
         }
         if (_sequence is not null && !FrameRoutines.Step(_sequence, "finish rewards")) _sequence = null;
         WatchWheel(Time.UnscaledDeltaTime);
+    }
+
+    private void StepReplay()
+    {
+        if (_replay is null || FrameRoutines.Step(_replay, "finish replay")) return;
+        _replay = null;
+        Log.Info("[victory] replay done");
+    }
+
+    private static void LogReplayStep()
+    {
+        var model = PaintModel.Instance;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[victory] replay shows {0} of {1} regions",
+            model.materialData.PlayBackFilledCount, model.saveData?.posList.Count ?? 0));
     }
 
     /// <summary>Stops the replay and lets the replay image go (the screen is being left).</summary>

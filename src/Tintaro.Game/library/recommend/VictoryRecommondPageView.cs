@@ -151,7 +151,7 @@ public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
     /// <summary>
     /// The pictures of the catalogue that share a kept tag (as a substring of their tag text) and are open to
     /// recommend: no picture-set or level picture, no weekly picture, no diamond or perk lock, not finished.
-    /// Catalogue order, topped up to <paramref name="wanted"/> with random popular pictures not listed yet.
+    /// Catalogue order, topped up to <paramref name="wanted"/> with random unfinished popular pictures not listed yet.
     /// </summary>
     public static List<ResourcesItem> QualifyingPictures(ResourcesItem? current, int wanted)
     {
@@ -176,10 +176,11 @@ public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
         }
         if (result.Count < wanted && owner?.GetUrlModel(PageTagType.Popular) is { } popular)
         {
-            // Pictures already listed are not offered twice.
+            // Pictures already listed are not offered twice, and a finished picture (the one just finished among
+            // them) is no recommendation.
             var pool = new List<ResourcesItem>();
             foreach (var item in popular.datas)
-                if (!result.Contains(item)) pool.Add(item);
+                if (!result.Contains(item) && !finished.IsFinishedById(item.id) && item.id != current?.id) pool.Add(item);
             var missing = Math.Min(wanted - result.Count, pool.Count);
             result.AddRange(Util.Utils.RandomList(pool, missing));
         }

@@ -1,0 +1,420 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Newtonsoft.Json;
+using SkiaSharp;
+using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Colouring.Screens;
+using Tintaro.Game.DevTools;
+using Tintaro.Game.Framework;
+
+namespace Tintaro.App.Tests;
+
+/// <summary>
+/// The end of a picture's road as a player plays it, in a real window against the local content server, from a
+/// fresh data folder: a small picture tapped in the library and finished by tapping its regions (colours switched on
+/// the palette), the finish screen's "Continue" back to the library; a second picture finished the same way, whose
+/// finish screen replays the colouring (window captures at the replay's start, middle and end), saves the picture
+/// into the gallery stand-in's pictures folder and opens the page of recommended pictures; a recommended picture
+/// entered from there opens its painting screen; back in the library, the finished picture tapped again opens the
+/// replay pop-up with continue and restart. Every position tapped comes from the game's own screen report
+/// (TINTARO_SCREEN_REPORT) and picture report (TINTARO_GAME_REPORT); the replay is paced (TINTARO_REPLAY_STEP_SECONDS)
+/// so the captures from outside catch each step. TINTARO_KEEP_SHOTS=DIR keeps the captures.
+/// </summary>
+public sealed class FinishRoadWindowTests
+{
+    private const int FirstPicture = 1001;   // "Sleepy Cat": 2 colours, 3 regions
+    private const int SecondPicture = 1002;  // "Sunflower": 3 colours, 11 regions
+    private const float ReplayStep = 0.45f;
+
+    /// <summary>One running game process with its output.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly Process _p;
+        private readonly StringBuilder _out = new();
+        private readonly string _data;
+
+        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env)
+        {
+            _data = data;
+            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(AppProcess.AppDll);
+            foreach (var a in new[] { "--frames", "200000", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("TINTARO_ASSETS");
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+            _p = Process.Start(psi)!;
+            _p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+            _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+            _p.BeginOutputReadLine();
+            _p.BeginErrorReadLine();
+            Window = AppProcess.WaitForWindow(TimeSpan.FromSeconds(30));
+        }
+
+        public string Window { get; }
+
+        public string Output
+        {
+            get { lock (_out) return _out.ToString(); }
+        }
+
+        public void WaitFor(string text, int count = 1, double seconds = 40)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            while (DateTime.UtcNow < end)
+            {
+                if (Occurrences(text) >= count) return;
+                Assert.False(_p.HasExited, "the game ended:\n" + Output);
+                Thread.Sleep(20);
+            }
+            throw new TimeoutException($"no '{text}' (×{count}) in the game's output:\n{Output}");
+        }
+
+        public int Occurrences(string text)
+        {
+            var all = Output;
+            var n = 0;
+            for (var i = all.IndexOf(text, StringComparison.Ordinal); i >= 0; i = all.IndexOf(text, i + 1, StringComparison.Ordinal)) n++;
+            return n;
+        }
+
+        public void Tap(float x, float y)
+        {
+            AppProcess.XDoTool("mousemove", "--window", Window, S(x), S(y));
+            Thread.Sleep(80);
+            AppProcess.XDoTool("mousedown", "1");
+            Thread.Sleep(100);
+            AppProcess.XDoTool("mouseup", "1");
+            Thread.Sleep(300);
+        }
+
+        public void Tap(ScreenItem item) => Tap(item.x, item.y);
+
+        public void Key(string key)
+        {
+            AppProcess.XDoTool("key", "--window", Window, key);
+            Thread.Sleep(400);
+        }
+
+        /// <summary>Asks the game for a report of what is on the screen and reads it.</summary>
+        public ScreenReportData Screen()
+        {
+            var before = Occurrences("[screen] report ");
+            File.WriteAllText(Path.Combine(_data, ScreenReport.RequestFile), "");
+            WaitFor("[screen] report ", before + 1, 20);
+            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(_data, ScreenReport.FileName)))!;
+        }
+
+        /// <summary>
+        /// Waits until an item a tap can reach answers the test and stays in place over two reports (no animation
+        /// moving it), and returns it.
+        /// </summary>
+        public ScreenItem WaitForItem(Func<ScreenItem, bool> test, string what, double seconds = 30)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            ScreenItem? last = null;
+            ScreenReportData? report = null;
+            while (DateTime.UtcNow < end)
+            {
+                report = Screen();
+                var item = report.items.FirstOrDefault(i => i.hit && test(i));
+                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
+                last = item;
+                Thread.Sleep(150);
+            }
+            throw new TimeoutException($"no {what} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
+        }
+
+        public ScreenItem Button(string window, string name, string? caption = null) =>
+            WaitForItem(i => i.kind == "button" && i.window == window && i.name == name && (caption is null || i.caption == caption), $"button {window}/{name} {caption}");
+
+        public ScreenItem Cell(int id) => WaitForItem(i => i.kind == "cell" && i.id == id && i.preview, $"picture cell {id}");
+
+        public void Kill()
+        {
+            _p.Kill(entireProcessTree: true);
+            _p.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!_p.HasExited) Kill();
+            _p.Dispose();
+        }
+    }
+
+    private static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static readonly bool CanCapture = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "import")));
+
+    /// <summary>Captures the game's window into a PNG (ImageMagick's import); none where that tool is missing.</summary>
+    private static SKBitmap? Capture(Game game, string path)
+    {
+        if (!CanCapture) return null;
+        using var p = Process.Start(new ProcessStartInfo("import", $"-window {game.Window} {path}") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return File.Exists(path) ? SKBitmap.Decode(path) : null;
+    }
+
+    private static Process StartServer(int port, string dataDir)
+    {
+        var dll = Path.Combine(AppProcess.RepoRoot, "src", "Tintaro.ContentServer", "bin", "Debug", "net10.0", "linux-x64", "Tintaro.ContentServer.dll");
+        Assert.True(File.Exists(dll), "the content server is not built: dotnet build src/Tintaro.ContentServer");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.Environment["TINTARO_SERVER_PORT"] = port.ToString(CultureInfo.InvariantCulture);
+        psi.Environment["TINTARO_CONTENT_DIR"] = Path.Combine(AppProcess.RepoRoot, "content");
+        psi.Environment["TINTARO_PLAYER_DB"] = Path.Combine(dataDir, "players.db");
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        using var http = new HttpClient();
+        var end = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < end)
+        {
+            try
+            {
+                if (http.GetStringAsync($"http://127.0.0.1:{port}/health").Result == "ok") return p;
+            }
+            catch (AggregateException) { }
+            Thread.Sleep(200);
+        }
+        p.Kill(true);
+        throw new TimeoutException("the content server did not start");
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>The picture on the painting screen as the game reported it, with its table and mark image.</summary>
+    private sealed class Picture
+    {
+        public required GameSceneReport Report { get; init; }
+        public required ColorTable Table { get; init; }
+        public required SKBitmap Mark { get; init; }
+
+        private PictureSceneReport R => Report.picture;
+
+        private (int num, int region) PairAt(int x, int y)
+        {
+            var c = Mark.GetPixel(Math.Clamp(x, 0, Mark.Width - 1), Math.Clamp(Mark.Height - 1 - y, 0, Mark.Height - 1));
+            return (c.Red - 8, c.Green - 8);
+        }
+
+        private (float x, float y) ScreenOf(int x, int y)
+        {
+            var ppu = R.screenHeight / (2f * R.orthographicSize);
+            var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (R.width, R.height), R.halfPara);
+            float wx = R.rootX + lx * R.zoom, wy = R.rootY + ly * R.zoom;
+            return (R.screenWidth / 2f + (wx - R.cameraX) * ppu, R.screenHeight / 2f - (wy - R.cameraY) * ppu);
+        }
+
+        /// <summary>A mark pixel inside the region: its table centre when that lies inside, else the nearest pixel of it around the centre.</summary>
+        private (int x, int y) Inside(int num, int region, ColorNumberCell cell)
+        {
+            if (PairAt(cell.center.x, cell.center.y) == (num, region)) return (cell.center.x, cell.center.y);
+            var reach = Math.Max(8, cell.radius * 3);
+            for (var r = 1; r <= reach; r++)
+            for (var dy = -r; dy <= r; dy++)
+            for (var dx = -r; dx <= r; dx++)
+            {
+                if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != r) continue;
+                if (PairAt(cell.center.x + dx, cell.center.y + dy) == (num, region)) return (cell.center.x + dx, cell.center.y + dy);
+            }
+            return (cell.center.x, cell.center.y);
+        }
+
+        /// <summary>Every region of a colour with a screen point inside it.</summary>
+        public List<(int region, (float x, float y) screen)> Regions(int num)
+        {
+            var room = Table.roomList.First(r => r.num == num);
+            var list = new List<(int, (float, float))>();
+            for (var k = 0; k < room.cellList.Count; k++)
+            {
+                var (x, y) = Inside(num, k, room.cellList[k]);
+                list.Add((k, ScreenOf(x, y)));
+            }
+            return list;
+        }
+    }
+
+    private static Picture ReadPicture(string data)
+    {
+        var report = JsonConvert.DeserializeObject<GameSceneReport>(File.ReadAllText(Path.Combine(data, GameSceneReport.FileName)))!;
+        var folder = Path.Combine(data, AppConst.BUNDLE_DOWNLOAD_PATH, report.picture.id.ToString(CultureInfo.InvariantCulture));
+        var table = ColorTable.Load(Path.Combine(folder, "table.json"))!;
+        var bytes = File.ReadAllBytes(Path.Combine(folder, "mark.pg"));
+        PictureBytes.Exchange(bytes, AppConst.REVERSE_LENGTH);
+        return new Picture { Report = report, Table = table, Mark = SKBitmap.Decode(bytes) };
+    }
+
+    /// <summary>Taps a library cell and waits for the painting screen of that picture.</summary>
+    private static Picture EnterFromLibrary(Game game, string data, int id, ref int visits)
+    {
+        game.Tap(game.Cell(id));
+        game.WaitFor("[session] game scene report written", ++visits, 60);
+        var picture = ReadPicture(data);
+        Assert.Equal(id, picture.Report.picture.id);
+        return picture;
+    }
+
+    /// <summary>Fills every region colour by colour: the colour's palette cell, then a tap inside each of its regions.</summary>
+    private static void Finish(Game game, Picture picture)
+    {
+        foreach (var room in picture.Table.roomList)
+        {
+            var num = room.num.ToString(CultureInfo.InvariantCulture);
+            var swatch = game.WaitForItem(i => i.window == "GamingUI" && i.kind == "button" && i.caption == num, "palette colour " + num, 15);
+            game.Tap(swatch);
+            foreach (var (_, screen) in picture.Regions(room.num)) game.Tap(screen.x, screen.y);
+        }
+    }
+
+    /// <summary>Pixels of the box that are coloured: not grey (the open look, the lines and the page are all grey).</summary>
+    private static int Coloured(SKBitmap shot, ScreenItem box)
+    {
+        var n = 0;
+        int x0 = (int)(box.x - box.w / 2) + 4, x1 = (int)(box.x + box.w / 2) - 4, y0 = (int)(box.y - box.h / 2) + 4, y1 = (int)(box.y + box.h / 2) - 4;
+        for (var y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y += 2)
+        for (var x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x += 2)
+        {
+            var c = shot.GetPixel(x, y);
+            if (Math.Abs(c.Red - c.Green) >= 24 || Math.Abs(c.Green - c.Blue) >= 24 || Math.Abs(c.Red - c.Blue) >= 24) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Pixels of the box in the open regions' light grey.</summary>
+    private static int Open(SKBitmap shot, ScreenItem box)
+    {
+        var n = 0;
+        int x0 = (int)(box.x - box.w / 2) + 4, x1 = (int)(box.x + box.w / 2) - 4, y0 = (int)(box.y - box.h / 2) + 4, y1 = (int)(box.y + box.h / 2) - 4;
+        for (var y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y += 2)
+        for (var x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x += 2)
+        {
+            var c = shot.GetPixel(x, y);
+            if (Math.Abs(c.Red - 0xEF) <= 3 && Math.Abs(c.Green - 0xEF) <= 3 && Math.Abs(c.Blue - 0xEF) <= 3) n++;
+        }
+        return n;
+    }
+
+    private static void KeepShots(string dir, Game? game)
+    {
+        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        Directory.CreateDirectory(keep);
+        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "road-" + Path.GetFileName(f)), true);
+        if (game is not null) File.WriteAllText(Path.Combine(keep, "road-output.txt"), game.Output);
+    }
+
+    [WindowFact]
+    public void Two_pictures_are_finished_replayed_saved_followed_by_a_recommendation_and_reopened()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintaro-road-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(dir, "data");
+        var pictures = Path.Combine(dir, "pictures");
+        var port = FreePort();
+        using var server = StartServer(port, dir);
+        var env = new Dictionary<string, string>
+        {
+            ["TINTARO_API_HOST"] = $"http://127.0.0.1:{port}",
+            ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
+            [GameSceneReport.EnvName] = "1",
+            [ScreenReport.EnvName] = "1",
+            ["TINTARO_REPLAY_STEP_SECONDS"] = ReplayStep.ToString(CultureInfo.InvariantCulture),
+            ["XDG_PICTURES_DIR"] = pictures,
+        };
+        Game? game = null;
+        try
+        {
+            game = new Game(dir, data, env);
+            game.WaitFor("[library] the gallery shows its first preview");
+            var visits = 0;
+
+            // The first picture: finished by tapping, then "Continue" on its finish screen back to the library.
+            var first = EnterFromLibrary(game, data, FirstPicture, ref visits);
+            using (Capture(game, Path.Combine(dir, "01-painting.png"))) { }
+            Finish(game, first);
+            game.WaitFor($"[victory] opened picture {FirstPicture}", 1, 30);
+            game.WaitFor("[victory] replay done", 1, 30);
+            var more = game.Screen().items.Where(i => i.window == "VictoryView" && i.name == "More").ToList();
+            Assert.True(more.Count == 0 || !more[0].hit, "more pictures are offered once a second picture is finished");
+            using (Capture(game, Path.Combine(dir, "02-first-finish.png"))) { }
+            game.Tap(game.Button("VictoryView", "Continue"));
+            game.WaitFor("[victory] closed");
+            game.WaitFor($"[session] back in the library from picture {FirstPicture}");
+
+            // The second picture: its finish screen replays the colouring step by step.
+            var second = EnterFromLibrary(game, data, SecondPicture, ref visits);
+            var regions = second.Table.roomList.Sum(r => r.cellList.Count);
+            Finish(game, second);
+            game.WaitFor($"[victory] opened picture {SecondPicture}", 1, 30);
+            game.WaitFor($"[victory] replay shows 0 of {regions} regions", 1, 20);
+            var box = game.Screen().items.First(i => i.kind == "image" && i.window == "VictoryView" && i.name == "Replay");
+            Assert.True(box.w >= 400 && box.h >= 400, $"the finished picture is large: {box.w}×{box.h}");
+            using var start = Capture(game, Path.Combine(dir, "03-replay-start.png"));
+            game.WaitFor($"[victory] replay shows {regions / 2} of {regions} regions", 1, 20);
+            using var middle = Capture(game, Path.Combine(dir, "04-replay-middle.png"));
+            game.WaitFor("[victory] replay done", 2, 20);
+            Thread.Sleep(200);
+            using var end = Capture(game, Path.Combine(dir, "05-replay-end.png"));
+            if (start is not null && middle is not null && end is not null)
+            {
+                var (c0, c1, c2) = (Coloured(start, box), Coloured(middle, box), Coloured(end, box));
+                var (o0, o1, o2) = (Open(start, box), Open(middle, box), Open(end, box));
+                Assert.True(c0 < c1 && c1 < c2, $"coloured pixels at the replay's start {c0}, middle {c1}, end {c2}");
+                Assert.True(o0 > o1 && o1 > o2, $"open pixels at the replay's start {o0}, middle {o1}, end {o2}");
+                Assert.True(c0 * 20 < c2, $"the replay starts from an open picture ({c0} coloured of {c2})");
+                Assert.True(o2 * 100 < o0, $"the replay ends on the whole picture ({o2} open pixels left of {o0})");
+            }
+
+            // Save to the gallery: the picture file appears in the gallery stand-in's pictures folder.
+            game.Tap(game.Button("VictoryView", "Save"));
+            game.WaitFor("[victory] saved ", 1, 20);
+            var saved = Directory.GetFiles(pictures, "*.png", SearchOption.AllDirectories);
+            Assert.Single(saved);
+            File.Copy(saved[0], Path.Combine(dir, "06-saved-to-gallery.png"));
+            using (var file = SKBitmap.Decode(saved[0])) Assert.True(file.Width >= 512 && file.Height >= 512, $"saved {file.Width}×{file.Height}");
+
+            // More pictures like this one: the recommendation page, and a recommended picture entered from it.
+            game.Tap(game.Button("VictoryView", "More"));
+            var recommended = game.WaitForItem(i => i.kind == "cell" && i.window == "VictoryRecommondPageView" && i.preview, "a recommended picture");
+            using (Capture(game, Path.Combine(dir, "07-recommendations.png"))) { }
+            Assert.NotEqual(FirstPicture, recommended.id);
+            Assert.NotEqual(SecondPicture, recommended.id);
+            game.Tap(recommended);
+            game.WaitFor($"[session] picture {recommended.id}: entry to the painting screen's first frame", 1, 60);
+            game.WaitFor("[session] game scene report written", ++visits, 30);
+            Assert.Equal(recommended.id, ReadPicture(data).Report.picture.id);
+            using (Capture(game, Path.Combine(dir, "08-recommended-painting.png"))) { }
+
+            // Back to the library (the leave prompt, then leave), and the finished picture tapped again: the replay pop-up.
+            game.Key("Escape");
+            using (Capture(game, Path.Combine(dir, "09-leave-prompt.png"))) { }
+            game.Key("Escape");
+            game.WaitFor($"[session] back in the library from picture {recommended.id}", 1, 30);
+            game.Tap(game.Cell(SecondPicture));
+            var again = game.Button("ReplayView", "Continue");
+            var restart = game.Button("ReplayView", "Restart");
+            Assert.True(again.interactable && restart.interactable);
+            Assert.Contains("ReplayView", game.Screen().windows);
+            using (Capture(game, Path.Combine(dir, "10-replay-popup.png"))) { }
+            Assert.DoesNotContain("[error]", game.Output);
+        }
+        finally
+        {
+            KeepShots(dir, game);
+            game?.Dispose();
+            server.Kill(true);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
