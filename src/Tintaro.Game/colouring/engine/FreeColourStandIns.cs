@@ -2,8 +2,8 @@ using System.Collections;
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
 
-// Stand-ins for classes other work owns, reduced to the members the colouring model calls. Each goes away
-// when its owner's class arrives.
+// Stand-ins for the free-colour classes, reduced to the members the colouring model calls. Each goes away
+// when free colour arrives.
 
 namespace Tintaro.Game.Colouring.Engine
 {

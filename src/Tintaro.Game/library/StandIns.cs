@@ -1,4 +1,4 @@
-// Stand-ins for classes other branches bring; removed when those land.
+// Stand-ins for classes later work brings (the older loading overlay); removed when those land.
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
 using Tintaro.Game.Data.Server;
