@@ -41,10 +41,7 @@ public class PictureOpenBench
         CurrentImage.resItem = _item;
 
         // Unpack the sample package into the picture's folder, as a finished download leaves it.
-        var package = ResourceManager.BundleFilePath(Id);
-        Directory.CreateDirectory(Path.GetDirectoryName(package)!);
-        File.Copy(FindSample($"content/bundles/p_{Id}.aba"), package);
-        _host.RunUntilComplete(ResourceManager.Instance!.LoadBytesFromBundleAsync(Id));
+        _host.RunUntilComplete(SamplePictures.UnpackAsync(Id));
 
         var folder = ResourceManager.BundleFolderPath(Id);
         _mark = Plain(Path.Combine(folder, "mark.pg"));
@@ -120,15 +117,5 @@ public class PictureOpenBench
         var bytes = File.ReadAllBytes(path);
         PictureBytes.Exchange(bytes, AppConst.REVERSE_LENGTH);
         return bytes;
-    }
-
-    private static string FindSample(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("sample picture not found; run from inside the repository", relative);
     }
 }

@@ -44,9 +44,7 @@ public class TapToFillBenchmarks
         var item = new ResourcesItem { id = Id };
         CurrentImage.id = Id;
         CurrentImage.resItem = item;
-        var package = ResourceManager.BundleFilePath(Id);
-        Directory.CreateDirectory(Path.GetDirectoryName(package)!);
-        File.Copy(FindSample($"content/bundles/p_{Id}.aba"), package);
+        SamplePictures.CopyToBundlePath(Id);
         var loader = new GameObject("session").AddComponent<LevelResourceAsyncLoaderManager>();
         loader.startWaitSeconds = 0f;
         _host.RunUntilComplete(loader.LoadAsync(item, null, default));
@@ -129,15 +127,5 @@ public class TapToFillBenchmarks
     {
         _model.selectNum.Value = _miss.selected;
         return _scene.UI.StartPaint(_miss.screen);
-    }
-
-    private static string FindSample(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("sample picture not found; run from inside the repository", relative);
     }
 }

@@ -26,22 +26,6 @@ public static class FillPreviewScene
 
     public static void Register() =>
         SceneManager.Register(Name, _ => new GameObject("Fill preview").AddComponent<FillPreview>());
-
-    /// <summary>The content folder: TINTARO_CONTENT_DIR, else "content" beside the assets' checkout or above the working folder.</summary>
-    public static string? FindContentDir()
-    {
-        var env = Environment.GetEnvironmentVariable("TINTARO_CONTENT_DIR");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory, Resources.AssetsRoot })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "bundles"))) return candidate;
-            }
-        }
-        return null;
-    }
 }
 
 /// <summary>What the scene wrote about the picture it shows.</summary>
@@ -112,16 +96,9 @@ public sealed class FillPreview : Behaviour
     private async Task Load()
     {
         var id = EnvInt("TINTARO_PICTURE_ID", FillPreviewScene.DefaultPictureId);
-        var content = FillPreviewScene.FindContentDir() ?? throw new InvalidOperationException("no content folder with bundles found (set TINTARO_CONTENT_DIR)");
-        var package = Path.Combine(content, "bundles", "p_" + id.ToString(CultureInfo.InvariantCulture) + PicturePackage.Suffix);
-        if (!File.Exists(package)) throw new FileNotFoundException("no such sample package", package);
-
         // Unpack through the game's own code: the package goes where a download would put it.
-        var target = ResourceManager.BundleFilePath(id);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.Copy(package, target, overwrite: true);
         var rm = ResourceManager.Instance ?? throw new InvalidOperationException("no resource manager");
-        await rm.LoadBytesFromBundleAsync(id);
+        await SamplePictures.UnpackAsync(id);
         var folder = ResourceManager.BundleFolderPath(id);
 
         var colour = await rm.Webp2TexAsync(Path.Combine(folder, PicturePackage.ColorFile), 1);

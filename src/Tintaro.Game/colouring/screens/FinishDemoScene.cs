@@ -14,7 +14,7 @@ namespace Tintaro.Game.Colouring.Screens;
 /// the colouring model through the picture loader, marked fully coloured, and the finish screen opens on it
 /// so its replay can be watched. Environment values: TINTARO_PICTURE_ID (default 1088, 146 regions),
 /// TINTARO_FINISH_SHOTS (a folder: screenshots "start.png", "middle.png" and "end.png" of the replay are
-/// written there), TINTARO_CONTENT_DIR (see <see cref="FillPreviewScene.FindContentDir"/>). Once the screen
+/// written there), TINTARO_CONTENT_DIR (see <see cref="SamplePictures.FindContentDir"/>). Once the screen
 /// is up it writes "finish-demo.json" into the data folder: where the picture and the buttons are on screen.
 /// </summary>
 public static class FinishDemoScene
@@ -76,19 +76,13 @@ public sealed class FinishDemo : Behaviour
         var id = EnvInt("TINTARO_PICTURE_ID", FinishDemoScene.DefaultPictureId);
         _shots = Environment.GetEnvironmentVariable("TINTARO_FINISH_SHOTS");
         await SODataManager.StartUp(BuiltInCatalogue.Load(), false);
-        var content = FillPreviewScene.FindContentDir() ?? throw new InvalidOperationException("no content folder with bundles found (set TINTARO_CONTENT_DIR)");
+        var content = SamplePictures.FindContentDir() ?? throw new InvalidOperationException("no content folder with bundles found (set TINTARO_CONTENT_DIR)");
         var item = SODataManager.Instance?.GetItemData(id) ?? FromManifest(content, id);
         CurrentImage.id = id;
         CurrentImage.resItem = item;
         EventManager.chooseModeType = ChooseModeType.colorByNumber;
 
-        var package = Path.Combine(content, "bundles", "p_" + id.ToString(CultureInfo.InvariantCulture) + PicturePackage.Suffix);
-        if (!File.Exists(package)) throw new FileNotFoundException("no such sample package", package);
-        var target = ResourceManager.BundleFilePath(id);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.Copy(package, target, overwrite: true);
-        var rm = ResourceManager.Instance ?? throw new InvalidOperationException("no resource manager");
-        await rm.LoadBytesFromBundleAsync(id);
+        await SamplePictures.UnpackAsync(id, content);
 
         var loader = GameObject.AddComponent<LevelResourceAsyncLoaderManager>();
         loader.startWaitSeconds = 0;

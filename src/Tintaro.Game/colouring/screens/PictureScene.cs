@@ -48,15 +48,9 @@ public static class PictureScene
     public static string StagePackage(int id)
     {
         if (ResourceManager.HasBundleFiles(id)) return "unpacked";
-        var target = ResourceManager.BundleFilePath(id);
-        if (File.Exists(target)) return "package";
-        var content = FillPreviewScene.FindContentDir();
-        var source = content is null ? null : Path.Combine(content, "bundles", "p_" + id.ToString(CultureInfo.InvariantCulture) + PicturePackage.Suffix);
-        if (source is null || !File.Exists(source)) return "server";
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var part = target + ".part";
-        File.Copy(source, part, overwrite: true);
-        File.Move(part, target, overwrite: true);
+        if (File.Exists(ResourceManager.BundleFilePath(id))) return "package";
+        if (SamplePictures.FindPackage(id) is not { } source) return "server";
+        SamplePictures.CopyToBundlePath(source, id);
         return "package";
     }
 }

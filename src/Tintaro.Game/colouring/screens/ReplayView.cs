@@ -129,34 +129,20 @@ public sealed class ReplayView : BaseWindow, IWindowAnimation
         UIManager.Instance?.ShowWindow<RestartView>();
     }
 
-    public void EnterAnimation(UIWindowContextData? showData, Action onComplete)
-    {
-        if (panel is null) { onComplete(); return; }
-        UITweenHelper.PopupOpen(panel, BgMask, MaskAlpha, onComplete);
-    }
+    public void EnterAnimation(UIWindowContextData? showData, Action onComplete) => PopupWindows.Open(panel, BgMask, MaskAlpha, onComplete);
 
-    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete)
-    {
-        if (panel is null) { onComplete(); return; }
-        UITweenHelper.PopupClose(panel, BgMask, onComplete);
-    }
+    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete) => PopupWindows.Close(panel, BgMask, onComplete);
 
     // ---- layout -------------------------------------------------------------------------------------
 
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterTemplate()
-    {
-        if (!Resources.HasTemplate(Path)) Resources.RegisterTemplate(Path, BuildTemplate);
-    }
+    internal static void RegisterTemplate() => PopupWindows.RegisterTemplate(Path, BuildTemplate);
 
     public static GameObject BuildTemplate()
     {
-        var root = WindowTemplates.CreateWindowRoot("ReplayView");
-        root.GameObject.SetActive(false);
-        var panel = UIStyle.CreatePanel(root, "Panel", 640, 1060).RectTransform;
-        UIStyle.AddShadow(panel);
+        var (root, panel) = PopupWindows.BuildCard("ReplayView", 640, 1060);
 
         var close = UIStyle.CreateButton(panel, "Close", "×", UIStyle.Background, UIStyle.TextSecondary, 72, 72);
         close.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-24, -24);
@@ -169,14 +155,10 @@ public sealed class ReplayView : BaseWindow, IWindowAnimation
         image.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(BoxSide, BoxSide);
         image.RaycastTarget = false;
 
-        var go = UIStyle.CreateButton(panel, "Continue", LocalizationManager.Localize("ReplayView.Continue"), UIStyle.Accent, Color.White, 520);
-        go.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 268);
-        var restart = UIStyle.CreateButton(panel, "Restart", LocalizationManager.Localize("ReplayView.Restart"), UIStyle.Background, UIStyle.TextPrimary, 520);
-        restart.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 152);
-        var free = UIStyle.CreateButton(panel, "FreeColor", LocalizationManager.Localize("ReplayView.FreeColor"), UIStyle.Background, UIStyle.TextPrimary, 252, 88);
-        free.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(-134, 44);
-        var puzzle = UIStyle.CreateButton(panel, "Jigsaw", LocalizationManager.Localize("ReplayView.Jigsaw"), UIStyle.Background, UIStyle.TextPrimary, 252, 88);
-        puzzle.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(134, 44);
+        var go = PopupWindows.AddBottomButton(panel, "Continue", LocalizationManager.Localize("ReplayView.Continue"), UIStyle.Accent, Color.White, 0, 268, 520);
+        var restart = PopupWindows.AddBottomButton(panel, "Restart", LocalizationManager.Localize("ReplayView.Restart"), UIStyle.Background, UIStyle.TextPrimary, 0, 152, 520);
+        var free = PopupWindows.AddBottomButton(panel, "FreeColor", LocalizationManager.Localize("ReplayView.FreeColor"), UIStyle.Background, UIStyle.TextPrimary, -134, 44, 252, 88);
+        var puzzle = PopupWindows.AddBottomButton(panel, "Jigsaw", LocalizationManager.Localize("ReplayView.Jigsaw"), UIStyle.Background, UIStyle.TextPrimary, 134, 44, 252, 88);
 
         var w = root.GameObject.AddComponent<ReplayView>();
         w.panel = panel;
@@ -187,7 +169,6 @@ public sealed class ReplayView : BaseWindow, IWindowAnimation
         w.puzzleBtn = puzzle;
         w.contentImage = image;
         w.imageRect = image.RectTransform;
-        root.GameObject.SetActive(true);
-        return root.GameObject;
+        return PopupWindows.Finish(root);
     }
 }

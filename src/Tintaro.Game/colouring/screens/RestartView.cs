@@ -77,47 +77,28 @@ public sealed class RestartView : BaseWindow, IWindowAnimation
         total.SaveToJson();
     }
 
-    public void EnterAnimation(UIWindowContextData? showData, Action onComplete)
-    {
-        if (panel is null) { onComplete(); return; }
-        UITweenHelper.PopupOpen(panel, onComplete);
-    }
+    public void EnterAnimation(UIWindowContextData? showData, Action onComplete) => PopupWindows.Open(panel, onComplete);
 
-    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete)
-    {
-        if (panel is null) { onComplete(); return; }
-        UITweenHelper.PopupClose(panel, onComplete);
-    }
+    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete) => PopupWindows.Close(panel, onComplete);
 
     // ---- layout -------------------------------------------------------------------------------------
 
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterTemplate()
-    {
-        if (!Resources.HasTemplate(Path)) Resources.RegisterTemplate(Path, BuildTemplate);
-    }
+    internal static void RegisterTemplate() => PopupWindows.RegisterTemplate(Path, BuildTemplate);
 
     public static GameObject BuildTemplate()
     {
-        var root = WindowTemplates.CreateWindowRoot("RestartView");
-        root.GameObject.SetActive(false);
-        var panel = UIStyle.CreatePanel(root, "Panel", 600, 400).RectTransform;
-        UIStyle.AddShadow(panel);
-        var title = UIStyle.CreateText(panel, "Title", LocalizationManager.Localize("RestartView.Title"), UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
-        title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 48).WithPosition(0, -48);
-        var body = UIStyle.CreateText(panel, "Body", LocalizationManager.Localize("RestartView.Body"), UIStyle.BodySize, UIStyle.TextSecondary);
-        body.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 96).WithPosition(0, -112);
-        var no = UIStyle.CreateButton(panel, "No", LocalizationManager.Localize("RestartView.No"), UIStyle.Background, UIStyle.TextPrimary, 252, 88);
-        no.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(-134, 40);
-        var ok = UIStyle.CreateButton(panel, "Ok", LocalizationManager.Localize("RestartView.Ok"), UIStyle.Accent, Color.White, 252, 88);
-        ok.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(134, 40);
+        var (root, panel) = PopupWindows.BuildCard("RestartView", 600, 400);
+        PopupWindows.AddTitle(panel, LocalizationManager.Localize("RestartView.Title"), -48);
+        PopupWindows.AddBody(panel, LocalizationManager.Localize("RestartView.Body"), 96, -112);
+        var no = PopupWindows.AddBottomButton(panel, "No", LocalizationManager.Localize("RestartView.No"), UIStyle.Background, UIStyle.TextPrimary, -134, 40, 252, 88);
+        var ok = PopupWindows.AddBottomButton(panel, "Ok", LocalizationManager.Localize("RestartView.Ok"), UIStyle.Accent, Color.White, 134, 40, 252, 88);
         var w = root.GameObject.AddComponent<RestartView>();
         w.panel = panel;
         w.noButton = no;
         w.okButton = ok;
-        root.GameObject.SetActive(true);
-        return root.GameObject;
+        return PopupWindows.Finish(root);
     }
 }

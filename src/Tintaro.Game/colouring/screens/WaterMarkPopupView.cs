@@ -100,54 +100,35 @@ public sealed class WaterMarkPopupView : BaseWindow, IWindowAnimation
         ui.HideWindow(this, () => closeViewEvent?.Invoke(), null);
     }
 
-    public void EnterAnimation(UIWindowContextData? showData, Action onComplete)
-    {
-        if (bg is null) { onComplete(); return; }
-        UITweenHelper.PopupOpen(bg, onComplete);
-    }
+    public void EnterAnimation(UIWindowContextData? showData, Action onComplete) => PopupWindows.Open(bg, onComplete);
 
-    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete)
-    {
-        if (bg is null) { onComplete(); return; }
-        UITweenHelper.PopupClose(bg, onComplete);
-    }
+    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete) => PopupWindows.Close(bg, onComplete);
 
     // ---- layout -------------------------------------------------------------------------------------
 
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterTemplate()
-    {
-        if (!Resources.HasTemplate(Path)) Resources.RegisterTemplate(Path, BuildTemplate);
-    }
+    internal static void RegisterTemplate() => PopupWindows.RegisterTemplate(Path, BuildTemplate);
 
     public static GameObject BuildTemplate()
     {
-        var root = WindowTemplates.CreateWindowRoot("WaterMarkPopupView");
-        root.GameObject.SetActive(false);
-        var panel = UIStyle.CreatePanel(root, "Panel", 600, 580).RectTransform;
-        UIStyle.AddShadow(panel);
+        var (root, panel) = PopupWindows.BuildCard("WaterMarkPopupView", 600, 580);
         var badge = UIBuilder.CreatePill(panel, "Mark", new Color32(0x25, 0x23, 0x2A, 140));
         badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(220, 62).WithPosition(0, -56);
         var mark = UIStyle.CreateText(badge.RectTransform, "Text", WaterMarkImage.MarkText, UIStyle.BodySize, Color.White, UIStyle.SemiBold);
         mark.RectTransform.Stretch();
-        var title = UIStyle.CreateText(panel, "Title", LocalizationManager.Localize("WaterMark.Title"), UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
-        title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 48).WithPosition(0, -152);
-        var body = UIStyle.CreateText(panel, "Body", LocalizationManager.Localize("WaterMark.Body"), UIStyle.BodySize, UIStyle.TextSecondary);
-        body.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 80).WithPosition(0, -216);
-        var watch = UIStyle.CreateButton(panel, "Watch", LocalizationManager.Localize("WaterMark.Watch"), UIStyle.Accent, Color.White, 460);
-        watch.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 136);
+        PopupWindows.AddTitle(panel, LocalizationManager.Localize("WaterMark.Title"), -152);
+        PopupWindows.AddBody(panel, LocalizationManager.Localize("WaterMark.Body"), 80, -216);
+        var watch = PopupWindows.AddBottomButton(panel, "Watch", LocalizationManager.Localize("WaterMark.Watch"), UIStyle.Accent, Color.White, 0, 136, 460);
         var ads = watch.GameObject.AddComponent<AdsButtonObservable>();
         ads.adsBtn = watch;
         ads.adsType = AdsPlacementType.RV_watermark;
-        var close = UIStyle.CreateButton(panel, "Close", LocalizationManager.Localize("Common.Close"), UIStyle.Background, UIStyle.TextPrimary, 460, 80);
-        close.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 32);
+        var close = PopupWindows.AddBottomButton(panel, "Close", LocalizationManager.Localize("Common.Close"), UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
         var w = root.GameObject.AddComponent<WaterMarkPopupView>();
         w.bg = panel;
         w.watchVideoBtn = ads;
         w.closeBtn = close;
-        root.GameObject.SetActive(true);
-        return root.GameObject;
+        return PopupWindows.Finish(root);
     }
 }

@@ -187,32 +187,20 @@ public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
         return result;
     }
 
-    public void EnterAnimation(UIWindowContextData? showData, Action onComplete)
-    {
-        if (content is null) { onComplete(); return; }
-        UITweenHelper.ScreenBottomToCenter(content, onComplete);
-    }
+    public void EnterAnimation(UIWindowContextData? showData, Action onComplete) => PopupWindows.SlideIn(content, onComplete);
 
-    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete)
-    {
-        if (content is null) { onComplete(); return; }
-        UITweenHelper.ScreenCenterToBottom(content, onComplete);
-    }
+    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete) => PopupWindows.SlideOut(content, onComplete);
 
     // ---- layout -------------------------------------------------------------------------------------
 
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterTemplate()
-    {
-        if (!Resources.HasTemplate(Path)) Resources.RegisterTemplate(Path, BuildTemplate);
-    }
+    internal static void RegisterTemplate() => PopupWindows.RegisterTemplate(Path, BuildTemplate);
 
     public static GameObject BuildTemplate()
     {
-        var root = WindowTemplates.CreateWindowRoot("VictoryRecommondPageView");
-        root.GameObject.SetActive(false);
+        var root = PopupWindows.CreateRoot("VictoryRecommondPageView");
         var content = UIBuilder.CreateImage(root, "Content", UIStyle.Background);
         content.RectTransform.Stretch();
 
@@ -243,9 +231,8 @@ public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
         var clamp = view.GameObject.AddComponent<ScrollVelocityClampEx>();
         clamp.scrollRect = scroll;
 
-        var home = UIStyle.CreateButton(content.RectTransform, "BackToMain", LocalizationManager.Localize("Recommend.BackToMain"),
-            UIStyle.Accent, Color.White, 420);
-        home.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 48);
+        var home = PopupWindows.AddBottomButton(content.RectTransform, "BackToMain", LocalizationManager.Localize("Recommend.BackToMain"),
+            UIStyle.Accent, Color.White, 0, 48, 420);
 
         var w = root.GameObject.AddComponent<VictoryRecommondPageView>();
         w.content = content.RectTransform;
@@ -254,7 +241,6 @@ public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
         w.scrollVelocityClamp = clamp;
         w.back = back;
         w.backToMain = home;
-        root.GameObject.SetActive(true);
-        return root.GameObject;
+        return PopupWindows.Finish(root);
     }
 }

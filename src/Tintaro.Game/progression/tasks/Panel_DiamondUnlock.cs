@@ -36,33 +36,23 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterTemplate()
-    {
-        if (!Resources.HasTemplate(TemplatePath)) Resources.RegisterTemplate(TemplatePath, BuildTemplate);
-    }
+    internal static void RegisterTemplate() => PopupWindows.RegisterTemplate(TemplatePath, BuildTemplate);
 
     public static GameObject BuildTemplate()
     {
-        var root = WindowTemplates.CreateWindowRoot("Panel_DiamondUnlock");
-        root.GameObject.SetActive(false);
+        var (root, card) = PopupWindows.BuildCard("Panel_DiamondUnlock", 600, 760, shadow: false);
         var w = root.GameObject.AddComponent<Panel_DiamondUnlock>();
-        var card = UIStyle.CreatePanel(root, "Panel", 600, 760);
-        w.panel = card.RectTransform;
-        var image = UIBuilder.CreateRawImage(card.RectTransform, "Preview", null);
+        w.panel = card;
+        var image = UIBuilder.CreateRawImage(card, "Preview", null);
         image.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -48).WithSize(400, 400);
         image.RaycastTarget = false;
         w.preview = image;
-        var price = UIStyle.CreateText(card.RectTransform, "Price", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.SemiBold);
+        var price = UIStyle.CreateText(card, "Price", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.SemiBold);
         price.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -476).WithSize(520, 48);
         w.priceText = price;
-        var unlock = UIStyle.CreateButton(card.RectTransform, "Unlock", "Unlock", UIStyle.Gold, UIStyle.TextPrimary, 440);
-        unlock.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 136);
-        w.unlockButton = unlock;
-        var close = UIStyle.CreateButton(card.RectTransform, "Close", "Not now", UIStyle.Panel, UIStyle.TextSecondary, 440, 72);
-        close.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 40);
-        w.closeButton = close;
-        root.GameObject.SetActive(true);
-        return root.GameObject;
+        w.unlockButton = PopupWindows.AddBottomButton(card, "Unlock", "Unlock", UIStyle.Gold, UIStyle.TextPrimary, 0, 136, 440);
+        w.closeButton = PopupWindows.AddBottomButton(card, "Close", "Not now", UIStyle.Panel, UIStyle.TextSecondary, 0, 40, 440, 72);
+        return PopupWindows.Finish(root);
     }
 
     protected override void OnInitProperty(ref UIWindowProperty property)
@@ -105,7 +95,7 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
         return true;
     }
 
-    public void EnterAnimation(UIWindowContextData? data, Action onComplete) => UITweenHelper.PopupOpen(panel!, BgMask, 0.6f, onComplete);
+    public void EnterAnimation(UIWindowContextData? data, Action onComplete) => PopupWindows.Open(panel, BgMask, 0.6f, onComplete);
 
-    public void ExitAnimation(UIWindowContextData? data, Action onComplete) => UITweenHelper.PopupClose(panel!, BgMask, onComplete);
+    public void ExitAnimation(UIWindowContextData? data, Action onComplete) => PopupWindows.Close(panel, BgMask, onComplete);
 }
