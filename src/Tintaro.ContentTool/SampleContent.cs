@@ -193,7 +193,7 @@ public static class SampleContent
         }
     }
 
-    private static readonly (string Target, int Action, string Theme, int[] Pictures)[] BannerSpecs =
+    private static readonly (string Target, int Action, string Theme, int[] Pictures)[] SampleBanners =
     {
         ("Ocean", 1, "Album", new[] { 1025, 1023, 1020, 1075 }),
         ("1007", 2, "Resource", new[] { 1007 }),
@@ -203,9 +203,9 @@ public static class SampleContent
 
     private static IEnumerable<(string, byte[])> BannerImages(List<Made> made)
     {
-        for (var i = 0; i < BannerSpecs.Length; i++)
+        for (var i = 0; i < SampleBanners.Length; i++)
         {
-            var pictures = BannerSpecs[i].Pictures.Select(id => made.First(m => m.Sample.Id == id).Finished).ToList();
+            var pictures = SampleBanners[i].Pictures.Select(id => made.First(m => m.Sample.Id == id).Finished).ToList();
             yield return ($"banners/{i + 1}.png", Collage(1024, 400, pictures, Tint(200 + i)));
         }
     }
@@ -380,13 +380,13 @@ public static class SampleContent
         o["weekly"] = weekly;
 
         var banners = new JArray();
-        for (var i = 0; i < BannerSpecs.Length; i++)
+        for (var i = 0; i < SampleBanners.Length; i++)
         {
-            var spec = BannerSpecs[i];
-            var target = spec.Theme == "Resource"
-                ? EngineJson.ToJson(Record(made.First(m => m.Sample.Id == int.Parse(spec.Target, CultureInfo.InvariantCulture))))
-                : spec.Target;
-            banners.Add(new JObject { ["image"] = $"banners/{i + 1}.png", ["action"] = spec.Action, ["target"] = target, ["theme"] = spec.Theme });
+            var card = SampleBanners[i];
+            var target = card.Theme == "Resource"
+                ? EngineJson.ToJson(Record(made.First(m => m.Sample.Id == int.Parse(card.Target, CultureInfo.InvariantCulture))))
+                : card.Target;
+            banners.Add(new JObject { ["image"] = $"banners/{i + 1}.png", ["action"] = card.Action, ["target"] = target, ["theme"] = card.Theme });
         }
         o["banners"] = banners;
 
