@@ -27,81 +27,25 @@ public sealed class FinishRoadWindowTests
     private const int SecondPicture = 1002;  // "Sunflower": 3 colours, 11 regions
     private const float ReplayStep = 0.45f;
 
-    /// <summary>One running game process with its output.</summary>
-    private sealed class Game : IDisposable
+    /// <summary>One running game process, with the game's screen report to find what to tap.</summary>
+    private sealed class Game : GameProcess
     {
-        private readonly Process _p;
-        private readonly StringBuilder _out = new();
-        private readonly string _data;
-
-        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env)
+        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : base(workDir, data, env, frames: 200000)
         {
-            _data = data;
-            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(AppProcess.AppDll);
-            foreach (var a in new[] { "--frames", "200000", "--data-dir", data }) psi.ArgumentList.Add(a);
-            psi.Environment.Remove("TINTARO_ASSETS");
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-            _p = Process.Start(psi)!;
-            _p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
-            _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
-            _p.BeginOutputReadLine();
-            _p.BeginErrorReadLine();
-            Window = AppProcess.WaitForWindow(TimeSpan.FromSeconds(30));
-        }
-
-        public string Window { get; }
-
-        public string Output
-        {
-            get { lock (_out) return _out.ToString(); }
-        }
-
-        public void WaitFor(string text, int count = 1, double seconds = 40)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < end)
-            {
-                if (Occurrences(text) >= count) return;
-                Assert.False(_p.HasExited, "the game ended:\n" + Output);
-                Thread.Sleep(20);
-            }
-            throw new TimeoutException($"no '{text}' (×{count}) in the game's output:\n{Output}");
-        }
-
-        public int Occurrences(string text)
-        {
-            var all = Output;
-            var n = 0;
-            for (var i = all.IndexOf(text, StringComparison.Ordinal); i >= 0; i = all.IndexOf(text, i + 1, StringComparison.Ordinal)) n++;
-            return n;
-        }
-
-        public void Tap(float x, float y)
-        {
-            AppProcess.XDoTool("mousemove", "--window", Window, S(x), S(y));
-            Thread.Sleep(80);
-            AppProcess.XDoTool("mousedown", "1");
-            Thread.Sleep(100);
-            AppProcess.XDoTool("mouseup", "1");
-            Thread.Sleep(300);
+            TapSettleMs = 300;
+            KeySettleMs = 400;
+            DefaultWaitSeconds = 40;
         }
 
         public void Tap(ScreenItem item) => Tap(item.x, item.y);
-
-        public void Key(string key)
-        {
-            AppProcess.XDoTool("key", "--window", Window, key);
-            Thread.Sleep(400);
-        }
 
         /// <summary>Asks the game for a report of what is on the screen and reads it.</summary>
         public ScreenReportData Screen()
         {
             var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(_data, ScreenReport.RequestFile), "");
+            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
             WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(_data, ScreenReport.FileName)))!;
+            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
         }
 
         /// <summary>
@@ -128,69 +72,6 @@ public sealed class FinishRoadWindowTests
             WaitForItem(i => i.kind == "button" && i.window == window && i.name == name && (caption is null || i.caption == caption), $"button {window}/{name} {caption}");
 
         public ScreenItem Cell(int id) => WaitForItem(i => i.kind == "cell" && i.id == id && i.preview, $"picture cell {id}");
-
-        public void Kill()
-        {
-            _p.Kill(entireProcessTree: true);
-            _p.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_p.HasExited) Kill();
-            _p.Dispose();
-        }
-    }
-
-    private static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static readonly bool CanCapture = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "import")));
-
-    /// <summary>Captures the game's window into a PNG (ImageMagick's import); none where that tool is missing.</summary>
-    private static SKBitmap? Capture(Game game, string path)
-    {
-        if (!CanCapture) return null;
-        using var p = Process.Start(new ProcessStartInfo("import", $"-window {game.Window} {path}") { UseShellExecute = false })!;
-        p.WaitForExit();
-        return File.Exists(path) ? SKBitmap.Decode(path) : null;
-    }
-
-    private static Process StartServer(int port, string dataDir)
-    {
-        var dll = Path.Combine(AppProcess.RepoRoot, "src", "Tintaro.ContentServer", "bin", "Debug", "net10.0", "linux-x64", "Tintaro.ContentServer.dll");
-        Assert.True(File.Exists(dll), "the content server is not built: dotnet build src/Tintaro.ContentServer");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        psi.Environment["TINTARO_SERVER_PORT"] = port.ToString(CultureInfo.InvariantCulture);
-        psi.Environment["TINTARO_CONTENT_DIR"] = Path.Combine(AppProcess.RepoRoot, "content");
-        psi.Environment["TINTARO_PLAYER_DB"] = Path.Combine(dataDir, "players.db");
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        using var http = new HttpClient();
-        var end = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < end)
-        {
-            try
-            {
-                if (http.GetStringAsync($"http://127.0.0.1:{port}/health").Result == "ok") return p;
-            }
-            catch (AggregateException) { }
-            Thread.Sleep(200);
-        }
-        p.Kill(true);
-        throw new TimeoutException("the content server did not start");
-    }
-
-    private static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     /// <summary>The picture on the painting screen as the game reported it, with its table and mark image.</summary>
@@ -321,8 +202,8 @@ public sealed class FinishRoadWindowTests
         Directory.CreateDirectory(dir);
         var data = Path.Combine(dir, "data");
         var pictures = Path.Combine(dir, "pictures");
-        var port = FreePort();
-        using var server = StartServer(port, dir);
+        var port = GameWindow.FreePort();
+        using var server = GameWindow.StartServer(port, dir);
         var env = new Dictionary<string, string>
         {
             ["TINTARO_API_HOST"] = $"http://127.0.0.1:{port}",
@@ -341,13 +222,13 @@ public sealed class FinishRoadWindowTests
 
             // The first picture: finished by tapping, then "Continue" on its finish screen back to the library.
             var first = EnterFromLibrary(game, data, FirstPicture, ref visits);
-            using (Capture(game, Path.Combine(dir, "01-painting.png"))) { }
+            using (game.Capture(Path.Combine(dir, "01-painting.png"))) { }
             Finish(game, first);
             game.WaitFor($"[victory] opened picture {FirstPicture}", 1, 30);
             game.WaitFor("[victory] replay done", 1, 30);
             var more = game.Screen().items.Where(i => i.window == "VictoryView" && i.name == "More").ToList();
             Assert.True(more.Count == 0 || !more[0].hit, "more pictures are offered once a second picture is finished");
-            using (Capture(game, Path.Combine(dir, "02-first-finish.png"))) { }
+            using (game.Capture(Path.Combine(dir, "02-first-finish.png"))) { }
             game.Tap(game.Button("VictoryView", "Continue"));
             game.WaitFor("[victory] closed");
             game.WaitFor($"[session] back in the library from picture {FirstPicture}");
@@ -360,12 +241,12 @@ public sealed class FinishRoadWindowTests
             game.WaitFor($"[victory] replay shows 0 of {regions} regions", 1, 20);
             var box = game.Screen().items.First(i => i.kind == "image" && i.window == "VictoryView" && i.name == "Replay");
             Assert.True(box.w >= 400 && box.h >= 400, $"the finished picture is large: {box.w}×{box.h}");
-            using var start = Capture(game, Path.Combine(dir, "03-replay-start.png"));
+            using var start = game.Capture(Path.Combine(dir, "03-replay-start.png"));
             game.WaitFor($"[victory] replay shows {regions / 2} of {regions} regions", 1, 20);
-            using var middle = Capture(game, Path.Combine(dir, "04-replay-middle.png"));
+            using var middle = game.Capture(Path.Combine(dir, "04-replay-middle.png"));
             game.WaitFor("[victory] replay done", 2, 20);
             Thread.Sleep(200);
-            using var end = Capture(game, Path.Combine(dir, "05-replay-end.png"));
+            using var end = game.Capture(Path.Combine(dir, "05-replay-end.png"));
             if (start is not null && middle is not null && end is not null)
             {
                 var (c0, c1, c2) = (Coloured(start, box), Coloured(middle, box), Coloured(end, box));
@@ -387,18 +268,18 @@ public sealed class FinishRoadWindowTests
             // More pictures like this one: the recommendation page, and a recommended picture entered from it.
             game.Tap(game.Button("VictoryView", "More"));
             var recommended = game.WaitForItem(i => i.kind == "cell" && i.window == "VictoryRecommondPageView" && i.preview, "a recommended picture");
-            using (Capture(game, Path.Combine(dir, "07-recommendations.png"))) { }
+            using (game.Capture(Path.Combine(dir, "07-recommendations.png"))) { }
             Assert.NotEqual(FirstPicture, recommended.id);
             Assert.NotEqual(SecondPicture, recommended.id);
             game.Tap(recommended);
             game.WaitFor($"[session] picture {recommended.id}: entry to the painting screen's first frame", 1, 60);
             game.WaitFor("[session] game scene report written", ++visits, 30);
             Assert.Equal(recommended.id, ReadPicture(data).Report.picture.id);
-            using (Capture(game, Path.Combine(dir, "08-recommended-painting.png"))) { }
+            using (game.Capture(Path.Combine(dir, "08-recommended-painting.png"))) { }
 
             // Back to the library (the leave prompt, then leave), and the finished picture tapped again: the replay pop-up.
             game.Key("Escape");
-            using (Capture(game, Path.Combine(dir, "09-leave-prompt.png"))) { }
+            using (game.Capture(Path.Combine(dir, "09-leave-prompt.png"))) { }
             game.Key("Escape");
             game.WaitFor($"[session] back in the library from picture {recommended.id}", 1, 30);
             game.Tap(game.Cell(SecondPicture));
@@ -406,7 +287,7 @@ public sealed class FinishRoadWindowTests
             var restart = game.Button("ReplayView", "Restart");
             Assert.True(again.interactable && restart.interactable);
             Assert.Contains("ReplayView", game.Screen().windows);
-            using (Capture(game, Path.Combine(dir, "10-replay-popup.png"))) { }
+            using (game.Capture(Path.Combine(dir, "10-replay-popup.png"))) { }
             Assert.DoesNotContain("[error]", game.Output);
         }
         finally

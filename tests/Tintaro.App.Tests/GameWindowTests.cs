@@ -21,133 +21,7 @@ public sealed class GameWindowTests
 {
     private const int PaletteTop = 860, TopBar = 110;
 
-    /// <summary>One running game process with its output.</summary>
-    private sealed class Game : IDisposable
-    {
-        private readonly Process _p;
-        private readonly StringBuilder _out = new();
-
-        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env)
-        {
-            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(AppProcess.AppDll);
-            foreach (var a in new[] { "--frames", "100000", "--data-dir", data }) psi.ArgumentList.Add(a);
-            psi.Environment.Remove("TINTARO_ASSETS");
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-            _p = Process.Start(psi)!;
-            _p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
-            _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
-            _p.BeginOutputReadLine();
-            _p.BeginErrorReadLine();
-            Window = AppProcess.WaitForWindow(TimeSpan.FromSeconds(30));
-        }
-
-        public string Window { get; }
-
-        public string Output
-        {
-            get { lock (_out) return _out.ToString(); }
-        }
-
-        public void WaitFor(string text, int count = 1, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < end)
-            {
-                if (Occurrences(text) >= count) return;
-                Assert.False(_p.HasExited, "the game ended:\n" + Output);
-                Thread.Sleep(50);
-            }
-            throw new TimeoutException($"no '{text}' (×{count}) in the game's output:\n{Output}");
-        }
-
-        public int Occurrences(string text)
-        {
-            var all = Output;
-            var n = 0;
-            for (var i = all.IndexOf(text, StringComparison.Ordinal); i >= 0; i = all.IndexOf(text, i + 1, StringComparison.Ordinal)) n++;
-            return n;
-        }
-
-        public void Tap(float x, float y)
-        {
-            AppProcess.XDoTool("mousemove", "--window", Window, S(x), S(y));
-            Thread.Sleep(80);
-            AppProcess.XDoTool("mousedown", "1");
-            Thread.Sleep(100);
-            AppProcess.XDoTool("mouseup", "1");
-            Thread.Sleep(350);
-        }
-
-        public void Key(string key)
-        {
-            AppProcess.XDoTool("key", "--window", Window, key);
-            Thread.Sleep(500);
-        }
-
-        public void Kill()
-        {
-            _p.Kill(entireProcessTree: true);
-            _p.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_p.HasExited) Kill();
-            _p.Dispose();
-        }
-    }
-
-    private static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static readonly bool CanCapture = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "import")));
-
-    /// <summary>Captures the game's window into a PNG (ImageMagick's import); none where that tool is missing.</summary>
-    private static SKBitmap? Capture(Game game, string path)
-    {
-        if (!CanCapture) return null;
-        using var p = Process.Start(new ProcessStartInfo("import", $"-window {game.Window} {path}") { UseShellExecute = false })!;
-        p.WaitForExit();
-        return File.Exists(path) ? SKBitmap.Decode(path) : null;
-    }
-
-    private static Process StartServer(int port, string dataDir)
-    {
-        var dll = Path.Combine(AppProcess.RepoRoot, "src", "Tintaro.ContentServer", "bin", "Debug", "net10.0", "linux-x64", "Tintaro.ContentServer.dll");
-        Assert.True(File.Exists(dll), "the content server is not built: dotnet build src/Tintaro.ContentServer");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        psi.Environment["TINTARO_SERVER_PORT"] = port.ToString(CultureInfo.InvariantCulture);
-        psi.Environment["TINTARO_CONTENT_DIR"] = Path.Combine(AppProcess.RepoRoot, "content");
-        psi.Environment["TINTARO_PLAYER_DB"] = Path.Combine(dataDir, "players.db");
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        using var http = new HttpClient();
-        var end = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < end)
-        {
-            try
-            {
-                if (http.GetStringAsync($"http://127.0.0.1:{port}/health").Result == "ok") return p;
-            }
-            catch (AggregateException) { }
-            Thread.Sleep(200);
-        }
-        p.Kill(true);
-        throw new TimeoutException("the content server did not start");
-    }
-
-    private static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+    private sealed class Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : GameProcess(workDir, data, env);
 
     /// <summary>The picture as the scene reported it, with its table and mark image.</summary>
     private sealed class Scene
@@ -240,8 +114,8 @@ public sealed class GameWindowTests
         var dir = Path.Combine(Path.GetTempPath(), "tintaro-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var data = Path.Combine(dir, "data");
-        var port = FreePort();
-        using var server = StartServer(port, dir);
+        var port = GameWindow.FreePort();
+        using var server = GameWindow.StartServer(port, dir);
         var env = new Dictionary<string, string>
         {
             ["TINTARO_API_HOST"] = $"http://127.0.0.1:{port}",
@@ -256,13 +130,13 @@ public sealed class GameWindowTests
             {
                 game.WaitFor("[library] the gallery shows its first preview");
                 Thread.Sleep(800);
-                using (Capture(game, Path.Combine(dir, "1-library.png"))) { }
+                using (game.Capture(Path.Combine(dir, "1-library.png"))) { }
 
                 // Into the first picture of the gallery.
                 game.Tap(CellX, CellY);
                 var scene = WaitForScene(game, data, 1);
                 id = scene.Report.picture.id;
-                using (Capture(game, Path.Combine(dir, "2-painting.png"))) { }
+                using (game.Capture(Path.Combine(dir, "2-painting.png"))) { }
                 Assert.Equal(0, scene.Report.filled);
                 var first = scene.Report.picture.selectNum;
                 var other = scene.Report.palette.Select(p => p.num).First(n => n != first && scene.Targets(n).Count > 0);
@@ -278,7 +152,7 @@ public sealed class GameWindowTests
                 var a = scene.Targets(first)[0];
                 game.Tap(a.screen.x, a.screen.y);
                 Thread.Sleep(400);
-                using (var painted = Capture(game, Path.Combine(dir, "3-two-fills.png")))
+                using (var painted = game.Capture(Path.Combine(dir, "3-two-fills.png")))
                 {
                     foreach (var t in painted is null ? [] : new[] { a, b })
                     {
@@ -291,23 +165,23 @@ public sealed class GameWindowTests
 
                 // Leave with Escape: the leave prompt, then Escape leaves.
                 game.Key("Escape");
-                using (Capture(game, Path.Combine(dir, "4-leave-prompt.png"))) { }
+                using (game.Capture(Path.Combine(dir, "4-leave-prompt.png"))) { }
                 game.Key("Escape");
                 game.WaitFor("[session] back in the library from picture", 1, 20);
                 Thread.Sleep(800);
-                using (Capture(game, Path.Combine(dir, "5-back-in-library.png"))) { }
+                using (game.Capture(Path.Combine(dir, "5-back-in-library.png"))) { }
                 kept = Saved(data, id);
                 Assert.Equal(new[] { (b.num, b.region), (a.num, a.region) }, kept);
 
                 // In again: the replay pop-up, "Continue", and the progress is there.
                 game.Tap(CellX, CellY);
                 Thread.Sleep(900);
-                using (Capture(game, Path.Combine(dir, "6-replay.png"))) { }
+                using (game.Capture(Path.Combine(dir, "6-replay.png"))) { }
                 game.Tap(ContinueX, ContinueY);
                 scene = WaitForScene(game, data, 2);
                 Assert.Equal(id, scene.Report.picture.id);
                 Assert.Equal(2, scene.Report.filled);
-                using (Capture(game, Path.Combine(dir, "7-resumed.png"))) { }
+                using (game.Capture(Path.Combine(dir, "7-resumed.png"))) { }
 
                 // One more fill, then the process is killed: that fill was never saved.
                 var open = scene.Report.palette.Select(p => p.num)
@@ -342,7 +216,7 @@ public sealed class GameWindowTests
                 var scene = WaitForScene(game, data, 1);
                 Assert.Equal(id, scene.Report.picture.id);
                 Assert.Equal(2, scene.Report.filled);
-                using (Capture(game, Path.Combine(dir, "8-after-kill.png"))) { }
+                using (game.Capture(Path.Combine(dir, "8-after-kill.png"))) { }
                 Assert.DoesNotContain("[error]", game.Output);
             }
         }

@@ -12,44 +12,6 @@ namespace Tintaro.App.Tests;
 /// </summary>
 public sealed class LibraryWindowTests
 {
-    private static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private static Process StartServer(int port, string dataDir)
-    {
-        var dll = Path.Combine(AppProcess.RepoRoot, "src", "Tintaro.ContentServer", "bin", "Debug", "net10.0", "linux-x64", "Tintaro.ContentServer.dll");
-        Assert.True(File.Exists(dll), "the content server is not built: dotnet build src/Tintaro.ContentServer");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        psi.Environment["TINTARO_SERVER_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        psi.Environment["TINTARO_CONTENT_DIR"] = Path.Combine(AppProcess.RepoRoot, "content");
-        psi.Environment["TINTARO_PLAYER_DB"] = Path.Combine(dataDir, "players.db");
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        var watch = Stopwatch.StartNew();
-        using var http = new HttpClient();
-        while (watch.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            try
-            {
-                if (http.GetStringAsync($"http://127.0.0.1:{port}/health").Result == "ok") return p;
-            }
-            catch (AggregateException) { }
-            Thread.Sleep(200);
-        }
-        p.Kill(true);
-        throw new TimeoutException("the content server did not start");
-    }
-
     private static void Drag(string x0, string y0, int dx, int dy, int steps = 16)
     {
         AppProcess.XDoTool("mousemove", x0, y0);
@@ -75,8 +37,8 @@ public sealed class LibraryWindowTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "tintaro-library-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var port = FreePort();
-        using var server = StartServer(port, dir);
+        var port = GameWindow.FreePort();
+        using var server = GameWindow.StartServer(port, dir);
         try
         {
             var shotPath = Path.Combine(dir, "my.png");
