@@ -23,7 +23,11 @@ public sealed class Panel_Update : BaseWindow, IWindowAnimation
     /// <summary>How many times this run opened the store page from the prompt.</summary>
     public static int StoreOpens { get; private set; }
 
-    static Panel_Update() => FrameworkReset.Register(static () => StoreOpens = 0);
+    static Panel_Update() => FrameworkReset.Register(static () =>
+    {
+        StoreOpens = 0;
+        OpenUrl = static url => Application.OpenURL(url);
+    });
 
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
     [System.Runtime.CompilerServices.ModuleInitializer]
@@ -59,12 +63,19 @@ public sealed class Panel_Update : BaseWindow, IWindowAnimation
         goBtn?.OnClickDelayAsObservable().Subscribe(static _ => OpenStore());
     }
 
-    /// <summary>The app's own page in the store, as a web address opened by the desktop's opener.</summary>
+    /// <summary>Opens a web address (the desktop's opener; only http and https). Tests replace it.</summary>
+    internal static Func<string, bool> OpenUrl = static url => Application.OpenURL(url);
+
+    /// <summary>The app's own page in the store, as a web address.</summary>
+    public static string StorePageAddress() => AppConst.STORE_PAGE_URL + "?id=" + Uri.EscapeDataString(AppConfig.Current.PackageId);
+
+    /// <summary>Opens the app's store page with the desktop's opener.</summary>
     public static bool OpenStore()
     {
         StoreOpens++;
-        Log.Info("[remote] the update prompt opens the store page");
-        return Util.Utils.OpenAppStore(AppConfig.Current.PackageId);
+        var url = StorePageAddress();
+        Log.Info("[remote] the update prompt opens the store page " + url);
+        return OpenUrl(url);
     }
 
     public void EnterAnimation(UIWindowContextData? data, Action onComplete) => PopupWindows.Open(bg, BgMask, 0.6f, onComplete);
