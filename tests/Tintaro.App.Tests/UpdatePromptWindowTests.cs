@@ -5,7 +5,8 @@ namespace Tintaro.App.Tests;
 
 /// <summary>
 /// The update prompt in a window: an installation first started three days ago meets a newer version in the
-/// remote values at start-up and gets the prompt over the darkened library; with an older one it gets none.
+/// remote values at start-up and gets the prompt over the darkened library ("Later" closes it); with an
+/// older one it gets none.
 /// </summary>
 public sealed class UpdatePromptWindowTests
 {
@@ -65,26 +66,34 @@ public sealed class UpdatePromptWindowTests
             var older = Path.Combine(dir, "older");
             CopyFolder(installed, older);
 
+            // The newer version: the prompt comes up over the library; "Later" takes it away.
             var newShot = Path.Combine(dir, "newer.png");
-            var r = Start(dir, installed, "99.0.0", newShot);
-            Assert.Contains("[remote] version 1.0.5 is below the remote 99.0.0: the update prompt opens", r.Output);
+            var laterShot = Path.Combine(dir, "later.png");
+            var remote = Path.Combine(dir, "remote-newer.json");
+            File.WriteAllText(remote, """{"CurrentVersion": "99.0.0", "ForceUpdateVersionSwitch": 1}""");
+            var env = new Dictionary<string, string>
+            {
+                ["TINTARO_API_HOST"] = NoNetwork["TINTARO_API_HOST"]!,
+                ["TINTARO_CDN_HOST"] = NoNetwork["TINTARO_CDN_HOST"]!,
+                ["TINTARO_REMOTE_CONFIG"] = remote,
+            };
+            using (var game = new GameProcess(dir, installed, env))
+            {
+                game.WaitFor("[remote] version 1.0.5 is below the remote 99.0.0: the update prompt opens");
+                Thread.Sleep(1500); // the card's opening
+                game.Capture(newShot);
+                game.Tap(288, 683); // "Later"
+                Thread.Sleep(1500);
+                game.Capture(laterShot);
+                Assert.DoesNotContain("[error]", game.Output);
+            }
 
             var oldShot = Path.Combine(dir, "older.png");
             var o = Start(dir, older, "1.0.0", oldShot);
             Assert.DoesNotContain("the update prompt opens", o.Output);
             KeepShots(dir);
 
-            using (var shot = SKBitmap.Decode(newShot))
-            {
-                Assert.NotNull(shot);
-                // The card in the middle with its coral "Update" button, the library and tab bar darkened around it.
-                var card = shot.GetPixel(75, shot.Height / 2 + 28);
-                Assert.True(card.Red > 245 && card.Green > 245 && card.Blue > 245, $"no white card at the middle: {card}");
-                var update = shot.GetPixel(150, shot.Height / 2 + 88);
-                Assert.True(update.Red > 230 && update.Green < 140 && update.Blue < 130, $"no coral Update button: {update}");
-                Assert.True(IsGrey(shot.GetPixel(shot.Width / 2, shot.Height - 40), 150), "the tab bar is not under the mask");
-                Assert.True(IsGrey(shot.GetPixel(20, 60), 150), "the library's header is not under the mask");
-            }
+            if (GameWindow.CanCapture) CheckPromptAndLater(newShot, laterShot);
             using (var shot = SKBitmap.Decode(oldShot))
             {
                 Assert.NotNull(shot);
@@ -93,6 +102,28 @@ public sealed class UpdatePromptWindowTests
             }
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    private static void CheckPromptAndLater(string newShot, string laterShot)
+    {
+        using (var shot = SKBitmap.Decode(newShot))
+        {
+            Assert.NotNull(shot);
+            // The card in the middle with its coral "Update" button, the library and tab bar darkened around it.
+            var card = shot.GetPixel(75, shot.Height / 2 + 28);
+            Assert.True(card.Red > 245 && card.Green > 245 && card.Blue > 245, $"no white card at the middle: {card}");
+            var update = shot.GetPixel(150, shot.Height / 2 + 88);
+            Assert.True(update.Red > 230 && update.Green < 140 && update.Blue < 130, $"no coral Update button: {update}");
+            Assert.True(IsGrey(shot.GetPixel(shot.Width / 2, shot.Height - 40), 150), "the tab bar is not under the mask");
+            Assert.True(IsGrey(shot.GetPixel(20, 60), 150), "the library's header is not under the mask");
+        }
+        using (var shot = SKBitmap.Decode(laterShot))
+        {
+            Assert.NotNull(shot);
+            Assert.False(IsGrey(shot.GetPixel(shot.Width / 2, shot.Height - 40), 200), "the mask stayed after Later");
+            var under = shot.GetPixel(150, shot.Height / 2 + 88);
+            Assert.False(under.Red > 230 && under.Green < 140, $"the Update button stayed after Later: {under}");
+        }
     }
 
     private static void KeepShots(string dir)
