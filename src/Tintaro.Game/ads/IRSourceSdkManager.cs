@@ -8,7 +8,7 @@ namespace Tintaro.Game.Ads;
 /// The SDK hub: starts the platform services at launch and hands out what they give. For now it holds
 /// the remote configuration service: its ready flag and its getter.
 /// </summary>
-public sealed class IRSourceSdkManager : ComponentSingleton<IRSourceSdkManager>
+public sealed partial class IRSourceSdkManager : ComponentSingleton<IRSourceSdkManager>
 {
     private IRemoteConfigService? _remoteConfig;
     private volatile bool _remoteConfigReady;

@@ -6,7 +6,7 @@ namespace Tintaro.Game.Analytics;
 /// The analytics facade. Until the analytics services are wired in, events are kept in
 /// <see cref="Sent"/> and written to the debug log.
 /// </summary>
-public static class StatisticManager
+public static partial class StatisticManager
 {
     /// <summary>One event as it was handed to the facade.</summary>
     public sealed record SentEvent(string Service, string Name, IReadOnlyDictionary<string, string> Parameters);

@@ -105,6 +105,7 @@ public static class FlowScenes
 
         var root = new GameObject("Launch");
         _ = IRSourceSdkManager.Instance;
+        _ = Data.Server.FireBaseManager.Instance;
         _ = AdsManager.Instance;
         VIPManager.Instance.RestoreFlags();
         root.AddComponent<Loader>();

@@ -212,12 +212,20 @@ public sealed class MainMenu : BaseWindow
     {
         try
         {
-            while (IRSourceSdkManager.Instance is not { isRemoteConfigReady: true })
+            // The reactions read GameConfig: wait until this launch's remote values were copied in, not
+            // only fetched. When the reader gave up, they never come.
+            while (true)
             {
+                if (Data.Server.FireBaseManager.HasInstance && Data.Server.FireBaseManager.Instance is { } reader)
+                {
+                    if (reader.HasApplied) break;
+                    if (reader.Routine is { IsCompleted: true }) return;
+                }
                 if (IsDestroyed) return;
                 await Tintaro.Engine.Tasks.FrameTask.NextFrame();
             }
             EventManager.OnUpdateRemote.Invoke();
+            Flow.VersionController.Instance.IsCanGetUpdateVersionAwards();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
