@@ -112,8 +112,11 @@ public static partial class StatisticManager
         Hub()?.LogTAEvent(name, copy);
     }
 
-    /// <summary>TA profile set of "nickname".</summary>
-    public static void SendTAUserNameStatistic(string name) => SendTAUserEvent(TAUserEventType.UserSet, "nickname", name);
+    /// <summary>
+    /// The player named themselves: the profile notes that a nickname is set. The name itself never leaves
+    /// the device (analytics know the player by a pseudonymous id only).
+    /// </summary>
+    public static void SendTAUserNameStatistic(string name) => SendTAUserEvent(TAUserEventType.UserSet, "has_nickname", !string.IsNullOrWhiteSpace(name));
 
     /// <summary>TA profile operation on the one property; kind 0 sets it (the profile operation's number).</summary>
     public static void SendTAUserEvent(int kind, string property, object? value) =>
