@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Threading.Channels;
 using Newtonsoft.Json;
 
@@ -93,43 +94,34 @@ public sealed class ServiceEventLog : IDisposable
 
     private async Task WriteLoop(string path)
     {
-        StreamWriter? writer = null;
-        try
+        var batch = new StringBuilder();
+        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            batch.Clear();
+            var n = 0;
+            while (_queue.Reader.TryRead(out var entry))
             {
-                writer ??= Open(path);
-                var n = 0;
-                while (_queue.Reader.TryRead(out var entry))
-                {
-                    n++;
-                    if (writer is null) continue;
-                    try { writer.Write(Format(entry)); writer.Write('\n'); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-                    {
-                        Interlocked.Increment(ref _writeFailures);
-                    }
-                }
-                try { writer?.Flush(); }
-                catch (IOException) { Interlocked.Add(ref _writeFailures, n); }
-                if (writer is null) Interlocked.Add(ref _writeFailures, n);
-                Interlocked.Add(ref _written, n);
+                n++;
+                try { batch.Append(Format(entry)).Append('\n'); }
+                catch (JsonException) { Interlocked.Increment(ref _writeFailures); }
             }
-        }
-        finally
-        {
-            writer?.Dispose();
+            if (!Append(path, batch)) Interlocked.Add(ref _writeFailures, n);
+            Interlocked.Add(ref _written, n);
         }
     }
 
-    /// <summary>Opens the file for appending; a last line cut off by a crash is ended first so the next line stays whole.</summary>
-    private static StreamWriter? Open(string path)
+    /// <summary>
+    /// Appends the lines and closes the file again, so another log on the same file (a later run, or a second
+    /// process) never finds it locked. A last line cut off by a crash is ended first, so the next line stays whole.
+    /// </summary>
+    private static bool Append(string path, StringBuilder lines)
     {
+        if (lines.Length == 0) return true;
         try
         {
             var folder = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
             var needsNewLine = false;
             if (stream.Length > 0)
             {
@@ -137,13 +129,14 @@ public sealed class ServiceEventLog : IDisposable
                 needsNewLine = stream.ReadByte() != '\n';
             }
             stream.Seek(0, SeekOrigin.End);
-            var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = false };
+            using var writer = new StreamWriter(stream, new UTF8Encoding(false));
             if (needsNewLine) writer.Write('\n');
-            return writer;
+            writer.Write(lines);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return false;
         }
     }
 
