@@ -94,6 +94,18 @@ public class SdkHubTests : ServicesTest
     }
 
     [Fact]
+    public void InterstitialAndRewardedClicksCountTowardsTodaysClickCaps()
+    {
+        StartHub(waitReady: false);
+        var max = (StandInMediationSdk)Services.Mediation;
+        max.SimulateClick(Hub.interPlacementId, "inter");
+        max.SimulateClick(Hub.interPlacementId, "inter");
+        max.SimulateClick(Hub.rewardPlacementId, "rewarded");
+        Assert.Equal(2, Prefs.GetInt(StatisticManager.ad_click_install + "inter"));
+        Assert.Equal(1, Prefs.GetInt(StatisticManager.ad_click_install + "rewarded"));
+    }
+
+    [Fact]
     public void ShowingAnInterstitialReportsOpenedAtOnceAndAgainWithItsDisplay()
     {
         StartHub(waitReady: false);

@@ -234,7 +234,7 @@ public sealed class IRSourceSdkManager : ComponentSingleton<IRSourceSdkManager>
         rv.LoadFailed += (_, code, _) => Forward(Rewarded(), l => l.Error(Rewarded(), code, "rewardAd failed to show"));
         rv.DisplayFailed += (_, code, _, _) => Forward(Rewarded(), l => l.Error(Rewarded(), code, "rewardAd failed to show"));
         rv.Displayed += (_, _) => { Forward(Rewarded(), l => l.Shown(Rewarded())); Forward(Rewarded(), l => l.Opened(Rewarded())); };
-        rv.Clicked += (_, _) => Forward(Rewarded(), l => l.Clicked(Rewarded()));
+        rv.Clicked += (_, _) => { StatisticManager.CountPerDay("rewarded"); Forward(Rewarded(), l => l.Clicked(Rewarded())); };
         rv.Hidden += (_, _) => { Forward(Rewarded(), l => l.Closed(Rewarded())); LoadRewardVideo(""); };
         rv.ReceivedReward += (_, _, _, _) => Forward(Rewarded(), l => l.Rewared(Rewarded()));
         rv.RevenuePaid += (_, info) => AdRevenuePaid?.Invoke(AdType.rewarded, info);
@@ -249,7 +249,7 @@ public sealed class IRSourceSdkManager : ComponentSingleton<IRSourceSdkManager>
         };
         inter.DisplayFailed += (_, code, _, _) => { LoadInterstitial(""); Forward(Inter(), l => l.Error(Inter(), code, "interAd failed to display")); };
         inter.Hidden += (_, _) => { LoadInterstitial(""); Forward(Inter(), l => l.Closed(Inter())); };
-        inter.Clicked += (_, _) => Forward(Inter(), l => l.Clicked(Inter()));
+        inter.Clicked += (_, _) => { StatisticManager.CountPerDay("inter"); Forward(Inter(), l => l.Clicked(Inter())); };
         inter.Displayed += (_, _) => { Forward(Inter(), l => l.Opened(Inter())); Forward(Inter(), l => l.Shown(Inter())); };
         inter.RevenuePaid += (_, info) => AdRevenuePaid?.Invoke(AdType.inter, info);
 
