@@ -335,7 +335,7 @@ public static partial class StatisticManager
         }
         if (Prefs.GetInt(NEWUSERFIRSTFINISHPIC, 0) != 0 || Prefs.GetInt(AppConst.TutorialState, 0) != 2) return;
         var start = AppConst.TutorialStartDate;
-        var seconds = start == default ? 0 : Math.Round((DateManager.Clock.UtcNow - DateManager.ToUtc(start)).TotalSeconds, 2);
+        var seconds = start == default ? 0 : Math.Round((DateManager.Clock.UtcNow - (start.Kind == DateTimeKind.Local ? start.ToUniversalTime() : start)).TotalSeconds, 2);
         var text = seconds.ToString(CultureInfo.InvariantCulture);
         SendFireBaseStatisticForDic("tutorial_complete", new Dictionary<string, string> { ["tutorial_time"] = text });
         SendTAStatistic("tutorial_complete", "tutorial_time", text);

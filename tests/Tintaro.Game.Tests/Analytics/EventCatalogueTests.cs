@@ -139,7 +139,7 @@ public class EventCatalogueTests : ServicesTest
     }
 
     [Fact]
-    public void TheTutorialFunnelSendsEachStepOncePerInstallationAndNothingForRookieQueues()
+    public void TheTutorialFunnelSendsEachStepOncePerInstallation()
     {
         StartHub();
         var before = EventLog.Recent.Count;
@@ -147,7 +147,7 @@ public class EventCatalogueTests : ServicesTest
         StatisticManager.SendFireBaseStatic(0);
         StatisticManager.SendFireBaseStatic(true); // the tutorial has not reached its state 2
         Prefs.SetInt(AppConst.TutorialState, 2);
-        AppConst.TutorialStartDate = DateManager.GetCurrentLoginDate().AddSeconds(-12.5);
+        AppConst.TutorialStartDate = DateManager.Clock.UtcNow.AddSeconds(-12.5);
         StatisticManager.SendFireBaseStatic(true);
         StatisticManager.SendFireBaseStatic(true);
         Host.Step(2);
