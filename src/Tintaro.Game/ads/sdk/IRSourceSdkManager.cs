@@ -231,35 +231,35 @@ public sealed class IRSourceSdkManager : ComponentSingleton<IRSourceSdkManager>
         max.Initialize();
 
         var rv = max.Rewarded;
-        rv.LoadFailed += (_, code, _) => Forward(Rewarded(), l => l.Error(Rewarded(), code, "rewardAd failed to show"));
-        rv.DisplayFailed += (_, code, _, _) => Forward(Rewarded(), l => l.Error(Rewarded(), code, "rewardAd failed to show"));
-        rv.Displayed += (_, _) => { Forward(Rewarded(), l => l.Shown(Rewarded())); Forward(Rewarded(), l => l.Opened(Rewarded())); };
-        rv.Clicked += (_, _) => { StatisticManager.CountPerDay("rewarded"); Forward(Rewarded(), l => l.Clicked(Rewarded())); };
-        rv.Hidden += (_, _) => { Forward(Rewarded(), l => l.Closed(Rewarded())); LoadRewardVideo(""); };
-        rv.ReceivedReward += (_, _, _, _) => Forward(Rewarded(), l => l.Rewared(Rewarded()));
+        rv.LoadFailed += (_, code, _) => Forward(l => l.Error(Rewarded(), code, "rewardAd failed to show"));
+        rv.DisplayFailed += (_, code, _, _) => Forward(l => l.Error(Rewarded(), code, "rewardAd failed to show"));
+        rv.Displayed += (_, _) => { Forward(l => l.Shown(Rewarded())); Forward(l => l.Opened(Rewarded())); };
+        rv.Clicked += (_, _) => { StatisticManager.CountPerDay("rewarded"); Forward(l => l.Clicked(Rewarded())); };
+        rv.Hidden += (_, _) => { Forward(l => l.Closed(Rewarded())); LoadRewardVideo(""); };
+        rv.ReceivedReward += (_, _, _, _) => Forward(l => l.Rewared(Rewarded()));
         rv.RevenuePaid += (_, info) => AdRevenuePaid?.Invoke(AdType.rewarded, info);
 
         var inter = max.Interstitial;
         inter.Loaded += (_, _) => _interRetryAttempt = 0;
         inter.LoadFailed += (_, code, _) =>
         {
-            Forward(Inter(), l => l.Error(Inter(), code, "interAd failed to load"));
+            Forward(l => l.Error(Inter(), code, "interAd failed to load"));
             _interRetryAttempt++;
             ScheduleInterstitialReload(InterRetryDelay(_interRetryAttempt));
         };
-        inter.DisplayFailed += (_, code, _, _) => { LoadInterstitial(""); Forward(Inter(), l => l.Error(Inter(), code, "interAd failed to display")); };
-        inter.Hidden += (_, _) => { LoadInterstitial(""); Forward(Inter(), l => l.Closed(Inter())); };
-        inter.Clicked += (_, _) => { StatisticManager.CountPerDay("inter"); Forward(Inter(), l => l.Clicked(Inter())); };
-        inter.Displayed += (_, _) => { Forward(Inter(), l => l.Opened(Inter())); Forward(Inter(), l => l.Shown(Inter())); };
+        inter.DisplayFailed += (_, code, _, _) => { LoadInterstitial(""); Forward(l => l.Error(Inter(), code, "interAd failed to display")); };
+        inter.Hidden += (_, _) => { LoadInterstitial(""); Forward(l => l.Closed(Inter())); };
+        inter.Clicked += (_, _) => { StatisticManager.CountPerDay("inter"); Forward(l => l.Clicked(Inter())); };
+        inter.Displayed += (_, _) => { Forward(l => l.Opened(Inter())); Forward(l => l.Shown(Inter())); };
         inter.RevenuePaid += (_, info) => AdRevenuePaid?.Invoke(AdType.inter, info);
 
         var banner = max.Banner;
         max.CreateBanner(bannerPlacementId, BannerPosition.BottomCenter, "#FFFFFF");
-        banner.Loaded += (_, _) => Forward(Banner(), l => l.Shown(Banner()));
-        banner.Expanded += (_, _) => Forward(Banner(), l => l.Shown(Banner()));
-        banner.Collapsed += (_, _) => Forward(Banner(), l => l.Closed(Banner()));
-        banner.Clicked += (_, _) => Forward(Banner(), l => l.Clicked(Banner()));
-        banner.LoadFailed += (_, code, _) => Forward(Banner(), l => l.Error(Banner(), code, "bannerAd failed to display"));
+        banner.Loaded += (_, _) => Forward(l => l.Shown(Banner()));
+        banner.Expanded += (_, _) => Forward(l => l.Shown(Banner()));
+        banner.Collapsed += (_, _) => Forward(l => l.Closed(Banner()));
+        banner.Clicked += (_, _) => Forward(l => l.Clicked(Banner()));
+        banner.LoadFailed += (_, code, _) => Forward(l => l.Error(Banner(), code, "bannerAd failed to display"));
         banner.RevenuePaid += (_, info) => AdRevenuePaid?.Invoke(AdType.banner, info);
     }
 
@@ -267,7 +267,8 @@ public sealed class IRSourceSdkManager : ComponentSingleton<IRSourceSdkManager>
     private static AdUnit Inter() => new(AdUnit.InterstitialName, AdType.inter);
     private static AdUnit Banner() => new(AdUnit.BannerName, AdType.banner);
 
-    private void Forward(AdUnit _, Action<AdListerner> call)
+    /// <summary>Hands a callback to the listener; dropped when none is set.</summary>
+    private void Forward(Action<AdListerner> call)
     {
         var listener = adListerner;
         if (listener is null) return;
