@@ -47,6 +47,14 @@ public sealed class ServiceEventLog : IDisposable
 
     public string? Path { get; }
 
+    /// <summary>
+    /// A log file larger than this when the log first writes is kept as "events.1.jsonl" (replacing an older
+    /// one) and a new file is begun, so the record of many runs stays bounded.
+    /// </summary>
+    public long MaxFileBytes { get; init; } = 8 * 1024 * 1024;
+
+    private bool _rotationChecked;
+
     /// <summary>Lines that could not be written (the file could not be opened or written).</summary>
     public long WriteFailures => Interlocked.Read(ref _writeFailures);
 
@@ -105,8 +113,30 @@ public sealed class ServiceEventLog : IDisposable
                 try { batch.Append(Format(entry)).Append('\n'); }
                 catch (JsonException) { Interlocked.Increment(ref _writeFailures); }
             }
+            if (!_rotationChecked)
+            {
+                _rotationChecked = true;
+                RotateIfLarge(path, MaxFileBytes);
+            }
             if (!Append(path, batch)) Interlocked.Add(ref _writeFailures, n);
             Interlocked.Add(ref _written, n);
+        }
+    }
+
+    /// <summary>The name the previous log keeps after <see cref="MaxFileBytes"/> was passed.</summary>
+    public static string PreviousPath(string path) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? "", System.IO.Path.GetFileNameWithoutExtension(path) + ".1" + System.IO.Path.GetExtension(path));
+
+    private static void RotateIfLarge(string path, long maxBytes)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length > maxBytes) File.Move(path, PreviousPath(path), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep appending to the large file rather than lose lines.
         }
     }
 

@@ -42,6 +42,28 @@ public class EventLogTests : FrameworkTest
     }
 
     [Fact]
+    public void ALargeLogFromEarlierRunsIsKeptAsThePreviousOneAndANewOneBegins()
+    {
+        var path = Path.Combine(DataFolder, ServiceEventLog.FileName);
+        File.WriteAllText(path, new string('x', 300) + "\n");
+        using (var small = new ServiceEventLog(path) { MaxFileBytes = 1000 })
+        {
+            small.Record("firebase", "LogEvent", "kept");
+            Assert.True(small.Flush(TimeSpan.FromSeconds(10)));
+        }
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+
+        using (var large = new ServiceEventLog(path) { MaxFileBytes = 100 })
+        {
+            large.Record("firebase", "LogEvent", "fresh");
+            Assert.True(large.Flush(TimeSpan.FromSeconds(10)));
+        }
+        Assert.Single(File.ReadAllLines(path));
+        Assert.Contains("fresh", File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.Contains("kept", File.ReadAllText(ServiceEventLog.PreviousPath(path)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AnUnwritableFileIsCountedAndNeverThrownAndTheMemoryKeepsTheLatestCalls()
     {
         var blocker = Path.Combine(DataFolder, "blocker");
