@@ -101,11 +101,12 @@ public sealed class FinishDemoWindowTests
             Assert.True(c0 * 50 < c2, $"the start is an empty picture ({c0} coloured of {c2})");
             Assert.True(o2 * 200 < o0, $"the end is the whole picture ({o2} open pixels left of {o0})");
 
-            // The saved file is the finished picture with its water mark, in the gallery's pictures folder.
+            // The saved file is the finished picture, in the gallery's pictures folder; every player holds the
+            // VIP perk, so it carries no water mark.
             var saved = Assert.Single(Directory.GetFiles(galleryFolder, "*.png"));
             using var picture = SKBitmap.Decode(saved);
             Assert.Equal((finished.width, finished.height), (picture.Width, picture.Height));
-            Assert.Contains("WaterMark/" + finished.id + ".png", result.Output);
+            Assert.Contains("ScreenShot/" + finished.id + ".png", result.Output);
         }
         finally
         {

@@ -119,6 +119,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         LuckyWheelData.Instance.LoadDataFromDisk();
         VipStatisticPorter.Instance.LoadFromDisk();
         AchievementModel.Instance.LoadDataFromDisk();
+        TotalGameStatisticModel.Instance.LoadDataFromDisk();
         StatisticInfoModel.Instance.LoadStatisticData();
     }
 

@@ -316,6 +316,7 @@ public sealed class GamingUITests : FrameworkTest
     {
         using var host = PaintingTestHost.Create();
         var ui = Open(host);
+        StatisticInfoModel.Instance.LoadStatisticData(); // the start-up step that lets the day's counters count
         PaintController.Instance!.IsPaint3Count = true;
         var removals = IRSourceSdkManager.BannerRemovals;
         var back = 0;

@@ -1,3 +1,4 @@
+using Tintaro.Game.Ads;
 using System.Numerics;
 using Tintaro.Engine.Hosting;
 using Tintaro.Game.Colouring.Engine;
@@ -12,6 +13,11 @@ namespace Tintaro.Game.Tests.Colouring;
 
 public class ReplayRestartTests : FrameworkTest
 {
+    public ReplayRestartTests()
+    {
+        VIPManager.Instance.SetFlags(VipFlag.None); // a player without perks
+    }
+
     private const int Id = 5;
 
     private string F(params string[] parts) => Path.Combine(new[] { DataFolder }.Concat(parts).ToArray());

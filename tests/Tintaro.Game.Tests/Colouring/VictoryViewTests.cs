@@ -1,3 +1,4 @@
+using Tintaro.Game.Ads;
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
 using Tintaro.Engine.Hosting;
@@ -20,6 +21,12 @@ namespace Tintaro.Game.Tests.Colouring;
 
 public class VictoryViewTests : FrameworkTest
 {
+    public VictoryViewTests()
+    {
+        VIPManager.Instance.SetFlags(VipFlag.None); // a player without perks
+        StatisticInfoModel.Instance.LoadStatisticData(); // the start-up step that lets the day's counters count
+    }
+
     private const int Id = 7;
     private const int Side = 200;
     private static readonly Color32 Red = new(230, 40, 40, 255);

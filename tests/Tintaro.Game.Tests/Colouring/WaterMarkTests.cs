@@ -87,6 +87,11 @@ public class WaterMarkImageTests : FrameworkTest
 
 public class WaterMarkWindowTests : FrameworkTest
 {
+    public WaterMarkWindowTests()
+    {
+        VIPManager.Instance.SetFlags(VipFlag.None); // a player without perks
+    }
+
     private static bool Removed(int imageId) => CatalogueLookup.Current.dataStore.GetState(imageId, StateFlag.isRmWaterMark);
 
     [Theory]
@@ -102,7 +107,7 @@ public class WaterMarkWindowTests : FrameworkTest
         Assert.False(Removed(untouched));
         Assert.False(WaterMarkState.Applies(flagged));
         Assert.True(WaterMarkState.Applies(untouched));
-        VIPManager.Instance.SetFlag(VipFlag.isUnlockImage, true);
+        VIPManager.Instance.SetFlags(VipFlag.isLv1);
         Assert.False(WaterMarkState.Applies(untouched));
     }
 
@@ -152,7 +157,7 @@ public class WaterMarkWindowTests : FrameworkTest
         CurrentImage.id = 5;
         var w = Open(host, closes);
         Assert.True(w.IsShown);
-        VIPManager.Instance.SetFlag(VipFlag.isUnlockImage, true);
+        VIPManager.Instance.SetFlags(VipFlag.isLv1);
         host.Step(30);
         Assert.True(Removed(5));
         Assert.False(w.IsShown);

@@ -13,6 +13,11 @@ namespace Tintaro.Game.Tests.Library;
 /// <summary>The picture cell: the tap rules in their order, binding, badges and previews.</summary>
 public sealed class PictureCellTests : LibraryTest
 {
+    public PictureCellTests()
+    {
+        VIPManager.Instance.SetFlags(VipFlag.None); // a player without perks
+    }
+
     private const int Id = 501;
 
     /// <summary>One rule per row: the picture and player state, where the cell sits, and what a tap must do.</summary>
@@ -115,7 +120,7 @@ public sealed class PictureCellTests : LibraryTest
         Assert.True(cell.labelIcon!.GameObject.ActiveSelf);
         Assert.Equal("NEW", cell.labelText!.Value);
         Assert.Equal(GridPhotoBtnCell.CellSide(768, 30, 2), cell.CurSizeDelta.X, 3);
-        VIPManager.Instance.SetFlags(VipFlag.isUnlockImage);
+        VIPManager.Instance.SetFlags(VipFlag.isLv1);
         Assert.False(cell.iconAdVideo.GameObject.ActiveSelf, "the VIP perk clears the ad badge at once");
         VIPManager.Instance.SetFlags(VipFlag.None);
 

@@ -264,10 +264,14 @@ public static class AppConst
     /// <summary>Set by the loader once the long-lived objects exist, so a second load of the launch scene makes none.</summary>
     public static bool IsInited;
 
+    /// <summary>When the tutorial picture was picked (UTC); the tutorial funnel reports the time it took.</summary>
+    public static DateTime TutorialStartDate;
+
     internal static void ResetForTests()
     {
         CurrentVersion = "1.0.5";
         IsInited = false;
+        TutorialStartDate = default;
         AppConfig.ResetForTests();
     }
 }

@@ -80,12 +80,26 @@ public static class DateManager
 
     public static bool IsFirstDayLogin() => GetPlayedDays() <= 0;
 
-    /// <summary>True once per played day, to whichever caller asks first.</summary>
+    /// <summary>True once per played day for the caller that keeps the shared mark (the main scene's first open).</summary>
     public static bool IsTodayFirstLogin()
     {
         var days = GetPlayedDays();
         if (Prefs.GetInt(AppConst.CURRENT_DAYS, -1) == days) return false;
         Prefs.SetInt(AppConst.CURRENT_DAYS, days);
+        return true;
+    }
+
+    /// <summary>
+    /// True once per played day for <paramref name="consumer"/>: each consumer keeps its own daily mark, so one
+    /// caller asking first never takes the day's first login from another.
+    /// </summary>
+    public static bool IsTodayFirstLogin(string consumer)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(consumer);
+        var key = AppConst.CURRENT_DAYS + "_" + consumer;
+        var days = GetPlayedDays();
+        if (Prefs.GetInt(key, -1) == days) return false;
+        Prefs.SetInt(key, days);
         return true;
     }
 
