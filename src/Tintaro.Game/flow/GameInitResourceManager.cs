@@ -80,6 +80,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         // discover rows and the background refreshes; each failure leaves the cached or built-in data.
         try { await SODataManager.StartUp(BuiltInCatalogue.Load(), GameConfig.isSyncServerData); }
         catch (Exception e) { Log.Warning("[start-up] catalogue: " + e.Message); }
+        Library.LibraryServices.AfterCatalogue();
 
         AppConst.CurrentVersion = Application.Version;
         CheckCountry();
