@@ -80,6 +80,8 @@ public sealed class DiscoverView : Behaviour
     {
         if (!isJustDaily)
         {
+            // Built from the freshest sources: album lists fetched after the last rebuild count too.
+            DiscoverModel.Instance.UpdateData();
             width = FeedLook.CanvasWidth();
             foreach (var row in items) if (row) Destroy(row.GameObject);
             items.Clear();
@@ -90,6 +92,7 @@ public sealed class DiscoverView : Behaviour
                 row.UpdateData(record);
                 items.Add(row);
             }
+            Log.Info("[library] discover rows: " + string.Join(",", DiscoverModel.data.datas.Select(r => r.type)));
         }
         else
         {
@@ -245,7 +248,6 @@ public abstract class DiscoverStripItem : DiscoverViewBaseItem
             strip?.StopMovement();
             loopListView!.SetListItemCount(Count, resetPos: toStart);
         }
-        if (toStart) loopListView.MovePanelToItemIndex(0);
         if (refresh) loopListView.Refresh();
         if (titleText is not null) titleText.Value = LocalizationManager.Localize(d.title);
     }
