@@ -42,8 +42,7 @@ public sealed class EventPagesTests : CatalogueTest
     {
         var model = EventPageModel.Instance;
         model.TakeResponse(Answer(7, 5));
-        model.LoadEventPageDataFromDisk();
-        model.UpdateItemNewState(7, false); // opened: the list came from the file in this run, so the file is rewritten
+        model.UpdateItemNewState(7, false); // opened in a run whose list came from a fetch: the mark is kept all the same
 
         Assert.True(model.TakeResponse(Answer(7, 9)));
         Assert.Equal(new Dictionary<int, bool> { [7] = false, [9] = true }, Marks(model));

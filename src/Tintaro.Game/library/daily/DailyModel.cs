@@ -162,6 +162,7 @@ public sealed class DailyController : ComponentSingleton<DailyController>
     public void GetCurDayPic()
     {
         Prefs.SetInt(LastGetDailyDate, Today());
+        Log.Info("[library] today's daily picture claimed");
         UpdateData();
         if (dailyView) dailyView!.UpdateData();
         DiscoverModel.Instance.UpdateData();

@@ -126,7 +126,7 @@ public sealed class DailyList : Behaviour
             case DailyViewDateItemData date:
             {
                 var r = view.GetItem(DateLayout);
-                r.GetComponentInChildren<Text>()!.Value = DailyController.GetMonth(date.monthDate);
+                r.GetComponentInChildren<Text>(includeInactive: true)!.Value = DailyController.GetMonth(date.monthDate);
                 ((RectTransform)r.Transform).SizeDelta = new Vector2(width, 80);
                 return r;
             }

@@ -228,6 +228,7 @@ public sealed class BannerView : BaseTopBanner
         if (index < 0 || index >= totalCount || lastIndex < 0 || lastIndex >= totalCount) return;
         SetDot(lastIndex, false);
         SetDot(index, true);
+        Log.Info("[library] banner page " + index);
     }
 
     /// <summary>The index of the dot that is on.</summary>

@@ -206,7 +206,11 @@ public abstract class DiscoverStripItem : DiscoverViewBaseItem
         canvasWidth = width;
         rectTran = rt;
         titleText = FeedLook.Title(rt, "");
-        if (HasEnter) enterBtn = FeedLook.Enter(rt);
+        if (HasEnter)
+        {
+            enterBtn = FeedLook.Enter(rt);
+            enterBtn.GameObject.Name = "Enter " + GetType().Name;
+        }
         var list = FeedLook.Strip(rt, "Strip", out var scroll, out var content);
         strip = scroll;
         scrollRectTran = (RectTransform)scroll.Transform;

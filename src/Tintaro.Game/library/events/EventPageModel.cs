@@ -42,6 +42,9 @@ public sealed class EventPageModel : Model<EventPageModel>
     private bool IsHaveUpdate;
     private bool isInit;
 
+    /// <summary>The list was read from the file in this run.</summary>
+    public bool IsInit => isInit;
+
     public static string Url => AppConst.OFFICE_URL + "/tintaro/resource/event";
 
     /// <summary>Today's UTC date as the download setting writes it.</summary>
@@ -110,7 +113,10 @@ public sealed class EventPageModel : Model<EventPageModel>
         isInit = true;
     }
 
-    /// <summary>Sets one event's new mark; the file is rewritten when the list of this run came from it.</summary>
+    /// <summary>
+    /// Sets one event's new mark and keeps it in the file, also when this run's list came from a fetch (left
+    /// out of the file, the mark would come back as new at the next fetch).
+    /// </summary>
     public void UpdateItemNewState(int id, bool isNew)
     {
         var item = data.FirstOrDefault(e => e.id == id);
@@ -121,7 +127,7 @@ public sealed class EventPageModel : Model<EventPageModel>
         }
         item.isNew = isNew;
         EventManager.OnUpdateEventRed.Invoke();
-        if (isInit && IsWork) Save();
+        if (IsWork) Save();
     }
 
     /// <summary>Events not opened yet.</summary>
