@@ -141,6 +141,37 @@ public sealed class DiscoverFeedTests : LibraryTest
     }
 
     [Theory]
+    [InlineData(-0.2f, 1)]   // left past an eighth of the width: the next card
+    [InlineData(0.2f, 2)]    // right: the previous card, the last one from the first
+    [InlineData(-0.06f, 0)]  // too short and slow: springs back
+    public void A_sideways_drag_moves_to_a_neighbour_or_springs_back(float widths, int index)
+    {
+        Owner();
+        var view = Banner(new BannerModel { data = new[] { B(1, "Album"), B(2, "Resource") } });
+        var input = Engine.SimulatedInput.Install();
+        Host.Step(2);
+        var r = Engine.UI.RectTransformUtility.GetScreenRect((Engine.UI.RectTransform)view.Transform);
+        var x = r.X + r.Width / 2;
+        var y = r.Y + r.Height / 2;
+        input.PointerDown(x, y);
+        Host.Step(1);
+        const int steps = 30;
+        for (var i = 1; i <= steps; i++)
+        {
+            input.MoveTo(x + r.Width * widths * i / steps, y);
+            Host.Step(1);
+        }
+        Assert.True(view.IsDragging);
+        Host.Step(3); // the finger rests: the last movement is small
+        input.PointerUp();
+        Host.StepSeconds(1f);
+        Assert.False(view.IsDragging);
+        Assert.Equal(index, view.index);
+        Assert.Equal(index, view.DotOn);
+        Assert.Equal(0f, ((Engine.UI.RectTransform)view.middleCell!.Transform).AnchoredPosition.X, 1);
+    }
+
+    [Theory]
     [InlineData("{\"id\":1007,\"name\":\"Parrot\"}", 1007)]
     [InlineData("{\"id\":0}", null)]
     [InlineData("not json", null)]

@@ -23,9 +23,12 @@ public static class BannerViewEvent
 
 /// <summary>
 /// The carousel's mechanics: cards side by side one slot (the canvas width) apart, the one on show and the
-/// neighbour brought in; every <see cref="autoMoveTime"/> seconds without a slide it slides to the next card.
+/// neighbour brought in; the cards follow a sideways drag and settle on a card when the finger lifts (past
+/// an eighth of the width or after a quick flick it moves on, else it springs back); every
+/// <see cref="autoMoveTime"/> seconds without a drag or a slide it slides to the next card. A drag that is
+/// more up and down than sideways goes to the page's scrolling.
 /// </summary>
-public class BaseTopBanner : Behaviour
+public class BaseTopBanner : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<GameObject> bannerCellsList = new();
     public GameObject? middleCell, otherCell;
@@ -38,6 +41,11 @@ public class BaseTopBanner : Behaviour
     private Sequence? m_MoveTween;
     private float m_DragDis;
     private float m_DragDelta;
+    private bool m_IsDragExisted;
+    private Vector2 _pressLocal;
+
+    /// <summary>A drag is being followed.</summary>
+    public bool IsDragging => m_IsDragExisted;
 
     public void InitTopBanner()
     {
@@ -55,9 +63,62 @@ public class BaseTopBanner : Behaviour
 
     public virtual void SetPageRootIndex(int index, int lastIndex) { }
 
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        var d = eventData.Position - eventData.PressPosition;
+        if (MathF.Abs(d.Y) > MathF.Abs(d.X) && ExecuteEvents.ForwardDragToParent(GameObject, eventData)) return;
+        if (isPlayTween || totalCount < 2) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)Transform, eventData.PressPosition, out _pressLocal)) return;
+        m_IsDragExisted = true;
+        m_DragDis = 0;
+        m_DragDelta = 0;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!m_IsDragExisted || isPlayTween) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)Transform, eventData.Position, out var local)) return;
+        moveTime = 0;
+        m_DragDelta = eventData.Delta.X;
+        m_DragDis = Math.Clamp(local.X - _pressLocal.X, -padding, padding);
+        if (m_DragDis == 0) m_DragDis = -0.001f;
+        var d = MathF.Abs(m_DragDis);
+        if (m_DragDis < 0)
+        {
+            Bring((index + 1) % totalCount);
+            SetX(otherCell, padding - d);
+            SetX(middleCell, -d);
+        }
+        else
+        {
+            Bring(index == 0 ? totalCount - 1 : index - 1);
+            SetX(otherCell, d - padding);
+            SetX(middleCell, d);
+        }
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!m_IsDragExisted) return;
+        m_IsDragExisted = false;
+        moveTime = 0;
+        if (m_DragDis == 0 || otherCell is null || middleCell is null) return;
+        var dis = MathF.Abs(((RectTransform)middleCell.Transform).AnchoredPosition.X) - MathF.Abs(((RectTransform)otherCell.Transform).AnchoredPosition.X);
+        EndMove(dis);
+    }
+
+    /// <summary>The neighbour the drag brings in; a card it replaces goes back out of sight.</summary>
+    private void Bring(int i)
+    {
+        var card = bannerCellsList[i];
+        if (!ReferenceEquals(card, otherCell) && otherCell is not null && !ReferenceEquals(otherCell, middleCell)) SetX(otherCell, padding * 2);
+        otherCell = card;
+        card.SetActive(true);
+    }
+
     protected override void Update()
     {
-        if (isPlayTween || totalCount < 2) return;
+        if (isPlayTween || m_IsDragExisted || totalCount < 2) return;
         moveTime += Time.DeltaTime;
         if (moveTime < autoMoveTime) return;
         moveTime = 0;
