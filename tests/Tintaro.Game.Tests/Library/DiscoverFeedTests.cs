@@ -236,4 +236,48 @@ public sealed class DiscoverFeedTests : LibraryTest
         Assert.Equal(new[] { 71, 72 }, window.mLoopListView!.Rows.SelectMany(r => r.datas).Select(i => i.id));
         Assert.Equal(GridViewType.AlbumView, window.mLoopListView.gridViewType);
     }
+
+    [Fact]
+    public void An_album_opened_from_the_albums_window_returns_to_it_and_one_from_the_feed_does_not()
+    {
+        var owner = Owner();
+        owner.discoverServerModel!.runDatas = new List<DiscoverServerRunData> { Row(5, DiscoverServerDataType.Albums, 7, 99, 10) };
+        DailyModel.Instance.datas.Clear();
+        DiscoverModel.Instance.UpdateData();
+        LibraryScene.OpenMainMenu();
+        Host.Step(3);
+        var ui = UIManager.Instance!;
+
+        var albums = ui.ShowWindow<AlbumsView>(new UIWindowContextData { ["discoverID"] = 1 })!;
+        Host.StepSeconds(1f);
+        Assert.Equal(new[] { 7, 10 }, albums.datas.Select(d => d.id));
+        Assert.All(albums.datas, d => Assert.Equal(5, d.disConverId));
+        var cover = albums.GetComponentsInChildren<DiscoverViewAlbumsItemItem>().First(c => c.data?.id == 10);
+        cover.OnClick();
+        Host.StepSeconds(1f);
+        var album = ui.GetWindow<AlbumClassifyViewNew>(false, false)!;
+        Assert.True(album.IsShown);
+        Assert.Equal(IntoAlbumClassViewType.AlbumsView, album.intoType);
+        Assert.Equal(GridViewType.AlbumsViewAndAlbumView, album.mLoopListView!.gridViewType);
+        Assert.False(albums.IsShown);
+
+        album.CloseView();
+        Host.StepSeconds(1f);
+        Assert.True(ui.IsWindowShown<AlbumsView>());
+        Assert.Equal(new[] { 7, 10 }, albums.datas.Select(d => d.id));
+        albums.CloseView();
+        Host.StepSeconds(1f);
+
+        ui.ShowWindow<AlbumsView>(new UIWindowContextData { ["discoverID"] = 0 }); // the title row: nothing to show, nothing changes
+        Host.StepSeconds(1f);
+        ui.HideWindow<AlbumsView>(false);
+        Assert.True(AlbumOpeners.OpenAlbum(7, new UIWindowContextData { ["intoType"] = "x" }));
+        Host.StepSeconds(1f);
+        album = ui.GetWindow<AlbumClassifyViewNew>(false, false)!;
+        Assert.Equal(IntoAlbumClassViewType.DiscoverView, album.intoType);
+        album.CloseView();
+        Host.StepSeconds(1f);
+        Assert.False(ui.IsWindowShown<AlbumsView>());
+        Assert.True(ui.IsWindowShown<MainMenu>());
+    }
 }

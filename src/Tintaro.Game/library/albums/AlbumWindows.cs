@@ -296,7 +296,7 @@ public sealed class AlbumsView : BaseWindow, IWindowAnimation
         if (loopGridView is not null)
         {
             loopGridView.ItemProvider = Provide;
-            loopGridView.OnItemRecycled.AddListener(static item => item.GetComponent<PageAlbumsViewItem>()?.Release());
+            loopGridView.OnItemRecycled.AddListener(static item => item.GetComponent<DiscoverViewAlbumsItemItem>()?.cover?.Load(""));
         }
     }
 
@@ -345,11 +345,11 @@ public sealed class AlbumsView : BaseWindow, IWindowAnimation
     {
         if (index < 0 || index >= datas.Count) return null;
         var r = view.GetItem(CellLayout);
-        var cell = r.GetComponent<PageAlbumsViewItem>()!;
-        var rt = (RectTransform)r.Transform;
-        rt.SizeDelta = new Vector2(view.ItemSize, view.ItemSize);
+        var cell = r.GetComponent<DiscoverViewAlbumsItemItem>()!;
+        ((RectTransform)r.Transform).SizeDelta = new Vector2(view.ItemSize, view.ItemSize);
         cell.fromAlbumsView = true;
-        cell.InitData(datas[index]);
+        var d = datas[index];
+        cell.InitData(new DiscoverViewItemAlbumsDataItem { cover = d.cover, title = d.title, id = d.id }, d.disConverId);
         return r;
     }
 
@@ -387,7 +387,11 @@ public sealed class AlbumsView : BaseWindow, IWindowAnimation
         var list = AlbumClassifyViewNew.ListUnder(listRoot, out var scroll);
         list.MeasureItems = false;
         list.ControlCrossSize = false;
-        list.RegisterTemplate(CellLayout, () => PageAlbumsViewItem.Create(list.ScrollRect!.Content!).GameObject);
+        list.RegisterTemplate(CellLayout, () =>
+        {
+            var size = UIManager.Instance?.GetCanvasActiveSize() ?? new Vector2(768, 1366);
+            return DiscoverViewAlbumsItemItem.Create(list.ScrollRect!.Content!, Grid(size.X, size.Y).side).GameObject;
+        });
         w.loopGridView = list;
         w._scrollRect = scroll;
         w.quitBtn = AlbumClassifyViewNew.BackButton(page.RectTransform);

@@ -394,6 +394,8 @@ public sealed class DiscoverViewAlbumsItemItem : Behaviour
     public DiscoverViewItemAlbumsDataItem? data;
     public int discoverId;
     public Vector2 itemSize;
+    /// <summary>Set in the albums window: the album window opened from here returns to it.</summary>
+    public bool fromAlbumsView;
     private IDisposable? _click;
 
     public static DiscoverViewAlbumsItemItem Create(Transform parent, float side)
@@ -441,7 +443,8 @@ public sealed class DiscoverViewAlbumsItemItem : Behaviour
         EventManager.AlbumId = d.id;
         Progression.Tasks.SeasonTaskModel.Instance.IsCanEnterAlbumsView(discoverId, d.title, () =>
         {
-            if (AlbumOpeners.OpenAlbum(d.id)) Analytics.StatisticManager.SendTAStatistic("album_enter", "discover", d.id);
+            var args = fromAlbumsView ? new UIWindowContextData { ["intoType"] = "1" } : null;
+            if (AlbumOpeners.OpenAlbum(d.id, args)) Analytics.StatisticManager.SendTAStatistic("album_enter", "discover", d.id);
         });
     }
 }
