@@ -80,7 +80,6 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         // discover rows and the background refreshes; each failure leaves the cached or built-in data.
         try { await SODataManager.StartUp(BuiltInCatalogue.Load(), GameConfig.isSyncServerData); }
         catch (Exception e) { Log.Warning("[start-up] catalogue: " + e.Message); }
-        Library.LibraryServices.AfterCatalogue();
 
         AppConst.CurrentVersion = Application.Version;
         CheckCountry();
@@ -95,6 +94,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         CheckAndClearDiskSpace();
         InitCtr();
         I18n.Instance.Init();
+        Library.LibraryServices.AfterCatalogue();
         FlowTasks.Ignore(CombineSeverDataWithLocalData(), "merge with the server copy");
         GameSwitchSceneManager.Instance?.EnterMainFromLaunch();
         _ = DataCacheManager.Instance;
