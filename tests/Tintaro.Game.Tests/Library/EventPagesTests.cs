@@ -176,4 +176,38 @@ public sealed class EventPagesTests : CatalogueTest
     [InlineData("", "s", null, null)]
     public void Mail_links_escape_every_part(string address, string subject, string? body, string? link) =>
         Assert.Equal(link, SafeLinks.MailTo(address, subject, body));
+
+    [Fact]
+    public void The_event_tab_lists_the_events_and_a_tap_clears_the_badge_and_opens_only_a_web_link()
+    {
+        _ = UIManager.Instance;
+        var opened = new List<string>();
+        SafeLinks.WebOpener = url => { opened.Add(url); return true; };
+        var canvas = Engine.UI.UIBuilder.CreateCanvas("events");
+        var page = EventPageNewView.Build();
+        page.Transform.SetParent(canvas.Transform, false);
+        page.GameObject.SetActive(true);
+        Host.Step(3);
+        Assert.Equal(0, page.totalCount);
+        Assert.True(page.emptyPanel!.ActiveSelf);
+
+        // The list arrives after the tab was first shown: the next showing takes it.
+        EventPageModel.Instance.TakeResponse(Answer(3).Replace("]}", ",{\"id\":4,\"title\":\"Bad\",\"address\":\"javascript:alert(1)\"}]}"));
+        page.GameObject.SetActive(false);
+        page.GameObject.SetActive(true);
+        Host.Step(3);
+        Assert.Equal(2, page.totalCount);
+        Assert.False(page.emptyPanel.ActiveSelf);
+        var cells = page.GetComponentsInChildren<EventPageCell>().Where(c => c._eventPageListItem is not null).ToList();
+        Assert.Equal(new[] { "Event 3", "Bad" }, cells.Select(c => c._titleText!.Value));
+        foreach (var cell in cells)
+        {
+            Assert.True(cell._newGo!.ActiveSelf);
+            cell.OnClick();
+            Assert.False(cell._newGo.ActiveSelf);
+        }
+        Assert.Equal(new[] { "http://127.0.0.1:1/events/3" }, opened);
+        Assert.All(EventPageModel.Instance.data, e => Assert.False(e.isNew));
+        Assert.Equal(0, EventPageModel.Instance.NewCount);
+    }
 }

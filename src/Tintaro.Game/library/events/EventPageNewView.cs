@@ -69,16 +69,27 @@ public sealed class EventPageNewView : Behaviour
     protected override void Start()
     {
         _started = true;
+        TakeCount();
+    }
+
+    /// <summary>
+    /// Each showing refreshes the cards; a list that arrived (or changed length) since the page last looked is
+    /// taken, so a tab opened before the events came in shows them the next time.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (!_started) return;
+        if (EventPageModel.Instance.data.Count != totalCount) TakeCount();
+        else loopGridView?.Refresh();
+    }
+
+    private void TakeCount()
+    {
         totalCount = EventPageModel.Instance.data.Count;
         emptyPanel?.SetActive(totalCount == 0);
         if (loopGridView is null) return;
         loopGridView.ItemSize = Side + TextBand;
         loopGridView.SetListItemCount(totalCount, resetPos: true);
-    }
-
-    protected override void OnEnable()
-    {
-        if (_started) loopGridView?.Refresh();
     }
 
     private RecyclingItem? Provide(RecyclingScrollView view, int index)
