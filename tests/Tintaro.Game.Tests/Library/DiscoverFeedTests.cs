@@ -179,6 +179,19 @@ public sealed class DiscoverFeedTests : LibraryTest
     [InlineData(null, null)]
     public void A_resource_banner_enters_only_a_picture_record(string? target, int? id) => Assert.Equal(id, BannerImageBtnCell.PictureOf(target));
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/cdn/albums/1_cover.png", "http://127.0.0.1:5080/cdn/albums/1_cover.png")]
+    [InlineData("albums/1_cover.png", "/albums/1_cover.png")]
+    [InlineData("/albums/1_cover.png", "/albums/1_cover.png")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Cover_paths_are_taken_relative_to_the_content_root(string? address, string expected)
+    {
+        var resolved = UrlImage.Resolve(address);
+        if (expected.StartsWith('/')) Assert.Equal(AppConst.FETCH_DATA_URL_BASE.TrimEnd('/') + expected, resolved);
+        else Assert.Equal(expected, resolved);
+    }
+
     [Fact]
     public void An_album_banner_naming_no_album_opens_nothing()
     {

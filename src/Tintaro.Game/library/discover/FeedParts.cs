@@ -69,9 +69,20 @@ public sealed class UrlImage : Behaviour
 
     public bool HasTexture => image is { Enabled: true, Texture: { IsDestroyed: false } };
 
+    /// <summary>
+    /// The address to load: the server sends absolute addresses; a path (the built-in album list's covers)
+    /// is taken relative to the content root.
+    /// </summary>
+    public static string Resolve(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return "";
+        if (address.Contains("://", StringComparison.Ordinal)) return address;
+        return AppConst.FETCH_DATA_URL_BASE + address.TrimStart('/');
+    }
+
     public void Load(string? address)
     {
-        url = address ?? "";
+        url = Resolve(address);
         if (image is not null)
         {
             image.SetTexture(null);
