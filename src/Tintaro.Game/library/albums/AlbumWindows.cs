@@ -90,6 +90,7 @@ public sealed class AlbumClassifyViewNew : BaseWindow, IWindowAnimation
         closeBtn?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.CloseView()).AddTo(_subs);
         if (Colouring.GamingLogic.Instance is { } logic)
             logic.RefreshMainViewStatus.Subscribe(this, static (_, w) => w.mLoopListView?.RefreshAllShownItem()).AddTo(_subs);
+        if (GameConfig.Native_Album == 1) mLoopListView?.AddAdToListView();
     }
 
     protected override void OnDestroyWindow() => _subs.Dispose();
