@@ -60,6 +60,7 @@ public static class Program
         Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();
         Tintaro.Game.Library.LibraryScene.Register();
         LibraryBenchScene.Register();
+        DiscoverBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PictureScene.Register();
         PictureBenchScene.Register();
         Tintaro.Game.Flow.FlowScenes.Register();

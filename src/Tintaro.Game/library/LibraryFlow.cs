@@ -20,6 +20,7 @@ public static class LibraryFlow
             VictoryRecommondPageView.CloseFinishScreen?.Invoke();
             UIManager.InstanceNotAutoCreate?.DestroyWindow<VictoryRecommondPageView>();
         };
+        FlowHooks.CloseWindowsUnderLoading = LibraryServices.CloseWindowsUnderLoading;
     }
 
     /// <summary>Back to the flow's own stand-ins (the simple picture grid).</summary>
@@ -29,5 +30,6 @@ public static class LibraryFlow
         FlowHooks.HideMainMenu = MainPictureGridView.HideStandIn;
         FlowHooks.IsRecommendPageOpen = static () => false;
         FlowHooks.CloseRecommendPage = static () => { };
+        FlowHooks.CloseWindowsUnderLoading = static _ => { };
     }
 }

@@ -101,6 +101,7 @@ public sealed class MainMenu : BaseWindow
         }
         if (footMenuToggles is not null) footMenuToggles.OnFootMenuClickCallBack = OnFootMenuClickCallBack;
         InitGallery();
+        UpdateEventRed();
         dailyTaskBtn?.OnClickDelayAsObservable().Subscribe(_ => UIManager.Instance?.ShowWindow<Panel_Task>());
         CheckFirstEnterGame();
         _ = UpdateNotice();
@@ -118,7 +119,8 @@ public sealed class MainMenu : BaseWindow
 
     private void UpdateRed() { }
 
-    private void UpdateEventRed() { }
+    private void UpdateEventRed() =>
+        footMenuToggles?.footMenuCellList[(int)FootMenuType.Event].newFlag?.SetActive(EventPageModel.Instance.NewCount > 0);
 
     private void OnDailyTaskState(bool on) => dot?.SetActive(on);
 

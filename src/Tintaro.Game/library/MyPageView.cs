@@ -27,9 +27,9 @@ public static class LibraryPages
     internal static void Register()
     {
         Add(E_mainMenuPageType.MyPage, () => MyPageView.Build().GameObject);
-        Add(E_mainMenuPageType.DiscoverView, () => EmptyPage("DiscoverView", "Albums and stories", "New albums are on their way."));
-        Add(E_mainMenuPageType.DailyPage, () => EmptyPage("DailyPage", "Daily pictures", "A new picture every day, soon."));
-        Add(E_mainMenuPageType.EventPageNew, () => EmptyPage("EventPageNew", "Events", "No event right now."));
+        Add(E_mainMenuPageType.DiscoverView, () => DiscoverView.Build().GameObject);
+        Add(E_mainMenuPageType.DailyPage, () => DailyPageViewNew.Build().GameObject);
+        Add(E_mainMenuPageType.EventPageNew, () => EventPageNewView.Build().GameObject);
     }
 
     private static void Add(E_mainMenuPageType type, Func<GameObject> build)

@@ -274,11 +274,14 @@ public sealed class PageAlbumsViewItem : Behaviour
         EventManager.AlbumId = d.id;
     }
 
+    /// <summary>Set when the cover sits in the albums window (its album window then returns there).</summary>
+    public bool fromAlbumsView;
+
     private void ShowAlbumListItem()
     {
         GameConfig.recommandEnterType = RecommandEnterType.Album;
-        // The album window comes with the albums; until then the tap only records the album.
-        Log.Info("[library] album " + (data?.id ?? 0));
+        if (data is null) return;
+        AlbumOpeners.OpenAlbum(data.id, fromAlbumsView ? new UIWindowContextData { ["intoType"] = "1" } : null);
     }
 }
 

@@ -1,0 +1,160 @@
+using Newtonsoft.Json;
+using Tintaro.Game.DevTools;
+
+namespace Tintaro.App.Tests;
+
+/// <summary>
+/// The whole game against the local content server: the Books tab's feed with its banner paging by itself,
+/// today's picture claimed, the daily window, the Daily and Event tabs, an album whose picture enters colouring.
+/// </summary>
+public sealed class TabsWindowTests
+{
+    private sealed class Game : GameProcess
+    {
+        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : base(workDir, data, env, frames: 200000)
+        {
+            TapSettleMs = 300;
+            DefaultWaitSeconds = 40;
+        }
+
+        public ScreenReportData Screen()
+        {
+            var before = Occurrences("[screen] report ");
+            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
+            WaitFor("[screen] report ", before + 1, 20);
+            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
+        }
+
+        /// <summary>An item a tap reaches that stays in place over two reports.</summary>
+        public ScreenItem Item(Func<ScreenItem, bool> test, string what, double seconds = 30)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            ScreenItem? last = null;
+            ScreenReportData? report = null;
+            while (DateTime.UtcNow < end)
+            {
+                report = Screen();
+                var item = report.items.FirstOrDefault(i => i.hit && test(i));
+                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
+                last = item;
+                Thread.Sleep(150);
+            }
+            throw new TimeoutException($"no {what} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
+        }
+
+        public ScreenItem Button(string name, string? window = null) =>
+            Item(i => i.kind == "button" && i.name == name && (window is null || i.window == window), "button " + name);
+
+        public void Tap(ScreenItem item) => Tap(item.x, item.y);
+
+        /// <summary>A finger drag inside the window, in window pixels.</summary>
+        public void Drag(float x, float y, float dx, float dy)
+        {
+            AppProcess.XDoTool("mousemove", "--window", Window, GameWindow.S(x), GameWindow.S(y));
+            AppProcess.XDoTool("mousedown", "1");
+            for (var i = 1; i <= 16; i++)
+            {
+                AppProcess.XDoTool("mousemove", "--window", Window, GameWindow.S(x + dx * i / 16), GameWindow.S(y + dy * i / 16));
+                Thread.Sleep(20);
+            }
+            Thread.Sleep(120);
+            AppProcess.XDoTool("mouseup", "1");
+            Thread.Sleep(900);
+        }
+    }
+
+    private static bool WaitForFiles(string dir, IEnumerable<string> names, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (names.All(n => File.Exists(Path.Combine(dir, n)))) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
+    [WindowFact]
+    public void Every_tab_shows_its_content_and_an_album_picture_enters_colouring()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintaro-tabs-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var port = GameWindow.FreePort();
+        using var server = GameWindow.StartServer(port, dir);
+        var env = new Dictionary<string, string>
+        {
+            ["TINTARO_API_HOST"] = $"http://127.0.0.1:{port}",
+            ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
+            ["TINTARO_SCREEN_REPORT"] = "1",
+        };
+        var shots = Environment.GetEnvironmentVariable("TINTARO_TABS_SHOTS") is { Length: > 0 } s ? s : dir;
+        try
+        {
+            // The first start never syncs; the second one (its last sync made to look old) fetches every list.
+            using (var first = new Game(dir, data, env))
+                first.WaitFor("[library] the gallery shows its first preview");
+            var prefs = Path.Combine(data, "prefs.json");
+            File.WriteAllText(prefs, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(prefs),
+                "\"LAST_SYNC_SERVER_TIME\": \"[^\"]*\"", "\"LAST_SYNC_SERVER_TIME\": \"2000-01-01T00:00:00.0000000Z\""));
+
+            using var game = new Game(dir, data, env);
+            game.WaitFor("[library] the gallery shows its first preview");
+            Assert.True(WaitForFiles(data, ["Daily.json", "Banner.json", "DiscoverServer.json", "AlbumList.json", "AlbumItem_104.json", "AlbumItem_107.json"], 30),
+                "the lists were not fetched:\n" + game.Output);
+            Thread.Sleep(1500);
+
+            // Books: the feed's rows, built from the server's lists; the banner pages by itself.
+            game.Tap(game.Button("Tab Books"));
+            game.WaitFor("[library] discover rows: Top,Daily,Albums,Recommend,AlbumGrid,WallPaper");
+            game.WaitFor("[library] banner page 1", seconds: 12);
+            Thread.Sleep(200);
+            game.Capture(Path.Combine(shots, "tabs-books.png"));
+
+            // Today's picture claimed from the feed: the countdown replaces the claim button.
+            game.Tap(game.Button("Get", "MainMenu"));
+            game.WaitFor("[library] today's daily picture claimed");
+            Thread.Sleep(1200);
+            Assert.DoesNotContain(game.Screen().items, i => i.kind == "button" && i.name == "Get" && i.hit);
+            game.Capture(Path.Combine(shots, "tabs-claimed.png"));
+
+            // The daily window: today's picture claimed, earlier pictures under month titles.
+            game.Tap(game.Button("Enter DiscoverViewDailyItem"));
+            var dailyCell = game.Item(i => i.kind == "cell" && i.window == "DailyView" && i.preview, "a picture of the daily window");
+            Assert.Equal("DailyView", dailyCell.view);
+            Assert.Contains("DailyView", game.Screen().windows);
+            game.Capture(Path.Combine(shots, "tabs-daily-window.png"));
+            game.Tap(game.Button("Back", "DailyView"));
+            Thread.Sleep(800);
+
+            // The Daily tab and the Event tab.
+            game.Tap(game.Button("Tab Daily"));
+            game.Item(i => i.kind == "cell" && i.window == "MainMenu" && i.preview && i.view == "MainView", "a picture of the Daily tab");
+            game.Capture(Path.Combine(shots, "tabs-daily.png"));
+            game.Tap(game.Button("Tab Event"));
+            var card = game.Button("EventPageCell");
+            Assert.True(game.Screen().items.Count(i => i.kind == "button" && i.name == "EventPageCell") >= 1);
+            game.Capture(Path.Combine(shots, "tabs-events.png"));
+            game.Tap(card);
+            Thread.Sleep(600);
+            Assert.Contains("\"isNew\": false", File.ReadAllText(Path.Combine(data, "EVNETPAGE_DATA.json")).Replace("\":false", "\": false"));
+
+            // Back on Books: an album cover opens the album window; its first picture enters colouring.
+            game.Tap(game.Button("Tab Books"));
+            Thread.Sleep(600);
+            game.Drag(288, 860, 0, -520);
+            game.Tap(game.Button("DiscoverViewAlbumsItemItem", "MainMenu"));
+            var picture = game.Item(i => i.kind == "cell" && i.window == "AlbumClassifyViewNew" && i.preview, "a picture of the album");
+            Assert.Equal("AlbumView", picture.view);
+            game.Capture(Path.Combine(shots, "tabs-album.png"));
+            game.Tap(picture);
+            game.WaitFor($"[session] picture {picture.id}: entry to the painting screen");
+            Assert.DoesNotContain("[error]", game.Output);
+        }
+        finally
+        {
+            server.Kill(true);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
