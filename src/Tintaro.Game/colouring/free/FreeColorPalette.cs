@@ -87,13 +87,13 @@ public sealed class UpColor : Behaviour
     public Action<Color>? colorCellClick;
 
     /// <summary>Makes <paramref name="count"/> cells in a row.</summary>
-    public void Create(int count, IReadOnlyList<Color> colours)
+    public void Create(int count, IReadOnlyList<Color> colours, int firstIndex = 0)
     {
         var rt = (RectTransform)Transform;
         var width = count * FreePaletteLayout.Cell + (count - 1) * FreePaletteLayout.CellSpacing;
         for (var i = 0; i < count; i++)
         {
-            var cell = FreeColorTemplates.BuildCell(rt);
+            var cell = FreeColorTemplates.BuildCell(rt, "Colour" + (firstIndex + i).ToString(System.Globalization.CultureInfo.InvariantCulture));
             ((RectTransform)cell.Transform).WithAnchor(AnchorPreset.MiddleCenter)
                 .WithPosition(-width / 2f + FreePaletteLayout.Cell / 2f + i * (FreePaletteLayout.Cell + FreePaletteLayout.CellSpacing), 0);
             cell.Init(i < colours.Count ? colours[i] : Color.White, false);
@@ -128,7 +128,7 @@ public sealed class FreeColorSelector : Behaviour
         {
             isInit = true;
             upColor.Create(FreePalette.UpperRow, Slice(colours, 0, FreePalette.UpperRow));
-            downColor.Create(FreePalette.PageColours - FreePalette.UpperRow, Slice(colours, FreePalette.UpperRow, FreePalette.PageColours));
+            downColor.Create(FreePalette.PageColours - FreePalette.UpperRow, Slice(colours, FreePalette.UpperRow, FreePalette.PageColours), FreePalette.UpperRow);
         }
         Recolour(colours, gradient);
     }
@@ -254,7 +254,7 @@ public sealed class ColorSelector : Behaviour
         var width = totolCount * FreePaletteLayout.TabWidth;
         for (var i = 0; i < totolCount; i++)
         {
-            var tab = FreeColorTemplates.BuildTab(content);
+            var tab = FreeColorTemplates.BuildTab(content, "Tab" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             tab.rectTransform!.WithAnchor(AnchorPreset.MiddleCenter).WithPosition(-width / 2f + FreePaletteLayout.TabWidth * (i + 0.5f), 0);
             tab.index = i;
             tab.OnColoSelectorCellClickCallback = OnTabClick;
@@ -298,7 +298,7 @@ public sealed class ColorSelector : Behaviour
 /// <summary>The built-in pieces of the palette.</summary>
 public static class FreeColorTemplates
 {
-    public static ColorCell BuildCell(RectTransform parent)
+    public static ColorCell BuildCell(RectTransform parent, string name)
     {
         var holder = UIBuilder.CreateRect(parent, "ColorCell");
         holder.WithSize(FreePaletteLayout.Cell, FreePaletteLayout.Cell);
@@ -307,7 +307,7 @@ public static class FreeColorTemplates
         select.RectTransform.Stretch();
         select.RaycastTarget = false;
         cell.selectImg = select.GameObject;
-        var disc = UIBuilder.CreateImage(holder, "Disc", Color.White, UISprites.Circle());
+        var disc = UIBuilder.CreateImage(holder, name, Color.White, UISprites.Circle());
         disc.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(FreePaletteLayout.Cell - 18, FreePaletteLayout.Cell - 18);
         var edge = UIBuilder.CreateImage(disc.RectTransform, "Edge", UIStyle.Divider, UISprites.Ring(FreePaletteLayout.Cell - 18, 2));
         edge.RectTransform.Stretch();
@@ -324,9 +324,9 @@ public static class FreeColorTemplates
         return cell;
     }
 
-    public static ColorSelectorCell BuildTab(RectTransform parent)
+    public static ColorSelectorCell BuildTab(RectTransform parent, string name)
     {
-        var holder = UIBuilder.CreateRect(parent, "ColorSelectorCell");
+        var holder = UIBuilder.CreateRect(parent, name);
         holder.WithSize(FreePaletteLayout.TabWidth, FreePaletteLayout.TabHeight);
         var tab = holder.GameObject.AddComponent<ColorSelectorCell>();
         tab.rectTransform = holder;

@@ -82,10 +82,13 @@ public sealed class Panel_Game : BaseWindow
 
     protected override void OnDestroyWindow() => _subscriptions.Dispose();
 
+    /// <summary>Undo or redo available: the button takes clicks and shows in full; otherwise it is dimmed to 0.3 and takes none.</summary>
     private static void SetStep(Button? button, Image? image, bool on)
     {
-        if (button is not null) button.Interactable = on;
-        if (image is not null) image.Color = Color.White.WithAlpha(on ? 1f : DimmedAlpha);
+        if (button is null) return;
+        button.Interactable = on;
+        if (button.GetComponent<CanvasGroup>() is { } group) group.Alpha = on ? 1f : DimmedAlpha;
+        else if (image is not null) image.Color = Color.White.WithAlpha(on ? 1f : DimmedAlpha);
     }
 
     private void ShowVip() => vipImage?.GameObject.SetActive(EventManager.colorChoice == ColorChoice.gradient);
@@ -162,6 +165,11 @@ public sealed class Panel_Game : BaseWindow
         w.nextBtn = RoundButton(top, "Redo", AnchorPreset.MiddleCenter, new Vector2(button / 2f + 12, 0), out var redoDisc);
         w.nextImg = redoDisc;
         UndoIcon(w.nextBtn.RectTransform, left: false);
+        foreach (var step in new[] { w.lastBtn, w.nextBtn })
+        {
+            step.GameObject.AddComponent<CanvasGroup>();
+            step.Transition = SelectableTransition.Scale;
+        }
         var done = UIStyle.CreateButton(top, "Done", LocalizationManager.Localize("FreeColor.Done"), UIStyle.Accent, Color.White, 160, 80);
         done.RectTransform.WithAnchor(AnchorPreset.MiddleRight).WithPosition(-UIStyle.Margin - 80, 0);
         w.finshBtn = done;
@@ -192,15 +200,15 @@ public sealed class Panel_Game : BaseWindow
         pages.page = page;
         w.pages = pages;
 
-        // Above the palette: the colour mode on the left (with the gradient badge), reset zoom on the right.
-        var above = FreePaletteLayout.Height + 24 + button / 2f;
-        w.chooseColorModeBtn = RoundButton(root, "ColorMode", AnchorPreset.BottomLeft, new Vector2(UIStyle.Margin + button / 2f, above), out _);
+        // Under the top bar, clear of the picture: the colour mode on the left (with the gradient badge), reset zoom on the right.
+        var below = -(GamingUILayout.TopBarHeight + 16 + button / 2f);
+        w.chooseColorModeBtn = RoundButton(root, "ColorMode", AnchorPreset.TopLeft, new Vector2(UIStyle.Margin + button / 2f, below), out _);
         ModeIcon(w.chooseColorModeBtn.RectTransform);
         var badge = UIBuilder.CreateImage(w.chooseColorModeBtn.RectTransform, "Vip", UIStyle.Gold, UISprites.Circle());
         badge.RectTransform.WithAnchor(AnchorPreset.TopRight).WithSize(30, 30).WithPosition(-4, -4);
         badge.RaycastTarget = false;
         w.vipImage = badge;
-        w.resetBtn = RoundButton(root, "Reset", AnchorPreset.BottomRight, new Vector2(-UIStyle.Margin - button / 2f, above), out _);
+        w.resetBtn = RoundButton(root, "Reset", AnchorPreset.TopRight, new Vector2(-UIStyle.Margin - button / 2f, below), out _);
         ResetIcon(w.resetBtn.RectTransform);
 
         root.GameObject.SetActive(true);
@@ -286,6 +294,8 @@ public sealed class Panel_ChooseColor : BaseWindow, IWindowAnimation
         gradientBtn?.OnClick.AddListener(() =>
         {
             if (Ads.VIPManager.Instance.playerStateValue.vip.CurrentValue) Choose(ColorChoice.gradient);
+            // Without the perk the choice is not made; there is no way to get the perk yet, so say so.
+            else Toast.Show(LocalizationManager.Localize("FreeColor.GradientVip"), E_toastType.down, 1f);
         });
     }
 
