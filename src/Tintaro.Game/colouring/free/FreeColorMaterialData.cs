@@ -302,7 +302,7 @@ public sealed partial class FreeColorMaterialData
 
     // ---- clearing ---------------------------------------------------------------------------------
 
-    /// <summary>Destroys both tables and forgets the redo list (the colouring model lets the picture go).</summary>
+    /// <summary>Destroys both tables and forgets the fill and redo lists (the colouring model lets the picture go; the fills are in their file).</summary>
     public void ClearFreeRt()
     {
         if (_fillTex is { IsDestroyed: false }) EngineObject.DestroyImmediate(_fillTex);
@@ -311,6 +311,7 @@ public sealed partial class FreeColorMaterialData
         _fill = _click = null;
         _dirty = false;
         removeColorSaveData.ClearData();
+        freedomColorSaveData = null;
         maskTexture = markTexture = null;
         if (_showMat is not null)
         {

@@ -33,6 +33,9 @@ public sealed class FreeGamingLogic : ComponentSingleton<FreeGamingLogic>
     /// <summary>The load of the current opening (it never faults).</summary>
     public Task LoadTask { get; private set; } = Task.CompletedTask;
 
+    /// <summary>Openings started since the run began.</summary>
+    public int StartCount { get; private set; }
+
     /// <summary>A load runs.</summary>
     public bool IsLoading { get; private set; }
 
@@ -43,6 +46,7 @@ public sealed class FreeGamingLogic : ComponentSingleton<FreeGamingLogic>
     /// <summary>Opens <see cref="CurrentImage"/> in free colour.</summary>
     public void StartEnterGame()
     {
+        StartCount++;
         SaveNumberWorkInHand();
         FlowHooks.HideMainMenu();
         UIManager.Instance?.ShowWindow<EnterGameLoadingView>();

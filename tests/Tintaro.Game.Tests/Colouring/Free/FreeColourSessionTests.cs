@@ -1,0 +1,225 @@
+using Tintaro.Engine;
+using Tintaro.Engine.Graphics;
+using Tintaro.Game.Colouring;
+using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Colouring.Free;
+using Tintaro.Game.Colouring.Screens;
+using Tintaro.Game.Data.Records;
+using Tintaro.Game.Data.Server;
+using Tintaro.Game.Flow;
+using Tintaro.Game.Framework;
+using Tintaro.Game.Tests.Pictures;
+using Xunit;
+
+namespace Tintaro.Game.Tests.Colouring.Free;
+
+/// <summary>
+/// Free colour on the real scenes with a sample picture served from the loopback: entry, fills, undo and redo through
+/// the screen's events, leaving and coming back, pausing, failed and cancelled loads, and "Colour freely" on the finish
+/// screen of a picture just finished.
+/// </summary>
+public sealed class FreeColourSessionTests : ResourcesTest
+{
+    private const int SampleId = 1008;
+
+    public FreeColourSessionTests()
+    {
+        Colouring.SessionFixture.RegisterScenes();
+        SceneManager.LoadScene(AppConst.MAIN_MENU_SCENE);
+        GamingLogic.Instance!.loaderStartWaitSeconds = 0f;
+        GamingLogic.Instance.Init();
+        Free.loaderStartWaitSeconds = 0f;
+        Prefs.SetInt(GamingUI.QUIT_GAME_NOTICE_SWICH, 0);
+    }
+
+    private static FreeGamingLogic Free => FreeGamingLogic.Instance!;
+    private static PaintModel Model => PaintModel.Instance;
+    private static UIManager UI => UIManager.Instance!;
+
+    private ResourcesItem Serve(int id)
+    {
+        Server.Put(PackagePath(id), File.ReadAllBytes(Colouring.SessionFixture.RepoFile($"content/bundles/p_{id}.aba")));
+        return new ResourcesItem { id = id, category = 1, mask = new Mask { aba = PackageUrl(id) } };
+    }
+
+    private bool Pump(Func<bool> condition, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    /// <summary>Enters the picture in free colour the way a tap does and runs until the free-colour screen is up.</summary>
+    private Panel_Game Enter(ResourcesItem item)
+    {
+        EventManager.chooseModeType = ChooseModeType.colorByFree;
+        GameMode.Instance!.OnEnterPainting(item);
+        Assert.True(Pump(() => UI.GetWindow<Panel_Game>(false, false) is { } w && w.GameObject.ActiveInHierarchy && Free.LoadTask.IsCompleted), "no free-colour screen");
+        Host.Step(2);
+        return UI.GetWindow<Panel_Game>(false, false)!;
+    }
+
+    private void WaitBackInLibrary()
+    {
+        Run(GamingLogic.Instance!.BackToMainTask);
+        Host.Step(2);
+        Assert.Equal(AppConst.MAIN_MENU_SCENE, SceneManager.ActiveScene.Name);
+    }
+
+    private static List<(int x, int y)> Regions(int n)
+    {
+        var list = new List<(int, int)>();
+        foreach (var colour in Model.paintingData.colorCellInfos)
+            foreach (var region in colour.colorNumberInfos)
+                if (list.Count < n) list.Add((region.num, region.roomIndex));
+        return list;
+    }
+
+    [Fact]
+    public void Fills_undo_and_redo_survive_leaving_and_coming_back_and_the_way_back_leads_to_the_library()
+    {
+        var panel = Enter(Serve(SampleId));
+        Assert.Equal(AppConst.FREE_GAME_SCENE, SceneManager.ActiveScene.Name);
+        Assert.Null(UI.GetWindow<EnterGameLoadingView>(false, false));
+        Assert.True(FreeGameScene.Current!.Root.ActiveSelf);
+        var free = Model.freeColorMaterialData;
+        Assert.Equal(0, free.freedomColorSaveData!.GetTotalCount());
+        Assert.False(panel.lastBtn!.Interactable);
+        Assert.False(panel.nextBtn!.Interactable);
+
+        var regions = Regions(2);
+        Model.selectColor = Color.Hex("#E63946");
+        Model.AddNewSaveFree(regions[0], (0.1f, 0.2f, 0f));
+        EventManager.colorChoice = ColorChoice.gradient;
+        Model.AddNewSaveFree(regions[1], (0.3f, 0.4f, 0f));
+        EventManager.colorChoice = ColorChoice.solid;
+        Host.Step();
+        Assert.True(panel.lastBtn.Interactable);
+        panel.lastBtn.OnClick.Invoke();
+        Host.Step();
+        Assert.False(free.IsFilled(regions[1].x, regions[1].y));
+        Assert.True(panel.nextBtn.Interactable);
+        panel.nextBtn.OnClick.Invoke();
+        Host.Step();
+        Assert.True(free.IsGradientAt(regions[1].x, regions[1].y));
+        Assert.False(File.Exists(FreedomColorSaveData.PathFor(SampleId))); // a fill only changes memory
+
+        panel.backBtn!.OnClick.Invoke();   // the leave prompt is switched off: leaves at once
+        WaitBackInLibrary();
+        var saved = FreedomColorSaveData.Load(SampleId, null);
+        Assert.Equal(2, saved.GetTotalCount());
+        Assert.Equal(new[] { 0f, 1f }, saved.clickPosList.Select(p => p.z));
+        Assert.True(File.Exists(Util.Utils.GetPaintedFreeColorPreviewPath(SampleId)));
+        Assert.True(TotalSaveData.Instance.IsColorFreeEdited(SampleId));
+        Assert.Null(Model.freeColorMaterialData.freedomColorSaveData);
+        Assert.Null(UI.GetWindow<Panel_Game>(false, false));
+
+        var again = Enter(Serve(SampleId));
+        Assert.Equal(2, free.freedomColorSaveData!.GetTotalCount());
+        Assert.True(free.IsFilled(regions[0].x, regions[0].y));
+        Assert.True(again.lastBtn!.Interactable);
+        Assert.False(again.nextBtn!.Interactable);
+        EventManager.OnSelectLastStep.Invoke();
+        EventManager.OnSelectLastStep.Invoke();
+        Assert.False(free.IsFilled(regions[0].x, regions[0].y));
+    }
+
+    [Fact]
+    public void A_pause_writes_the_fills_and_the_preview_and_the_resume_writes_nothing()
+    {
+        Enter(Serve(SampleId));
+        Model.AddNewSaveFree(Regions(1)[0], (0.5f, 0.5f, 0f));
+        EngineLoop.SetPaused(false);
+        Host.Step();
+        Assert.False(File.Exists(FreedomColorSaveData.PathFor(SampleId)));
+        EngineLoop.SetPaused(true);
+        Host.Step();
+        Assert.Equal(1, FreedomColorSaveData.Load(SampleId, null).GetTotalCount());
+        Assert.True(File.Exists(Util.Utils.GetPaintedFreeColorPreviewPath(SampleId)));
+        EngineLoop.SetPaused(false);
+    }
+
+    [Fact]
+    public void A_failed_download_toasts_deletes_the_folder_closes_the_loading_window_and_shows_the_library()
+    {
+        var item = new ResourcesItem { id = 4243, mask = new Mask { aba = PackageUrl(4243) } }; // nothing served there
+        EventManager.chooseModeType = ChooseModeType.colorByFree;
+        GameMode.Instance!.OnEnterPainting(item);
+        Assert.True(Pump(() => Free.LoadTask.IsCompleted));
+        WaitBackInLibrary();
+
+        Assert.False(Directory.Exists(ResourceManager.BundleFolderPath(4243)));
+        Assert.False(Free.IsLoading);
+        Assert.Equal(LocalizationManager.Localize("LoadingView.TimeOut"), UI.GetWindow<Toast>(false, false)?.info?.Value);
+        Assert.Null(UI.GetWindow<EnterGameLoadingView>(false, false));
+        Assert.Null(UI.GetWindow<Panel_Game>(false, false));
+        Assert.Null(Model.saveData);
+    }
+
+    [Fact]
+    public void A_cancelled_load_goes_back_to_the_library_without_a_toast_and_leaves_nothing_in_the_model()
+    {
+        Free.loaderStartWaitSeconds = 0.5f;
+        EventManager.chooseModeType = ChooseModeType.colorByFree;
+        GameMode.Instance!.OnEnterPainting(Serve(SampleId));
+        Host.Step(2);
+        var loading = UI.GetWindow<EnterGameLoadingView>(false, false);
+        Assert.NotNull(loading);
+        loading!.QuitButtonClick();
+        Assert.True(Pump(() => Free.LoadTask.IsCompleted));
+        WaitBackInLibrary();
+        Host.StepSeconds(0.5f);
+
+        Assert.Null(UI.GetWindow<Toast>(false, false));
+        Assert.Null(UI.GetWindow<Panel_Game>(false, false));
+        Assert.Null(UI.GetWindow<EnterGameLoadingView>(false, false));
+        Assert.False(Directory.Exists(ResourceManager.BundleFolderPath(SampleId)));
+        Assert.Null(Model.colorTex);
+        Assert.False(Model.freeColorMaterialData.HasTables);
+        Assert.Equal(AppConst.MAIN_MENU_SCENE, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Colour_freely_on_the_finish_screen_writes_the_finished_progress_first_and_opens_free_colour()
+    {
+        EventManager.chooseModeType = ChooseModeType.colorByNumber;
+        var item = Serve(SampleId);
+        Library.RecommendFixture.Install(item);   // the finish screen enters the picture by its id
+        CurrentImage.id = item.id;
+        CurrentImage.resItem = item;
+        var session = GamingLogic.Instance!;
+        Run(GameSwitchSceneManager.Instance!.SwitchSceneAsync(AppConst.GAMING_SCENE));
+        Assert.True(Pump(() => session.CurrentStateName == GamingLogic.GamingStateName));
+        Host.Step(2);
+        var controller = PaintController.Instance!;
+        var total = Model.totalCellCount;
+        foreach (var (x, y) in Regions(total))
+        {
+            Assert.True(Model.AddNewSave((x, y)));
+            controller.PaintOnce();
+        }
+        Host.StepSeconds(2.2f);
+        Run(session.CompletionTask);
+        Host.StepSeconds(1f);   // the screen is in place
+        var victory = UI.GetWindow<VictoryView>(false, false)!;
+        Assert.False(File.Exists(ColorSaveData.PathFor(SampleId)));   // nothing has written the finished picture yet
+
+        victory.ContinueFreeColor();
+        Assert.True(Pump(() => UI.GetWindow<Panel_Game>(false, false) is not null && Free.LoadTask.IsCompleted));
+        Host.Step(2);
+
+        Assert.Equal(total, ColorSaveData.Load(SampleId, null).posList.Count);
+        Assert.True(File.Exists(Util.Utils.GetPaintedPreviewPath(SampleId)));
+        Assert.Contains("\"m_imageId\":" + SampleId, File.ReadAllText(TotalSaveData.FilePath).Replace(" ", "", StringComparison.Ordinal));
+        Assert.Equal(AppConst.FREE_GAME_SCENE, SceneManager.ActiveScene.Name);
+        Assert.True(Model.freeColorMaterialData.HasTables, "the finish screen's going must not wipe the free-colour picture");
+        Assert.Null(UI.GetWindow<VictoryView>(false, false));
+        Model.AddNewSaveFree(Regions(1)[0], (0.5f, 0.5f, 0f));
+        Assert.Equal(1, Model.FreeColorPaintNum);
+    }
+}
