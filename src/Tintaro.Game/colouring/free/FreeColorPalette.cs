@@ -155,10 +155,15 @@ public sealed class FreeColorSelector : Behaviour
 
 /// <summary>
 /// The pages of the palette, one per colour group (solid or gradient groups by the colour mode). The page of the
-/// group chosen on the tab bar is shown; choosing a group chooses its first colour.
+/// group chosen on the tab bar is shown, and a sideways swipe turns to the next or previous group (the tab bar
+/// follows); choosing a group chooses its first colour.
 /// </summary>
-public sealed class FreeColorSelectorRoot : Behaviour
+public sealed class FreeColorSelectorRoot : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>A swipe this far (canvas units) turns the page.</summary>
+    public const float SwipeDistance = 60f;
+    public const float SettleSeconds = 0.2f;
+
     public FreeColorSelector? page;
     public int totalCount;
     public bool isGradient;
@@ -167,6 +172,61 @@ public sealed class FreeColorSelectorRoot : Behaviour
 
     private Action<int>? _onTab;
     private Action<ColorChoice>? _onMode;
+    private Vector2 _dragStart;
+    private bool _dragging;
+
+    /// <summary>A swipe is following the finger.</summary>
+    public bool IsDragging => _dragging;
+
+    // ---- swiping: the page follows the finger; far enough, it turns to the next or previous group ----
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        _dragging = true;
+        _dragStart = Local(eventData.Position);
+        if (PageRect is { } rt) Tweens.Kill(rt);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!_dragging || PageRect is not { } rt) return;
+        var dx = Local(eventData.Position).X - _dragStart.X;
+        // Past the first or the last group the page only gives a little.
+        var edge = (dx > 0 && curIndex == 0) || (dx < 0 && curIndex >= totalCount - 1);
+        rt.AnchoredPosition = new Vector2(edge ? dx * 0.25f : dx, 0);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!_dragging) return;
+        _dragging = false;
+        Swipe(Local(eventData.Position).X - _dragStart.X);
+    }
+
+    /// <summary>Ends a swipe of <paramref name="dx"/> canvas units: far enough, the next group (left) or the previous one (right).</summary>
+    public void Swipe(float dx)
+    {
+        var target = curIndex;
+        if (dx <= -SwipeDistance) target = Math.Min(curIndex + 1, totalCount - 1);
+        else if (dx >= SwipeDistance) target = Math.Max(curIndex - 1, 0);
+        if (target != curIndex)
+        {
+            ShowPage(target, choose: true);
+            if (PageRect is { } turned) turned.AnchoredPosition = new Vector2(dx < 0 ? SwipeDistance : -SwipeDistance, 0);
+        }
+        if (PageRect is not { } rt) return;
+        Tweens.Kill(rt);
+        Tween.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, 0), 0f, SettleSeconds)
+            .SetEase(Ease.OutCubic).SetTarget(rt);
+    }
+
+    private RectTransform? PageRect => page is { } p ? (RectTransform)p.Transform : null;
+
+    private Vector2 Local(Vector2 screen)
+    {
+        RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)Transform, screen, out var local);
+        return local;
+    }
 
     protected override void OnEnable()
     {

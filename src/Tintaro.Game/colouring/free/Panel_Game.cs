@@ -187,6 +187,9 @@ public sealed class Panel_Game : BaseWindow
         var pageRoot = UIBuilder.CreateRect(palette.RectTransform, "FreeColorSelectorRoot");
         pageRoot.WithAnchor(AnchorPreset.StretchBottom).WithSize(0, 2 * FreePaletteLayout.RowHeight).WithPosition(0, 20);
         w.pageRoot = pageRoot;
+        // Swipes anywhere on the page area, between the colours too.
+        var swipe = UIBuilder.CreateImage(pageRoot, "SwipeArea", Color.White.WithAlpha(0f));
+        swipe.RectTransform.Stretch();
         var pages = pageRoot.GameObject.AddComponent<FreeColorSelectorRoot>();
         var pageRect = UIBuilder.CreateRect(pageRoot, "FreeColorSelector");
         pageRect.Stretch();

@@ -1,5 +1,7 @@
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
+using Tintaro.Engine.UI;
+using Mask = Tintaro.Game.Data.Server.Mask;
 using Tintaro.Game.Colouring;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Free;
@@ -221,5 +223,85 @@ public sealed class FreeColourSessionTests : ResourcesTest
         Assert.Null(UI.GetWindow<VictoryView>(false, false));
         Model.AddNewSaveFree(Regions(1)[0], (0.5f, 0.5f, 0f));
         Assert.Equal(1, Model.FreeColorPaintNum);
+    }
+
+    private static Vector2Screen Centre(RectTransform rt)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        var canvas = rt.GameObject.GetComponentInParent<Canvas>()!;
+        var p = RectTransformUtility.WorldToScreenPoint(canvas, (corners[0] + corners[2]) * 0.5f);
+        return new Vector2Screen(p.X, p.Y);
+    }
+
+    private readonly record struct Vector2Screen(float X, float Y);
+
+    [Fact]
+    public void The_palette_follows_tabs_and_swipes_and_gradients_need_the_vip_perk()
+    {
+        var panel = Enter(Serve(SampleId));
+        var config = FreeGameController.Instance!.colorConfig;
+        var tabs = panel.colorSelector!;
+        var pages = panel.pages!;
+        Assert.Equal(config.colorGroups.Count, tabs.colorSelectorCellsList.Count);
+        Assert.Equal(config.colorGroups[0].colors[0], Model.selectColor);
+
+        tabs.colorSelectorCellsList[2].button!.OnClick.Invoke();
+        Assert.Equal(2, pages.curIndex);
+        Assert.Equal(config.colorGroups[2].colors[0], Model.selectColor);
+        pages.page!.downColor!.cellList[3].OnClick();
+        Assert.Equal(config.colorGroups[2].colors[8], Model.selectColor);
+        Assert.True(pages.page.downColor.cellList[3].selectImg!.ActiveSelf);
+        Assert.False(pages.page.upColor!.cellList[0].selectImg!.ActiveSelf);
+
+        // A real swipe to the left over the page turns to the next group, and the tab bar follows.
+        var input = SimulatedInput.Install();
+        var at = Centre((RectTransform)pages.Transform);
+        input.PointerDown(at.X + 150, at.Y);
+        Host.Step();
+        for (var k = 1; k <= 6; k++)
+        {
+            input.MoveTo(at.X + 150 - k * 50, at.Y);
+            Host.Step();
+        }
+        input.PointerUp();
+        Host.Step(3);
+        Assert.Equal(3, pages.curIndex);
+        Assert.Equal(3, tabs.nowIndex);
+        Assert.Equal(config.colorGroups[3].colors[0], Model.selectColor);
+        pages.Swipe(FreeColorSelectorRoot.SwipeDistance / 2);   // too short: stays
+        Assert.Equal(3, pages.curIndex);
+        pages.Swipe(FreeColorSelectorRoot.SwipeDistance * 2);
+        Assert.Equal(2, tabs.nowIndex);
+        pages.Swipe(FreeColorSelectorRoot.SwipeDistance * 2);
+        pages.Swipe(FreeColorSelectorRoot.SwipeDistance * 2);
+        pages.Swipe(FreeColorSelectorRoot.SwipeDistance * 2);   // past the first group: stays on it
+        Assert.Equal(0, pages.curIndex);
+
+        // Gradients without the perk: a toast, nothing changes; with it the pages show the gradient colours and the badge.
+        panel.chooseColorModeBtn!.OnClick.Invoke();
+        Host.StepSeconds(0.5f);
+        var choose = UI.GetWindow<Panel_ChooseColor>(false, false)!;
+        choose.gradientBtn!.OnClick.Invoke();
+        Host.Step();
+        Assert.Equal(ColorChoice.solid, EventManager.colorChoice);
+        Assert.Equal(LocalizationManager.Localize("FreeColor.GradientVip"), UI.GetWindow<Toast>(false, false)?.info?.Value);
+        Ads.VIPManager.Instance.SetFlag(Ads.VipFlag.isUnlockImage, true);
+        choose.gradientBtn.OnClick.Invoke();
+        Host.StepSeconds(1f);
+        Assert.Equal(ColorChoice.gradient, EventManager.colorChoice);
+        Assert.Null(UI.GetWindow<Panel_ChooseColor>(false, false));
+        Assert.True(panel.vipImage!.GameObject.ActiveSelf);
+        Assert.True(pages.isGradient);
+        Assert.Equal(config.gradientColorGrops[0].GetGradientColor2()[0], pages.page.upColor.cellList[0].color);
+        Assert.True(pages.page.upColor.cellList[0].gradientImg!.GameObject.ActiveSelf);
+        EventManager.colorChoice = ColorChoice.solid;
+
+        // The reset button shows only above a zoom of 1.5.
+        Assert.False(panel.resetBtn!.GameObject.ActiveSelf);
+        FreeGameController.Instance.scaleValue!.prop.Value = 2f;
+        Assert.True(panel.resetBtn.GameObject.ActiveSelf);
+        FreeGameController.Instance.scaleValue.prop.Value = 1.2f;
+        Assert.False(panel.resetBtn.GameObject.ActiveSelf);
     }
 }
