@@ -52,10 +52,16 @@ public static class FreeGameScene
     {
         FlowHooks.BuildFreeGameScene = static (scene, root) => Build(scene, root);
         FlowHooks.EnterFreeColour = static () => FreeGamingLogic.Instance?.StartEnterGame();
+        InstallModeWindows();
+        // The mode-window hooks are cleared with the framework's statics (between tests); they come back after.
+        FrameworkReset.Register(InstallModeWindows);
+    }
+
+    private static void InstallModeWindows()
+    {
         ModeWindows.BakeFreeColorResult = static () => PaintModel.Instance.freeColorMaterialData.BakeResult();
         ModeWindows.SaveFreeColorScreenShot = static path => PaintModel.Instance.freeColorMaterialData.SaveScreenShot(path);
-        ModeWindows.OpenFreeColorUnlock ??= static () =>
-            Toast.Show(LocalizationManager.Localize("FreeColor.UnlockComingSoon"), E_toastType.down, 1f);
+        ModeWindows.OpenFreeColorUnlock = static () => UIManager.Instance?.ShowWindow<Panel_UnlockFreeColor>();
     }
 }
 

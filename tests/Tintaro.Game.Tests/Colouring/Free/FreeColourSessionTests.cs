@@ -304,4 +304,45 @@ public sealed class FreeColourSessionTests : ResourcesTest
         FreeGameController.Instance.scaleValue.prop.Value = 1.2f;
         Assert.False(panel.resetBtn.GameObject.ActiveSelf);
     }
+
+    public static TheoryData<string> AdOutcomes => new() { "none", "paid", "unpaid" };
+
+    [Theory]
+    [MemberData(nameof(AdOutcomes))]
+    public void A_locked_picture_opens_the_unlock_window_whose_paid_ad_unlocks_it_for_good(string outcome)
+    {
+        var item = Serve(SampleId);
+        Library.RecommendFixture.Install(item);
+        CurrentImage.id = item.id;
+        CurrentImage.resItem = item;
+        GameConfig.pic_normal_unlock = 1;   // ordinary pictures need their own free-colour unlock
+        Assert.False(Ads.RemoteHelper.IsRemoteRvUnlock(SampleId, Ads.UnlockType.colorByFree));
+        if (outcome != "none") Ads.AdsButtonObservable.Provider = _ => Task.FromResult(outcome == "paid");
+
+        ModeWindows.OpenFreeColorUnlock!();
+        Host.StepSeconds(0.5f);
+        var window = UI.GetWindow<Panel_UnlockFreeColor>(false, false)!;
+        Assert.True(Pump(() => !window.loadingImage!.ActiveSelf), "the preview load ends");
+        window.watchVideoBtn!.adsBtn!.Press();
+        Assert.True(Pump(() => outcome == "none" || UI.GetWindow<Panel_UnlockFreeColor>(false, false) is null));
+
+        switch (outcome)
+        {
+            case "none":
+                Assert.Equal(LocalizationManager.Localize("GridButton.ADNotReady"), UI.GetWindow<Toast>(false, false)?.info?.Value);
+                Assert.NotNull(UI.GetWindow<Panel_UnlockFreeColor>(false, false));
+                Assert.False(Ads.RemoteHelper.IsRemoteRvUnlock(SampleId, Ads.UnlockType.colorByFree));
+                break;
+            case "unpaid":
+                Assert.False(Ads.RemoteHelper.IsRemoteRvUnlock(SampleId, Ads.UnlockType.colorByFree));
+                Assert.Equal(0, Free.StartCount);
+                break;
+            default:
+                Assert.True(Ads.RemoteHelper.IsRemoteRvUnlock(SampleId, Ads.UnlockType.colorByFree));
+                Assert.True(Pump(() => UI.GetWindow<Panel_Game>(false, false) is not null && Free.LoadTask.IsCompleted), "free colour opens");
+                Assert.Equal(ChooseModeType.colorByFree, EventManager.chooseModeType);
+                Assert.Contains(Analytics.StatisticManager.Sent, e => e.Name == "RV_freecolor");
+                break;
+        }
+    }
 }
