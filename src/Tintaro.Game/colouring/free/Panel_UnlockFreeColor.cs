@@ -144,8 +144,8 @@ public sealed class Panel_UnlockFreeColor : BaseWindow, IWindowAnimation
 
     public static GameObject BuildTemplate()
     {
-        const float side = 400f;
-        var (root, panel) = PopupWindows.BuildCard("Panel_UnlockFreeColor", 600, 860);
+        const float side = 360f;
+        var (root, panel) = PopupWindows.BuildCard("Panel_UnlockFreeColor", 600, 900);
         var close = UIStyle.CreateButton(panel, "Close", "×", UIStyle.Background, UIStyle.TextSecondary, 72, 72);
         close.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-24, -24);
         PopupWindows.AddTitle(panel, LocalizationManager.Localize("FreeColor.UnlockTitle"), -72);
@@ -158,7 +158,7 @@ public sealed class Panel_UnlockFreeColor : BaseWindow, IWindowAnimation
         picture.Enabled = false;
         var loading = UIStyle.CreateText(frame.RectTransform, "Loading", "…", UIStyle.HeadingSize, UIStyle.TextSecondary, UIStyle.SemiBold);
         loading.RectTransform.Stretch();
-        PopupWindows.AddBody(panel, LocalizationManager.Localize("FreeColor.UnlockBody"), 80, -584);
+        PopupWindows.AddBody(panel, LocalizationManager.Localize("FreeColor.UnlockBody"), 100, -560);
         var watch = PopupWindows.AddBottomButton(panel, "Watch", LocalizationManager.Localize("WaterMark.Watch"), UIStyle.Accent, Color.White, 0, 136, 460);
         var ads = watch.GameObject.AddComponent<AdsButtonObservable>();
         ads.adsBtn = watch;
