@@ -345,4 +345,58 @@ public sealed class FreeColourSessionTests : ResourcesTest
                 break;
         }
     }
+
+    /// <summary>A mark pixel well inside some region (the same pair 3 pixels around it) and that pair.</summary>
+    private static ((int x, int y) px, (int num, int region) pair) DeepPixel()
+    {
+        var mark = Model.markTex!;
+        for (var y = 3; y < mark.Height - 3; y += 2)
+            for (var x = 3; x < mark.Width - 3; x += 2)
+            {
+                var pair = Model.GetMarkPair(x, y);
+                if (pair.x < 0 || pair.y < 0) continue;
+                if (Model.GetMarkPair(x + 3, y) == pair && Model.GetMarkPair(x - 3, y) == pair
+                    && Model.GetMarkPair(x, y + 3) == pair && Model.GetMarkPair(x, y - 3) == pair) return ((x, y), pair);
+            }
+        throw new InvalidOperationException("no region in the mark image");
+    }
+
+    [Fact]
+    public void A_tap_fills_the_region_under_the_finger_from_that_point_and_a_tap_beside_the_picture_or_during_a_focus_does_nothing()
+    {
+        Enter(Serve(SampleId));
+        var scene = FreeGameScene.Current!;
+        var ui = FreeGameController.Instance!.freePaintingUI!;
+        var mark = Model.markTex!;
+        var ((px, py), pair) = DeepPixel();
+        var uv = new System.Numerics.Vector2((px + 0.5f) / mark.Width, (py + 0.5f) / mark.Height);
+        var world = scene.Quad.Transform.TransformPoint(new System.Numerics.Vector3(uv.X - 0.5f, uv.Y - 0.5f, 0));
+        var s3 = scene.Camera.WorldToScreenPoint(world);
+        var screen = new System.Numerics.Vector2(s3.X, s3.Y);
+        Assert.True(PictureFrame.ScreenToUv(scene.Camera, scene.Quad.Transform, screen, out var back));
+        Assert.True(System.Numerics.Vector2.Distance(uv, back) < 0.01f, $"{uv} vs {back}");
+
+        Assert.False(ui.Paint(new System.Numerics.Vector2(-50, -50)));
+        Assert.Equal(0, Model.FreeColorPaintNum);
+        Model.selectColor = Color.Hex("#219EBC");
+        ui.OnPressUp(screen);
+        Assert.Equal(1, Model.FreeColorPaintNum);
+        var free = Model.freeColorMaterialData;
+        Assert.True(free.IsFilled(pair.num, pair.region));
+        var tap = free.freedomColorSaveData!.clickPosList[0];
+        Assert.True(Math.Abs(tap.x - uv.X) < 0.01f && Math.Abs(tap.y - uv.Y) < 0.01f, $"the tap is recorded where it was: {tap.x}, {tap.y}");
+        Assert.Equal("219EBC", free.freedomColorSaveData.colorList[0][..6]);
+
+        // A second tap on the same region with another colour: two fills, the region shows the second.
+        Model.selectColor = Color.Hex("#52B788");
+        ui.OnPressUp(screen);
+        Assert.Equal(2, Model.FreeColorPaintNum);
+        Assert.Equal(new Color32(0x52, 0xB7, 0x88, free.FillAt(pair.num, pair.region).A), free.FillAt(pair.num, pair.region));
+
+        scene.Drag.TweenFocus(System.Numerics.Vector3.Zero, 10f);
+        Host.Step();
+        Assert.True(scene.Drag.IsFocusTweening);
+        ui.OnPressUp(screen);
+        Assert.Equal(2, Model.FreeColorPaintNum);
+    }
 }
