@@ -1,5 +1,7 @@
 using Newtonsoft.Json;
 using Tintaro.Engine;
+using Tintaro.Engine.Rendering;
+using Tintaro.Engine.UI;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Screens;
 using Tintaro.Game.Flow;
@@ -31,6 +33,7 @@ public static class FreeGameScene
         picture.Labels.GameObject.SetActive(false);
         picture.UI.Enabled = false;
         picture.Quad.Renderer.Material = model.freeColorMaterialData.freedomPaintShowMat;
+        CentreInFreeBand(picture.Camera);
         Current = picture;
 
         var ui = picture.Root.AddComponent<FreePaintingUI>();
@@ -43,6 +46,20 @@ public static class FreeGameScene
         controller.scaleValue = zoom;
         controller.picture = picture;
         return controller;
+    }
+
+    /// <summary>
+    /// Moves the camera so the picture sits in the middle of the band between the screen's top row of buttons and the
+    /// palette (both in canvas units of the reference height), not in the middle of the whole screen.
+    /// </summary>
+    public static void CentreInFreeBand(Camera camera)
+    {
+        var reference = CanvasScaler.DefaultReferenceResolution.Y;
+        var top = GamingUILayout.TopBarHeight + 16f + GamingUILayout.RoundButton;
+        var bottom = FreePaletteLayout.Height;
+        var shift = camera.OrthographicSize * (bottom - top) / reference;
+        var p = camera.Transform.Position;
+        camera.Transform.Position = new System.Numerics.Vector3(p.X, -shift, p.Z);
     }
 
 #pragma warning disable CA2255 // the scene's content and the entry are known as soon as the game's code is loaded
