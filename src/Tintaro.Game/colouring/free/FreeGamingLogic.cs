@@ -116,6 +116,8 @@ public sealed class FreeGamingLogic : ComponentSingleton<FreeGamingLogic>
             if (ui is null || (ui.GetWindow<VictoryView>(false, false) is null && ui.GetWindow<ReplayView>(false, false) is null)) return;
             await FrameTask.NextFrame();
         }
+        // Still there: it goes now, before the picture is loaded, so its clearing cannot reach the free-colour picture.
+        UIManager.InstanceNotAutoCreate?.DestroyWindow<VictoryView>();
     }
 
     /// <summary>Gives the load up: the library comes back, the loading window goes; a toast for a failed download or a broken package.</summary>

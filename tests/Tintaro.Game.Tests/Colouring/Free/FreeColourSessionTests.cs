@@ -186,8 +186,10 @@ public sealed class FreeColourSessionTests : ResourcesTest
         Assert.Equal(AppConst.MAIN_MENU_SCENE, SceneManager.ActiveScene.Name);
     }
 
-    [Fact]
-    public void Colour_freely_on_the_finish_screen_writes_the_finished_progress_first_and_opens_free_colour()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // tapped while the screen still comes in: it does not go by itself, the entry makes it go
+    public void Colour_freely_on_the_finish_screen_writes_the_finished_progress_first_and_opens_free_colour(bool settled)
     {
         EventManager.chooseModeType = ChooseModeType.colorByNumber;
         var item = Serve(SampleId);
@@ -207,7 +209,7 @@ public sealed class FreeColourSessionTests : ResourcesTest
         }
         Host.StepSeconds(2.2f);
         Run(session.CompletionTask);
-        Host.StepSeconds(1f);   // the screen is in place
+        if (settled) Host.StepSeconds(1f);
         var victory = UI.GetWindow<VictoryView>(false, false)!;
         Assert.False(File.Exists(ColorSaveData.PathFor(SampleId)));   // nothing has written the finished picture yet
 
