@@ -162,6 +162,7 @@ public sealed class FreeColourWindowTests
         var dir = Path.Combine(Path.GetTempPath(), "tintaro-free-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var data = Path.Combine(dir, "data");
+        var pictures = Path.Combine(dir, "pictures");
         var port = GameWindow.FreePort();
         using var server = GameWindow.StartServer(port, dir);
         var env = new Dictionary<string, string>
@@ -170,6 +171,7 @@ public sealed class FreeColourWindowTests
             ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
             [GameSceneReport.EnvName] = "1",
             [ScreenReport.EnvName] = "1",
+            ["XDG_PICTURES_DIR"] = pictures,
         };
         // A player with the VIP perk: gradients need it.
         Directory.CreateDirectory(data);
@@ -272,6 +274,21 @@ public sealed class FreeColourWindowTests
             game.WaitFor($"[victory] opened picture {PictureId}", 2, 30);
             Thread.Sleep(500);
             using (game.Capture(Path.Combine(dir, "07-done.png"))) { }
+
+            // Saved to the gallery: the free-colour picture, not the colour-by-number one.
+            game.Tap(game.Button("VictoryView", "Save"));
+            game.WaitFor("[victory] saved ", 1, 20);
+            var file = Directory.GetFiles(pictures, "*.png", SearchOption.AllDirectories).Single();
+            File.Copy(file, Path.Combine(dir, "09-saved.png"));
+            using (var shot = SKBitmap.Decode(file))
+            {
+                Assert.True(shot.Width >= 512 && shot.Height >= 512, $"saved {shot.Width}×{shot.Height}");
+                var red = 0;
+                for (var y = 0; y < shot.Height; y += 8)
+                    for (var x = 0; x < shot.Width; x += 8)
+                        if (Near(shot.GetPixel(x, y), "E63946", 20)) red++;
+                Assert.True(red > 50, $"the saved picture shows the red fill ({red} samples)");
+            }
             game.Tap(game.Button("VictoryView", "Continue"));
             game.WaitFor($"[session] back in the library from picture {PictureId}", 2, 30);
             game.Cell(PictureId);
