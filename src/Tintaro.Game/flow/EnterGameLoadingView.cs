@@ -236,6 +236,7 @@ public sealed class EnterGameLoadingView : BaseWindow
                 PuzzleGameManager.Instance.CancleEnterGame();
                 break;
             default:
+                if (Colouring.Free.FreeGamingLogic.HasInstance) Colouring.Free.FreeGamingLogic.Instance?.CancelPrepareImage();
                 StatisticManager.SendGAStatistic("image_cancel:free:" + text, 0);
                 break;
         }

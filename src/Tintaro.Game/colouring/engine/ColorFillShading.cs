@@ -110,13 +110,13 @@ public static class ColorFillShading
         }
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
 
     /// <summary>
     /// Nearest-pixel reads of one image at the sample positions (the samples are dense enough that nearest is a
     /// box filter): the pixel column of every sample column and the first pixel of the row of every sample row.
     /// </summary>
-    private sealed class Source
+    internal sealed class Source
     {
         public readonly byte[] Px;
         public readonly int Bpp;
