@@ -25,6 +25,18 @@ public static class SampleContent
         public string? DebugFolder { get; init; }
         public int ReverseLength { get; init; } = 64;
         public TextWriter Progress { get; init; } = Console.Out;
+
+        /// <summary>The sample pictures to make (the sample catalogue unless told).</summary>
+        public IReadOnlyList<Sample>? Pictures { get; init; }
+
+        /// <summary>Pictures made at once.</summary>
+        public int Threads { get; init; } = Math.Min(6, Environment.ProcessorCount);
+
+        /// <summary>Print the author warnings of every picture.</summary>
+        public bool Warnings { get; init; }
+
+        /// <summary>Called after each picture with the count done and the count in all.</summary>
+        public Action<int, int>? OnPicture { get; init; }
     }
 
     /// <summary>Smallest number size of the emoji pictures (at 1024 pixels): thinner patches join a neighbour.</summary>
@@ -39,7 +51,7 @@ public static class SampleContent
     /// <summary>Folders of the content that this build owns entirely.</summary>
     private static readonly string[] OwnedFolders = { "bundles", "previews", "preview_orvune_128", "albums", "banners", "events", "catalogue" };
 
-    private sealed record Made(Sample Sample, PictureOutput Output, RgbaImage Finished, int Album, string Source);
+    internal sealed record Made(Sample Sample, PictureOutput Output, RgbaImage Finished, int Album, string Source);
 
     public static void Build(Settings settings)
     {
@@ -52,23 +64,36 @@ public static class SampleContent
         foreach (var a in SampleCatalogue.Albums)
             foreach (var id in a.Pictures) albumOf.TryAdd(id, a.Id);
 
-        foreach (var sample in SampleCatalogue.Pictures)
+        var samples = (settings.Pictures ?? SampleCatalogue.Pictures).Concat(AddedPictures.Samples(root))
+            .Where(sample => settings.Only is null || settings.Only.Contains(sample.Id)).ToList();
+        var results = new Made?[samples.Count];
+        var done = 0;
+        var gate = new object();
+        Parallel.For(0, samples.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Threads) }, k =>
         {
-            if (settings.Only is not null && !settings.Only.Contains(sample.Id)) continue;
+            var sample = samples[k];
             var started = DateTime.UtcNow;
-            var (source, description) = SourceOf(sample, icons);
+            var (source, description) = SourceOf(sample, icons, root);
             var output = PictureMaker.Make(source, settings.ReverseLength);
-            foreach (var (path, bytes) in output.Files)
-            {
-                ContentFiles.Write(root, path, bytes);
-                written.Add(path);
-            }
+            foreach (var (path, bytes) in output.Files) ContentFiles.Write(root, path, bytes);
             var (fw, fh) = PictureMaker.PreviewSize(output.Width, output.Height, 256);
             var album = sample.Album != 0 ? sample.Album : albumOf.GetValueOrDefault(sample.Id);
-            made.Add(new Made(sample, output, source.Colour.Resized(fw, fh), album, description));
+            results[k] = new Made(sample, output, source.Colour.Resized(fw, fh), album, description);
             if (settings.DebugFolder is not null) WriteDebug(settings.DebugFolder, output, source.Lines, source.Colour);
-            settings.Progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{sample.Id} {sample.Name}: {output.Width}×{output.Height}, {output.Mark.DistinctColours} colours / {output.Numbers} numbers, {output.Regions} regions, {output.Package.Length / 1024} KB ({(DateTime.UtcNow - started).TotalSeconds:0.0} s)"));
+            lock (gate)
+            {
+                done++;
+                settings.OnPicture?.Invoke(done, samples.Count);
+                settings.Progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{sample.Id} {sample.Name}: {output.Width}×{output.Height}, {output.Mark.DistinctColours} colours / {output.Numbers} numbers, {output.Regions} regions, {output.Package.Length / 1024} KB ({(DateTime.UtcNow - started).TotalSeconds:0.0} s)"));
+                if (settings.Warnings)
+                    foreach (var warning in output.Report.Warnings()) settings.Progress.WriteLine($"  warning: {sample.Id}: {warning}");
+            }
+        });
+        foreach (var m in results)
+        {
+            made.Add(m!);
+            foreach (var path in m!.Output.Files.Keys) written.Add(path);
         }
 
         if (settings.Only is not null) return; // a partial build leaves the catalogue as it was
@@ -112,21 +137,25 @@ public static class SampleContent
         return null;
     }
 
-    private static (PictureSource Source, string Description) SourceOf(Sample sample, IconSet icons)
+    internal static (PictureSource Source, string Description) SourceOf(Sample sample, IconSet? icons, string root)
     {
         switch (sample.Art)
         {
             case EmojiArt emoji:
             {
+                if (icons is null) throw new InvalidOperationException("the emoji icon set is not loaded");
                 var (colour, lines) = SvgArt.Render(icons.Body(emoji.Icon));
-                return (new PictureSource(sample.Id, colour, lines) { DetailMaxSize = EmojiDetailSize }, "openmoji:" + emoji.Icon);
+                if (emoji.Pieces <= 0)
+                    return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = EmojiDetailSize / 2 }, "openmoji:" + emoji.Icon);
+                var (mc, ml) = Mosaic.Make(colour, lines, emoji.Pieces, sample.Id, shades: 5);
+                return (new PictureSource(sample.Id, mc, ml) { MinHalfSize = 4 }, "openmoji:" + emoji.Icon);
             }
             case GlassArt g:
             {
                 var palette = Generated.GlassPalette.Take(Math.Max(1, g.PaletteSize)).ToArray();
                 Func<float, float, Random, Color32> pattern = g.Dawn ? DawnColour : g.PaletteSize >= 12 ? (x, y, r) => RoseColour(x, y, r, palette) : (x, y, r) => FrameColour(x, y, r, palette);
                 var (colour, lines) = Generated.StainedGlass(g.Seed, g.Width, g.Height, g.Cells, palette, g.Lead, pattern);
-                return (new PictureSource(sample.Id, colour, lines) { DetailMaxSize = 4 }, "generated:stained-glass");
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = 2 }, "generated:stained-glass");
             }
             case MandalaArt m:
             {
@@ -135,7 +164,25 @@ public static class SampleContent
                 var step = (0.96f - disc) / m.Segments.Length;
                 for (var k = 0; k < m.Segments.Length; k++) rings.Add(new Generated.Ring(disc + step * (k + 1), m.Segments[k], m.Petals));
                 var (colour, lines) = Generated.Mandala(m.Size, disc, rings, Generated.MandalaPalette, m.Size / 256f, m.PaletteShift);
-                return (new PictureSource(sample.Id, colour, lines) { DetailMaxSize = m.Size >= 2048 ? 4 : 6 }, "generated:mandala");
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = m.Size >= 2048 ? 2 : 3 }, "generated:mandala");
+            }
+            case LandscapeArt l:
+            {
+                var flat = Sources.Scenes.Landscape(l.Size, l.Seed, l.Mood);
+                var outline = RegionBuilder.LinesFromColourBorders(flat, width: Math.Max(2, l.Size / 600));
+                var (colour, lines) = Mosaic.Make(flat, outline, l.Pieces, l.Seed);
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = 4 }, "generated:landscape");
+            }
+            case PatternArt pa:
+            {
+                var colour = Sources.Scenes.Pattern(pa.Size, pa.Seed, pa.Kind, pa.Tiles);
+                var lines = RegionBuilder.LinesFromColourBorders(colour, width: Math.Max(2, pa.Size / 600));
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = 3 }, "generated:pattern");
+            }
+            case AddedArt added:
+            {
+                var (colour, lines) = AddedPictures.Load(root, added);
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = added.MinHalfSize }, "added:" + added.File);
             }
             default:
                 throw new InvalidOperationException($"picture {sample.Id} has no art");
@@ -205,7 +252,8 @@ public static class SampleContent
     {
         for (var i = 0; i < SampleBanners.Length; i++)
         {
-            var pictures = SampleBanners[i].Pictures.Select(id => made.First(m => m.Sample.Id == id).Finished).ToList();
+            var pictures = SampleBanners[i].Pictures.Select(id => made.FirstOrDefault(m => m.Sample.Id == id)?.Finished).OfType<RgbaImage>().ToList();
+            if (pictures.Count == 0) continue;
             yield return ($"banners/{i + 1}.png", Collage(1024, 400, pictures, Tint(200 + i)));
         }
     }
@@ -221,7 +269,8 @@ public static class SampleContent
     {
         foreach (var e in EventSpecs)
         {
-            var pictures = e.Pictures.Select(id => made.First(m => m.Sample.Id == id).Finished).ToList();
+            var pictures = e.Pictures.Select(id => made.FirstOrDefault(m => m.Sample.Id == id)?.Finished).OfType<RgbaImage>().ToList();
+            if (pictures.Count == 0) continue;
             yield return ($"events/{e.Id}.png", Collage(512, 512, pictures, Tint(300 + e.Id)));
         }
     }
@@ -319,33 +368,7 @@ public static class SampleContent
         };
 
         var pictures = new JArray();
-        foreach (var m in made)
-        {
-            var s = m.Sample;
-            var p = new JObject
-            {
-                ["id"] = s.Id, ["name"] = s.Name, ["title"] = s.Name, ["category"] = s.Category, ["label"] = s.Label,
-                ["tags"] = new JArray(s.Tags.Cast<object>().ToArray()), ["isRv"] = s.IsRv, ["isVip"] = s.IsVip,
-                ["unlockType"] = s.UnlockType, ["unlockCondition"] = s.UnlockCondition,
-            };
-            if (m.Album != 0) p["album"] = m.Album;
-            if (s.Content.Length > 0) p["content"] = s.Content;
-            if (s.BonusCode.Length > 0) p["bonusCode"] = s.BonusCode;
-            p["package"] = m.Output.PackagePath;
-            p["preview"] = m.Output.PreviewPath;
-            if (s.Ranks.Length > 0) p["ranks"] = new JArray(s.Ranks.Cast<object>().ToArray());
-            if (s.Countries.Length > 0) p["countries"] = new JArray(s.Countries.Cast<object>().ToArray());
-            // facts of the made picture (the server ignores them)
-            p["width"] = m.Output.Width;
-            p["height"] = m.Output.Height;
-            p["colours"] = m.Output.Mark.DistinctColours;
-            p["numbers"] = m.Output.Numbers;
-            p["regions"] = m.Output.Regions;
-            p["packageBytes"] = m.Output.Package.Length;
-            p["files"] = new JArray(m.Output.Files.Keys.Cast<object>().ToArray());
-            p["source"] = m.Source;
-            pictures.Add(p);
-        }
+        foreach (var m in made) pictures.Add(ManifestPicture(m));
         o["pictures"] = pictures;
 
         var albums = new JArray();
@@ -361,6 +384,8 @@ public static class SampleContent
         o["albums"] = albums;
 
         var candidates = DailyCandidates(made);
+        if (candidates.Count == 0) candidates = made.Select(m => m.Sample.Id).ToList();
+        if (candidates.Count == 0) candidates.Add(0);
         var daily = new JArray();
         for (var d = 0; d < 60; d++)
         {
@@ -383,9 +408,9 @@ public static class SampleContent
         for (var i = 0; i < SampleBanners.Length; i++)
         {
             var card = SampleBanners[i];
-            var target = card.Theme == "Resource"
-                ? EngineJson.ToJson(Record(made.First(m => m.Sample.Id == int.Parse(card.Target, CultureInfo.InvariantCulture))))
-                : card.Target;
+            var resource = card.Theme == "Resource" ? made.FirstOrDefault(m => m.Sample.Id == int.Parse(card.Target, CultureInfo.InvariantCulture)) : null;
+            if (card.Theme == "Resource" && resource is null) continue;
+            var target = resource is not null ? EngineJson.ToJson(Record(resource)) : card.Target;
             banners.Add(new JObject { ["image"] = $"banners/{i + 1}.png", ["action"] = card.Action, ["target"] = target, ["theme"] = card.Theme });
         }
         o["banners"] = banners;
@@ -404,6 +429,60 @@ public static class SampleContent
         o["events"] = events;
 
         return Encoding.UTF8.GetBytes(o.ToString(Formatting.Indented) + "\n");
+    }
+
+    /// <summary>A picture's entry of manifest.json.</summary>
+    internal static JObject ManifestPicture(Made m)
+    {
+        var s = m.Sample;
+        var p = new JObject
+        {
+            ["id"] = s.Id, ["name"] = s.Name, ["title"] = s.Name, ["category"] = s.Category, ["label"] = s.Label,
+            ["tags"] = new JArray(s.Tags.Cast<object>().ToArray()), ["isRv"] = s.IsRv, ["isVip"] = s.IsVip,
+            ["unlockType"] = s.UnlockType, ["unlockCondition"] = s.UnlockCondition,
+        };
+        if (m.Album != 0) p["album"] = m.Album;
+        if (s.Content.Length > 0) p["content"] = s.Content;
+        if (s.BonusCode.Length > 0) p["bonusCode"] = s.BonusCode;
+        p["package"] = m.Output.PackagePath;
+        p["preview"] = m.Output.PreviewPath;
+        if (s.Ranks.Length > 0) p["ranks"] = new JArray(s.Ranks.Cast<object>().ToArray());
+        if (s.Countries.Length > 0) p["countries"] = new JArray(s.Countries.Cast<object>().ToArray());
+        // facts of the made picture (the server ignores them)
+        p["width"] = m.Output.Width;
+        p["height"] = m.Output.Height;
+        p["colours"] = m.Output.Mark.DistinctColours;
+        p["numbers"] = m.Output.Numbers;
+        p["regions"] = m.Output.Regions;
+        p["packageBytes"] = m.Output.Package.Length;
+        p["files"] = new JArray(m.Output.Files.Keys.Cast<object>().ToArray());
+        p["source"] = m.Source;
+        return p;
+    }
+
+    /// <summary>
+    /// Puts a made picture into the content folder's manifest and catalogue records (in place of an entry of
+    /// the same id), leaving everything else as it was.
+    /// </summary>
+    internal static void Register(string root, Made m)
+    {
+        var manifestPath = Path.Combine(root, "manifest.json");
+        var manifest = File.Exists(manifestPath) ? JObject.Parse(File.ReadAllText(manifestPath)) : new JObject();
+        var pictures = manifest["pictures"] as JArray ?? new JArray();
+        foreach (var old in pictures.Where(p => (int?)p["id"] == m.Sample.Id).ToList()) old.Remove();
+        pictures.Add(ManifestPicture(m));
+        manifest["pictures"] = new JArray(pictures.OrderBy(p => (int)p["id"]!));
+        ContentFiles.Write(root, "manifest.json", Encoding.UTF8.GetBytes(manifest.ToString(Formatting.Indented) + "\n"));
+
+        var cataloguePath = Path.Combine(root, "catalogue/TotalPicResource.json");
+        var catalogue = File.Exists(cataloguePath) ? JObject.Parse(File.ReadAllText(cataloguePath)) : new JObject { ["version"] = 1 };
+        var datas = catalogue["datas"] as JArray ?? new JArray();
+        foreach (var old in datas.Where(p => (int?)p["id"] == m.Sample.Id).ToList()) old.Remove();
+        datas.Add(JObject.Parse(EngineJson.ToJson(Record(m))));
+        var sorted = new JArray(datas.OrderBy(p => (int)p["id"]!));
+        catalogue["datas"] = sorted;
+        catalogue["pageCount"] = (sorted.Count + 19) / 20;
+        ContentFiles.Write(root, "catalogue/TotalPicResource.json", Encoding.UTF8.GetBytes(catalogue.ToString(Formatting.Indented) + "\n"));
     }
 
     private static string Credits(List<Made> made)

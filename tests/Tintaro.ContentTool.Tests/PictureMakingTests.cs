@@ -159,7 +159,7 @@ public class PictureMakingTests : ToolTest
         PictureOutput Once()
         {
             var (colour, lines) = Generated.StainedGlass(5, 300, 260, 70, Generated.GlassPalette, 4f);
-            return PictureMaker.Make(new PictureSource(77, colour, lines) { DetailMaxSize = 4, ColorMinPixelNumber = 100 }, Reverse);
+            return PictureMaker.Make(new PictureSource(77, colour, lines) { MinHalfSize = 2, ColorMinPixelNumber = 100 }, Reverse);
         }
 
         var a = Once();
