@@ -38,8 +38,8 @@ namespace Tintaro.ContentTool
             if (fallback is { } f) option.DefaultValueFactory = _ => f;
             option.Validators.Add(result =>
             {
-                if (result.Tokens.Count == 0) return;
-                var value = result.GetValueOrDefault<int>();
+                // a value that is no number is reported by the parser itself
+                if (result.Tokens.Count == 0 || !int.TryParse(result.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return;
                 if (value < min || value > max) result.AddError($"{name} must be from {min} to {max}, not {value}");
             });
             return option;
@@ -167,6 +167,7 @@ namespace Tintaro.ContentTool
                 { names, openmoji, surveyPieces };
             survey.SetAction(r => Guarded(error, () =>
             {
+                using var host = new HeadlessHost();
                 var icons = IconSet.Load(r.GetValue(openmoji)?.FullName ?? SampleContent.CachedIconSet);
                 foreach (var icon in r.GetValue(names)!.Split(',', StringSplitOptions.RemoveEmptyEntries))
                 {
@@ -185,7 +186,25 @@ namespace Tintaro.ContentTool
                 }
             }));
 
+            // draw-sample
+            var drawId = Number("--id", "The sample picture's id", 1, 99_999_999, required: true);
+            var drawOut = new Option<DirectoryInfo>("--out") { Description = "The folder to write <id>_colour.png and <id>_lines.png into", Required = true };
+            var draw = new Command("draw-sample", "Writes a sample picture's colour image and line art (the inputs 'make' takes).") { drawId, drawOut, openmoji };
+            draw.SetAction(r => Guarded(error, () =>
+            {
+                var sample = SampleCatalogue.Pictures.FirstOrDefault(p => p.Id == r.GetValue(drawId))
+                             ?? throw new KeyNotFoundException($"there is no sample picture {r.GetValue(drawId)}");
+                var folder = r.GetValue(drawOut)!.FullName;
+                var icons = sample.Art is EmojiArt ? IconSet.Load(r.GetValue(openmoji)?.FullName ?? Path.Combine(folder, SampleContent.SelectionFile)) : null;
+                var (source, _) = SampleContent.SourceOf(sample, icons, folder);
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(Path.Combine(folder, $"{sample.Id}_colour.png"), source.Colour.EncodePngOpaque());
+                File.WriteAllBytes(Path.Combine(folder, $"{sample.Id}_lines.png"), source.Lines.EncodePngOpaque());
+                output.WriteLine($"sample {sample.Id} drawn into {folder}");
+            }));
+
             root.Subcommands.Add(build);
+            root.Subcommands.Add(draw);
             root.Subcommands.Add(make);
             root.Subcommands.Add(add);
             root.Subcommands.Add(survey);

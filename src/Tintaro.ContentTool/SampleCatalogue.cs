@@ -218,9 +218,9 @@ public static class SampleCatalogue
             D(1097, "Flamingo", Bird, "flamingo", "bird", "tropical"),
             E(1098, "Frog", Animal, "frog", "animal", "pond"),
             D(1099, "Giraffe", Animal, "giraffe", "animal", "wild"),
-            E(1100, "Zebra", Animal, "zebra", "animal", "wild"),
+            E(1100, "Cottage Garden", Landscape, "house-with-garden", "landscape", "home"),
             E(1101, "Deer", Animal, "deer", "animal", "forest"),
-            E(1102, "Swan", Bird, "swan", "bird", "pond"),
+            E(1102, "Fountain", Others, "fountain", "park", "water"),
             E(1103, "Snail", Animal, "snail", "animal", "garden"),
             D(1104, "Lotus", Flower, "lotus", "flower", "pond"),
             E(1105, "Watermelon", Food, "watermelon", "food", "summer"),
@@ -232,6 +232,10 @@ public static class SampleCatalogue
             D(1111, "Dragon", Creative, "dragon", "fantasy", "magic"),
             E(1112, "Crown", Creative, "crown", "fantasy", "royal"),
             E(1113, "Rainbow", Landscape, "rainbow", "landscape", "sky"),
+            E(1134, "Honeybee", Animal, "honeybee", "animal", "garden"),
+            E(1135, "Taco", Food, "taco", "food", "dinner"),
+            E(1136, "Genie", People, "genie", "fantasy", "magic"),
+            D(1137, "Hippo", Animal, "hippopotamus", "animal", "wild"),
 
             // landscapes drawn by code
             new(1114, "Mountain Dawn", Landscape, new LandscapeArt(114, 0, 2048, 620)) { Tags = new[] { "landscape", "morning", "large" } },

@@ -147,7 +147,7 @@ public static class SampleContent
                 var (colour, lines) = SvgArt.Render(icons.Body(emoji.Icon));
                 if (emoji.Pieces <= 0)
                     return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = EmojiDetailSize / 2 }, "openmoji:" + emoji.Icon);
-                var (mc, ml) = Mosaic.Make(colour, lines, emoji.Pieces, sample.Id, shades: 5);
+                var (mc, ml) = Mosaic.Make(colour, lines, emoji.Pieces, sample.Id, shades: 8);
                 return (new PictureSource(sample.Id, mc, ml) { MinHalfSize = 4 }, "openmoji:" + emoji.Icon);
             }
             case GlassArt g:

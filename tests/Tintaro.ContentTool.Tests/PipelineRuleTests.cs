@@ -63,8 +63,8 @@ public class PipelineRuleTests : ToolTest
     [Fact]
     public void ARegionWhoseNumberCouldNeverShowJoinsItsNeighbour()
     {
-        // a red field with a 3 × 3 blue speck: its number's radius would be 1, too small at the largest zoom
-        var colour = Filled(40, 40, (x, y) => x is >= 10 and < 13 && y is >= 10 and < 13 ? Blue : Red);
+        // a red field with a blue bar three pixels wide: its number's radius would be 1, too small at the largest zoom
+        var colour = Filled(40, 40, (x, y) => x is >= 10 and < 13 && y is >= 5 and < 35 ? Blue : Red);
         var withSpeck = Filled(40, 40, (x, y) => x is >= 10 and < 18 && y is >= 10 and < 18 ? Blue : Red);
 
         var (tiny, report) = RegionBuilder.Build(colour, new bool[1600], new RegionSettings { MinColourPixels = 5 });

@@ -13,8 +13,15 @@ public static class Mosaic
     /// <summary>Colour of the lines between pieces (dark enough to count as line art).</summary>
     public static readonly Color32 PieceLine = new(70, 70, 70, 255);
 
-    /// <summary>Lightness steps of the shades tried for every colour (CIE L*), the colour itself among them.</summary>
-    private static readonly double[] ShadeSteps = { 0, 12, -12, 24, -24 };
+    /// <summary>
+    /// The shades tried for every colour, as steps in CIE L*a*b* (lightness first, then a warmer and a cooler
+    /// tone), the colour itself among them.
+    /// </summary>
+    private static readonly (double L, double A, double B)[] ShadeSteps =
+        { (0, 0, 0), (12, 0, 0), (-12, 0, 0), (24, 0, 0), (-24, 0, 0), (6, 8, 12), (-6, -8, -12), (18, 6, 10), (-18, -6, -10) };
+
+    /// <summary>The colour given to paper the outlines enclose (a white belly, snow): pale, yet clearly off white.</summary>
+    public static readonly Color32 Snow = new(220, 228, 238, 255);
 
     /// <summary>
     /// The mosaic of the art, with about <paramref name="targetPieces"/> pieces over its coloured part and up to
@@ -25,6 +32,7 @@ public static class Mosaic
         int w = colour.Width, h = colour.Height, n = w * h;
         var onLines = PictureMaker.LineFlags(lines);
         var (label, palette) = RegionBuilder.Classify(colour, onLines, minColourPixels);
+        EnclosedPaperToSnow(label, palette, w, h, minColourPixels);
         var (comp, compLabel) = RegionBuilder.Components(label, w, h);
         var coloured = 0;
         for (var i = 0; i < n; i++) if (comp[i] >= 0) coloured++;
@@ -48,7 +56,8 @@ public static class Mosaic
         }
 
         // seeds on a jittered grid
-        var spacing = Math.Max(6.0, Math.Sqrt(coloured / (double)targetPieces));
+        // pieces never smaller than a 60th of the picture, so every piece keeps a number that shows
+        var spacing = Math.Max(Math.Max(w, h) / 60.0, Math.Sqrt(coloured / (double)targetPieces));
         var cols = (int)Math.Ceiling(w / spacing);
         var rows = (int)Math.Ceiling(h / spacing);
         var rng = new Random(seed);
@@ -74,7 +83,7 @@ public static class Mosaic
             var cx = (minX[k] + maxX[k]) / 2.0;
             var cy = (minY[k] + maxY[k]) / 2.0;
             var half = Math.Max(1.0, Math.Max(maxX[k] - minX[k], maxY[k] - minY[k]) / 2.0);
-            var t = Math.Clamp(((cx - x) + (y - cy)) / (2 * half) + jitter * 0.9, -1, 1); // 1: lit
+            var t = Math.Clamp(((cx - x) + (y - cy)) / (2 * half) + jitter * 0.6, -1, 1); // 1: lit
             var index = (int)Math.Round((1 - (t + 1) / 2) * (list.Length - 1));
             seedShade[s] = list[Math.Clamp(index, 0, list.Length - 1)];
         }
@@ -133,6 +142,50 @@ public static class Mosaic
         return (outColour, outLines);
     }
 
+    /// <summary>Paper that the outlines enclose (not reaching the picture's edge) becomes a colour of its own.</summary>
+    private static void EnclosedPaperToSnow(int[] label, List<Color32> palette, int w, int h, int minPixels)
+    {
+        const int paper = -1;
+        var seen = new bool[label.Length];
+        var stack = new Stack<int>();
+        var patch = new List<int>();
+        var snow = -1;
+        for (var i = 0; i < label.Length; i++)
+        {
+            if (label[i] != paper || seen[i]) continue;
+            patch.Clear();
+            var edge = false;
+            seen[i] = true;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                var p = stack.Pop();
+                patch.Add(p);
+                int x = p % w, y = p / w;
+                if (x == 0 || y == 0 || x == w - 1 || y == h - 1) edge = true;
+                if (x + 1 < w) Visit(p + 1);
+                if (x > 0) Visit(p - 1);
+                if (y + 1 < h) Visit(p + w);
+                if (y > 0) Visit(p - w);
+            }
+            if (edge || patch.Count <= minPixels) continue;
+            if (snow < 0)
+            {
+                var (near, d) = ColourSpace.Nearest(Snow, palette);
+                snow = near >= 0 && d < ColourSpace.DistinctDistance ? near : palette.Count;
+                if (snow == palette.Count) palette.Add(Snow);
+            }
+            foreach (var p in patch) label[p] = snow;
+        }
+
+        void Visit(int j)
+        {
+            if (seen[j] || label[j] != paper) return;
+            seen[j] = true;
+            stack.Push(j);
+        }
+    }
+
     /// <summary>
     /// Up to <paramref name="count"/> shades of every palette colour, lightest first, each clearly apart from
     /// every other colour of the picture, paper white and line black.
@@ -146,16 +199,17 @@ public static class Mosaic
         for (var c = 0; c < palette.Count; c++)
         {
             var list = new List<(double Step, Color32 Colour)> { (0, palette[c]) };
+            var (l, a, b) = ColourSpace.ToLab(palette[c]);
             foreach (var step in ShadeSteps)
             {
                 if (list.Count >= count) break;
-                if (step == 0) continue;
-                var shade = ColourSpace.Lighten(palette[c], step);
+                if (step == (0, 0, 0)) continue;
+                var shade = ColourSpace.FromLab(Math.Clamp(l + step.L, 2, 98), a + step.A, b + step.B);
                 const double margin = ColourSpace.DistinctDistance + 1;
                 if (ColourSpace.Distance(shade, white) < margin + 4 || ColourSpace.Distance(shade, black) < margin + 6) continue;
                 if (taken.Any(t => ColourSpace.Distance(t, shade) < margin)) continue;
                 taken.Add(shade);
-                list.Add((step, shade));
+                list.Add((step.L, shade));
             }
             result[c] = list.OrderByDescending(s => s.Step).Select(s => s.Colour).ToArray();
         }
