@@ -15,3 +15,10 @@ for id in 1003 1091; do
     echo "$(head -1 "$work/made") — run $run: $(awk '{printf "%s s, %d MB peak", $1, $3/1024}' "$work/time")"
   done
 done
+# a 4096² picture: the cathedral glass drawn four times as large (needs ImageMagick)
+if command -v convert >/dev/null 2>&1; then
+  convert "$work/1091_colour.png" -filter point -resize 4096x4096 "$work/c4.png"
+  convert "$work/1091_lines.png" -filter point -resize 4096x4096 "$work/l4.png"
+  /usr/bin/time -f "%e s %M KB" -o "$work/time" "${tool[@]}" make --id 4096 --color "$work/c4.png" --lines "$work/l4.png" --out "$work/out" > "$work/made"
+  echo "$(head -1 "$work/made"): $(awk '{printf "%s s, %d MB peak", $1, $3/1024}' "$work/time")"
+fi

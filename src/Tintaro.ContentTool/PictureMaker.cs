@@ -82,29 +82,38 @@ public static class PictureMaker
             MinHalfSize = source.MinHalfSize, MinColourPixels = source.ColorMinPixelNumber, AbsorbLeftovers = source.AbsorbLeftovers,
         });
 
-        var markPng = Tintaro.Engine.Graphics.ImageCodec.Encode(mark.Rgb, width, height, Tintaro.Engine.Graphics.TextureFormat.RGB24,
-            Tintaro.Engine.Graphics.ImageEncodeOptions.Png);
-        var colorWebP = colour.EncodeWebPLossless(keepAlpha: false);
-        var maskImage = MaskOf(lines);
-        var maskWebP = maskImage.EncodeWebPLossless(keepAlpha: true);
+        // the encoders are independent of each other: run them side by side
+        var id = source.Id.ToString(CultureInfo.InvariantCulture);
+        var packagePath = "bundles/" + PackageWriter.FileName(source.Id);
+        var previewPath = "previews/" + id + ".png";
+        byte[] markPng = Array.Empty<byte>(), colorWebP = Array.Empty<byte>(), maskWebP = Array.Empty<byte>(), finished = Array.Empty<byte>();
+        var previews = new byte[PreviewLengths.Length][];
+        var previewNames = PreviewLengths.Select(length => PreviewFileName(previewPath, length)).ToArray();
+        var (fw, fh) = PreviewSize(width, height, FinishedPreviewLength);
+        Parallel.Invoke(
+            () => markPng = Tintaro.Engine.Graphics.ImageCodec.Encode(mark.Rgb, width, height, Tintaro.Engine.Graphics.TextureFormat.RGB24,
+                Tintaro.Engine.Graphics.ImageEncodeOptions.Png),
+            () => colorWebP = colour.EncodeWebPLossless(keepAlpha: false),
+            () => maskWebP = MaskOf(lines).EncodeWebPLossless(keepAlpha: true),
+            () =>
+            {
+                var plain = lines.Over(new Color32(255, 255, 255, 255));
+                for (var k = 0; k < PreviewLengths.Length; k++)
+                {
+                    var (w, h) = PreviewSize(width, height, PreviewLengths[k]);
+                    previews[k] = plain.Resized(w, h).EncodePngOpaque();
+                }
+            },
+            () => finished = colour.Resized(fw, fh).EncodePngOpaque());
         var package = PackageWriter.Build(
             StoredImage.ToStored(markPng, reverseLength), StoredImage.ToStored(colorWebP, reverseLength),
             StoredImage.ToStored(maskWebP, reverseLength), mark.Table.ToUtf8());
 
-        var id = source.Id.ToString(CultureInfo.InvariantCulture);
-        var packagePath = "bundles/" + PackageWriter.FileName(source.Id);
-        var previewPath = "previews/" + id + ".png";
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal) { [packagePath] = package };
-        var plain = lines.Over(new Color32(255, 255, 255, 255));
-        foreach (var length in PreviewLengths)
-        {
-            var (w, h) = PreviewSize(width, height, length);
-            files[PreviewFileName(previewPath, length)] = plain.Resized(w, h).EncodePngOpaque();
-        }
+        for (var k = 0; k < PreviewLengths.Length; k++) files[previewNames[k]] = previews[k];
         // the record's own address, for a client that asks without a size: the larger preview
-        files[previewPath] = files[PreviewFileName(previewPath, PreviewLengths[^1])];
-        var (fw, fh) = PreviewSize(width, height, FinishedPreviewLength);
-        files[FinishedPreviewPath(source.Id)] = colour.Resized(fw, fh).EncodePngOpaque();
+        files[previewPath] = previews[^1];
+        files[FinishedPreviewPath(source.Id)] = finished;
 
         return new PictureOutput
         {

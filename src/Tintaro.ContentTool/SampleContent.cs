@@ -496,8 +496,10 @@ public static class SampleContent
             The emoji pictures are made from artwork of **OpenMoji**, the open-source emoji and icon project
             (https://openmoji.org), licensed under the Creative Commons Attribution-ShareAlike 4.0 International
             licence (CC BY-SA 4.0, https://creativecommons.org/licenses/by-sa/4.0/). The artwork was taken from
-            the icon set package `@iconify-json/openmoji`, rendered, traced into colour images, line art, mark
-            images and previews by our content tool. These derived pictures are shared under the same licence.
+            the icon set package `@iconify-json/openmoji`; our content tool rendered each icon, cut most of them
+            into mosaics of pieces in shades of the icon's colours, and traced them into colour images, line art,
+            mark images and previews. These derived pictures are shared under the same licence. The icons in use
+            are kept in `source/openmoji-selection.json`.
 
             | picture | OpenMoji icon |
             |---|---|
@@ -507,11 +509,18 @@ public static class SampleContent
             sb.Append(CultureInfo.InvariantCulture, $"| {m.Sample.Id} {m.Sample.Name} | {m.Source["openmoji:".Length..]} |\n");
         sb.Append("""
 
-            ## Generated pictures
+            ## Pictures drawn by code
 
-            The stained-glass and mandala pictures are drawn by the content tool itself and belong to this project.
+            The stained-glass windows, mandalas, layered landscapes and tiled patterns are drawn by the content
+            tool itself and belong to this project.
+
             """);
-        sb.Append('\n');
+        var added = made.Where(m => m.Source.StartsWith("added:", StringComparison.Ordinal)).ToList();
+        if (added.Count > 0)
+        {
+            sb.Append("\n## Pictures added by authors\n\n| picture | source |\n|---|---|\n");
+            foreach (var m in added) sb.Append(CultureInfo.InvariantCulture, $"| {m.Sample.Id} {m.Sample.Name} | {m.Source["added:".Length..]} |\n");
+        }
         return sb.ToString();
     }
 
