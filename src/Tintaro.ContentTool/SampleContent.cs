@@ -147,6 +147,7 @@ public static class SampleContent
                 var (colour, lines) = SvgArt.Render(icons.Body(emoji.Icon));
                 if (emoji.Pieces <= 0)
                     return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = EmojiDetailSize / 2 }, "openmoji:" + emoji.Icon);
+                colour = SvgArt.PaintedWhiteAs(icons.Body(emoji.Icon), colour, Mosaic.Snow);
                 var (mc, ml) = Mosaic.Make(colour, lines, emoji.Pieces, sample.Id, shades: 8);
                 return (new PictureSource(sample.Id, mc, ml) { MinHalfSize = 4 }, "openmoji:" + emoji.Icon);
             }

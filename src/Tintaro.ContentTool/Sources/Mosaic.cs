@@ -21,7 +21,7 @@ public static class Mosaic
         { (0, 0, 0), (12, 0, 0), (-12, 0, 0), (24, 0, 0), (-24, 0, 0), (6, 8, 12), (-6, -8, -12), (18, 6, 10), (-18, -6, -10) };
 
     /// <summary>The colour given to paper the outlines enclose (a white belly, snow): pale, yet clearly off white.</summary>
-    public static readonly Color32 Snow = new(220, 228, 238, 255);
+    public static readonly Color32 Snow = new(228, 226, 216, 255);
 
     /// <summary>
     /// The mosaic of the art, with about <paramref name="targetPieces"/> pieces over its coloured part and up to

@@ -108,6 +108,25 @@ public static class SvgArt
         return sb.ToString().Replace(" xmlns=\"http://www.w3.org/2000/svg\"", "", StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The colour image with the white the drawing paints itself (a panda's face, a snowman) in
+    /// <paramref name="snow"/>, so it becomes a colour of the picture rather than paper.
+    /// </summary>
+    public static RgbaImage PaintedWhiteAs(string body, RgbaImage colour, Color32 snow, Options? options = null)
+    {
+        var o = options ?? new Options(colour.Width);
+        var painted = Rasterise(Wrap(body), colour.Width, o, new SKPoint(o.ViewMin, o.ViewMin), transparent: true);
+        var result = colour.Clone();
+        var px = result.Colours;
+        var alpha = painted.Colours;
+        for (var i = 0; i < px.Length; i++)
+        {
+            var c = px[i];
+            if (alpha[i].A >= 250 && c.R >= 240 && c.G >= 240 && c.B >= 240) px[i] = snow;
+        }
+        return result;
+    }
+
     /// <summary>Wraps a body into a whole SVG document of the 72-unit view box.</summary>
     public static string Wrap(string body) =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 72 72\" width=\"72\" height=\"72\">{body}</svg>";
@@ -191,14 +210,14 @@ public static class SvgArt
     /// <summary>Renders a whole SVG document on white at size × size over the options' part of the view box.</summary>
     public static RgbaImage Rasterise(string svgText, int size, Options o) => Rasterise(svgText, size, o, new SKPoint(o.ViewMin, o.ViewMin));
 
-    private static RgbaImage Rasterise(string svgText, int size, Options o, SKPoint origin)
+    private static RgbaImage Rasterise(string svgText, int size, Options o, SKPoint origin, bool transparent = false)
     {
         using var svg = new SKSvg();
         if (svg.FromSvg(svgText) is null || svg.Picture is null) throw new InvalidDataException("the SVG could not be read");
         using var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
-            canvas.Clear(SKColors.White);
+            canvas.Clear(transparent ? SKColors.Transparent : SKColors.White);
             canvas.Scale(size / o.ViewSize);
             canvas.Translate(-origin.X, -origin.Y);
             canvas.DrawPicture(svg.Picture);
