@@ -170,7 +170,8 @@ public static class SampleContent
             case LandscapeArt l:
             {
                 var flat = Sources.Scenes.Landscape(l.Size, l.Seed, l.Mood);
-                var outline = RegionBuilder.LinesFromColourBorders(flat, width: Math.Max(2, l.Size / 600));
+                // the ridges and the sun outlined more boldly than the pieces, so the scene reads at preview size
+                var outline = RegionBuilder.LinesFromColourBorders(flat, width: Math.Max(3, l.Size / 256));
                 var (colour, lines) = Mosaic.Make(flat, outline, l.Pieces, l.Seed);
                 return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = 4 }, "generated:landscape");
             }

@@ -127,7 +127,7 @@ public static class Mosaic
             if (p >= 0) cp[i] = seedShade[p];
             else if (p <= -2) cp[i] = palette[compLabel[-2 - p]];
         }
-        var lineWidth = Math.Max(1, (int)Math.Round(w / 900.0));
+        var lineWidth = Math.Max(1, (int)Math.Round(w / 600.0));
         for (var y = 0; y < h; y++)
         for (var x = 0; x < w; x++)
         {
