@@ -163,17 +163,20 @@ namespace Tintaro.ContentTool
             // survey-openmoji
             var names = new Option<string>("--names") { Description = "Icon names, comma-separated", Required = true };
             var surveyPieces = Number("--pieces", "Cut each icon into a mosaic of about this many pieces (0: as drawn)", 0, 3000, 0);
-            var survey = new Command("survey-openmoji", "Makes each named icon as a picture in memory and prints its colour and region counts (to choose icons that colour well).")
-                { names, openmoji, surveyPieces };
+            var set = new Option<string>("--set") { Description = "The icon set: openmoji or fluent", DefaultValueFactory = _ => "openmoji" };
+            set.AcceptOnlyFromAmong(IconSetInfo.All.Select(i => i.Name).ToArray());
+            var survey = new Command("survey-openmoji", "Makes each named icon as a picture in memory and prints its colour and region counts (to choose icons that colour well). --openmoji names the set's icons.json when it is not in .cache.")
+                { names, openmoji, surveyPieces, set };
             survey.SetAction(r => Guarded(error, () =>
             {
                 using var host = new HeadlessHost();
-                var icons = IconSet.Load(r.GetValue(openmoji)?.FullName ?? SampleContent.CachedIconSet);
+                var info = IconSetInfo.Named(r.GetValue(set)!);
+                var icons = IconSet.Load(r.GetValue(openmoji)?.FullName ?? SampleContent.FindUpPublic(info.CachePath) ?? info.CachePath);
                 foreach (var icon in r.GetValue(names)!.Split(',', StringSplitOptions.RemoveEmptyEntries))
                 {
                     try
                     {
-                        var (c, l) = SvgArt.Render(icons.Body(icon));
+                        var (c, l) = SvgArt.Render(icons.Body(icon), info.Options);
                         var p = r.GetValue(surveyPieces);
                         if (p > 0) (c, l) = Mosaic.Make(c, l, p, 1);
                         var picture = PictureMaker.Make(new PictureSource(1, c, l) { MinHalfSize = p > 0 ? 4 : SampleContent.EmojiDetailSize / 2 }, r.GetValue(reverse));
@@ -195,7 +198,9 @@ namespace Tintaro.ContentTool
                 var sample = SampleCatalogue.Pictures.FirstOrDefault(p => p.Id == r.GetValue(drawId))
                              ?? throw new KeyNotFoundException($"there is no sample picture {r.GetValue(drawId)}");
                 var folder = r.GetValue(drawOut)!.FullName;
-                var icons = sample.Art is EmojiArt ? IconSet.Load(r.GetValue(openmoji)?.FullName ?? Path.Combine(folder, SampleContent.SelectionFile)) : null;
+                var icons = sample.Art is EmojiArt e
+                    ? new IconSets(new Dictionary<string, IconSet> { [e.Set] = IconSet.Load(SampleContent.FindUpPublic(IconSetInfo.Named(e.Set).CachePath) ?? Path.Combine("content", IconSetInfo.Named(e.Set).SelectionFile)) })
+                    : null;
                 var (source, _) = SampleContent.SourceOf(sample, icons, folder);
                 Directory.CreateDirectory(folder);
                 File.WriteAllBytes(Path.Combine(folder, $"{sample.Id}_colour.png"), source.Colour.EncodePngOpaque());

@@ -4,7 +4,7 @@ namespace Tintaro.ContentTool;
 public abstract record SampleArt;
 
 /// <summary>An icon of the emoji set, by name, cut into a mosaic of about <paramref name="Pieces"/> pieces (0: as drawn).</summary>
-public sealed record EmojiArt(string Icon, int Pieces = SampleCatalogue.MosaicPieces) : SampleArt;
+public sealed record EmojiArt(string Icon, int Pieces = SampleCatalogue.MosaicPieces, string Set = "openmoji") : SampleArt;
 
 /// <summary>A layered landscape drawn by code (a mood of sky and hills), cut into a mosaic.</summary>
 public sealed record LandscapeArt(int Seed, int Mood, int Size, int Pieces) : SampleArt;
@@ -63,6 +63,10 @@ public static class SampleCatalogue
     /// <summary>A picture kept as drawn (few regions: the first pictures a player meets).</summary>
     private static Sample Simple(int id, string name, int category, string icon, params string[] tags) =>
         new(id, name, category, new EmojiArt(icon, 0)) { Tags = tags };
+
+    /// <summary>A detailed mosaic of a Fluent Emoji Flat icon.</summary>
+    private static Sample F(int id, string name, int category, string icon, params string[] tags) =>
+        new(id, name, category, new EmojiArt(icon, DetailedPieces, "fluent")) { Tags = tags };
 
     /// <summary>A detailed mosaic.</summary>
     private static Sample D(int id, string name, int category, string icon, params string[] tags) =>
@@ -236,6 +240,20 @@ public static class SampleCatalogue
             E(1135, "Taco", Food, "taco", "food", "dinner"),
             E(1136, "Genie", People, "genie", "fantasy", "magic"),
             D(1137, "Hippo", Animal, "hippopotamus", "animal", "wild"),
+
+            // Fluent Emoji Flat mosaics (no outlines: lines from the colour borders)
+            F(1138, "Night Owl", Bird, "owl", "bird", "night"),
+            F(1139, "Spring Bouquet", Flower, "bouquet", "flower", "spring"),
+            F(1140, "Hibiscus Flower", Flower, "hibiscus", "flower", "tropical"),
+            F(1141, "Forest Deer", Animal, "deer", "animal", "forest"),
+            F(1142, "Blue Butterfly", Animal, "butterfly", "animal", "garden"),
+            F(1143, "Mountain Sunrise", Landscape, "sunrise-over-mountains", "landscape", "morning"),
+            F(1144, "Fairy Castle", Creative, "castle", "fantasy", "castle"),
+            F(1145, "Coral Octopus", Animal, "octopus", "animal", "ocean"),
+            F(1146, "Reef Fish", Animal, "tropical-fish", "animal", "ocean"),
+            F(1147, "Rainbow Unicorn", Creative, "unicorn", "fantasy", "magic"),
+            F(1148, "Macaw", Bird, "parrot", "bird", "tropical"),
+            F(1149, "Golden Lion", Animal, "lion", "animal", "wild"),
 
             // landscapes drawn by code
             new(1114, "Mountain Dawn", Landscape, new LandscapeArt(114, 0, 2048, 620)) { Tags = new[] { "landscape", "morning", "large" } },

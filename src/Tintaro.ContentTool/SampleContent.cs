@@ -42,12 +42,6 @@ public static class SampleContent
     /// <summary>Smallest number size of the emoji pictures (at 1024 pixels): thinner patches join a neighbour.</summary>
     public const int EmojiDetailSize = 12;
 
-    /// <summary>Where the fetch script puts the icon set (relative to the repository root).</summary>
-    public const string CachedIconSet = ".cache/openmoji/package/icons.json";
-
-    /// <summary>The part of the icon set the samples use, kept with the content.</summary>
-    public const string SelectionFile = "source/openmoji-selection.json";
-
     /// <summary>Folders of the content that this build owns entirely.</summary>
     private static readonly string[] OwnedFolders = { "bundles", "previews", "preview_orvune_128", "albums", "banners", "events", "catalogue" };
 
@@ -114,18 +108,26 @@ public static class SampleContent
 
     // ---- sources ---------------------------------------------------------------------------------------
 
-    private static IconSet LoadIcons(Settings settings, string root)
+    private static IconSets LoadIcons(Settings settings, string root)
     {
-        var selection = Path.Combine(root, SelectionFile);
-        var full = settings.OpenMojiPath ?? FindUp(CachedIconSet);
-        var set = full is not null && File.Exists(full) ? IconSet.Load(full) : IconSet.Load(selection);
-        if (full is not null && File.Exists(full))
+        var sets = new Dictionary<string, IconSet>(StringComparer.Ordinal);
+        foreach (var info in IconSetInfo.All)
         {
-            var names = SampleCatalogue.Pictures.Select(p => p.Art).OfType<EmojiArt>().Select(a => a.Icon);
-            ContentFiles.Write(root, SelectionFile, Encoding.UTF8.GetBytes(set.SelectionJson(names)));
+            var full = (info == IconSetInfo.OpenMoji ? settings.OpenMojiPath : null) ?? FindUp(info.CachePath);
+            var selection = Path.Combine(root, info.SelectionFile);
+            if (full is not null && File.Exists(full))
+            {
+                var set = IconSet.Load(full);
+                var names = (settings.Pictures ?? SampleCatalogue.Pictures).Select(p => p.Art).OfType<EmojiArt>().Where(a => a.Set == info.Name).Select(a => a.Icon).ToList();
+                if (names.Count > 0) ContentFiles.Write(root, info.SelectionFile, Encoding.UTF8.GetBytes(set.SelectionJson(names, info)));
+                sets[info.Name] = set;
+            }
+            else if (File.Exists(selection)) sets[info.Name] = IconSet.Load(selection);
         }
-        return set;
+        return new IconSets(sets);
     }
+
+    internal static string? FindUpPublic(string relative) => FindUp(relative);
 
     private static string? FindUp(string relative)
     {
@@ -137,19 +139,21 @@ public static class SampleContent
         return null;
     }
 
-    internal static (PictureSource Source, string Description) SourceOf(Sample sample, IconSet? icons, string root)
+    internal static (PictureSource Source, string Description) SourceOf(Sample sample, IconSets? icons, string root)
     {
         switch (sample.Art)
         {
             case EmojiArt emoji:
             {
-                if (icons is null) throw new InvalidOperationException("the emoji icon set is not loaded");
-                var (colour, lines) = SvgArt.Render(icons.Body(emoji.Icon));
+                var info = IconSetInfo.Named(emoji.Set);
+                var body = (icons ?? throw new InvalidOperationException("the emoji icon sets are not loaded")).Body(emoji.Set, emoji.Icon);
+                var (colour, lines) = SvgArt.Render(body, info.Options);
+                var description = emoji.Set + ":" + emoji.Icon;
                 if (emoji.Pieces <= 0)
-                    return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = EmojiDetailSize / 2 }, "openmoji:" + emoji.Icon);
-                colour = SvgArt.PaintedWhiteAs(icons.Body(emoji.Icon), colour, Mosaic.Snow);
+                    return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = EmojiDetailSize / 2 }, description);
+                colour = SvgArt.PaintedWhiteAs(body, colour, Mosaic.Snow, info.Options);
                 var (mc, ml) = Mosaic.Make(colour, lines, emoji.Pieces, sample.Id, shades: 8);
-                return (new PictureSource(sample.Id, mc, ml) { MinHalfSize = 4 }, "openmoji:" + emoji.Icon);
+                return (new PictureSource(sample.Id, mc, ml) { MinHalfSize = 4 }, description);
             }
             case GlassArt g:
             {
@@ -511,6 +515,23 @@ public static class SampleContent
             sb.Append(CultureInfo.InvariantCulture, $"| {m.Sample.Id} {m.Sample.Name} | {m.Source["openmoji:".Length..]} |\n");
         sb.Append("""
 
+            ## Fluent Emoji Flat
+
+            Some emoji pictures are made from **Fluent Emoji Flat** by Microsoft Corporation
+            (https://github.com/microsoft/fluentui-emoji), licensed under the MIT licence
+            (https://github.com/microsoft/fluentui-emoji/blob/main/LICENSE), taken from the icon set package
+            `@iconify-json/fluent-emoji-flat`. The artwork has no outlines: its line art comes from the borders
+            between its colours; each was cut into a mosaic like the OpenMoji pictures. The icons in use are kept in
+            `source/fluent-selection.json`.
+
+            | picture | Fluent Emoji Flat icon |
+            |---|---|
+
+            """);
+        foreach (var m in made.Where(m => m.Source.StartsWith("fluent:", StringComparison.Ordinal)))
+            sb.Append(CultureInfo.InvariantCulture, $"| {m.Sample.Id} {m.Sample.Name} | {m.Source["fluent:".Length..]} |\n");
+        sb.Append("""
+
             ## Pictures drawn by code
 
             The stained-glass windows, mandalas, layered landscapes and tiled patterns are drawn by the content
@@ -570,7 +591,7 @@ public sealed class IconSet
     public static IconSet Load(string path)
     {
         if (!File.Exists(path))
-            throw new FileNotFoundException($"no emoji icon set at {path}: run scripts/fetch-openmoji.sh, or keep {SampleContent.SelectionFile} in the content folder");
+            throw new FileNotFoundException($"no emoji icon set at {path}: run scripts/fetch-iconsets.sh, or keep the selections under source/ in the content folder");
         return new IconSet(JObject.Parse(File.ReadAllText(path)));
     }
 
@@ -583,18 +604,43 @@ public sealed class IconSet
     }
 
     /// <summary>The JSON of a set holding only the named icons (sorted by name), with the set's licence facts.</summary>
-    public string SelectionJson(IEnumerable<string> names)
+    public string SelectionJson(IEnumerable<string> names, IconSetInfo info)
     {
         var icons = new JObject();
         foreach (var name in names.Distinct().OrderBy(n => n, StringComparer.Ordinal)) icons[name] = new JObject { ["body"] = Body(name) };
         var o = new JObject
         {
-            ["_comment"] = "The OpenMoji icons (CC BY-SA 4.0) that the sample pictures are made from, taken from @iconify-json/openmoji.",
-            ["prefix"] = _root["prefix"] ?? "openmoji",
+            ["_comment"] = info.Comment,
+            ["prefix"] = _root["prefix"] ?? info.Name,
             ["icons"] = icons,
             ["width"] = _root["width"] ?? 72,
             ["height"] = _root["height"] ?? 72,
         };
         return o.ToString(Formatting.Indented) + "\n";
     }
+}
+
+/// <summary>The emoji icon sets the samples use, and how each is drawn.</summary>
+public sealed record IconSetInfo(string Name, string Package, string CachePath, string SelectionFile, SvgArt.Options Options, string Comment)
+{
+    public static readonly IconSetInfo OpenMoji = new("openmoji", "@iconify-json/openmoji", ".cache/openmoji/package/icons.json",
+        "source/openmoji-selection.json", new SvgArt.Options(),
+        "The OpenMoji icons (CC BY-SA 4.0) that the sample pictures are made from, taken from @iconify-json/openmoji.");
+
+    public static readonly IconSetInfo Fluent = new("fluent", "@iconify-json/fluent-emoji-flat", ".cache/fluent/package/icons.json",
+        "source/fluent-selection.json", new SvgArt.Options(ViewMin: 0.5f, ViewSize: 31f),
+        "The Fluent Emoji Flat icons (MIT, Microsoft Corporation) that the sample pictures are made from, taken from @iconify-json/fluent-emoji-flat.");
+
+    public static IReadOnlyList<IconSetInfo> All { get; } = new[] { OpenMoji, Fluent };
+
+    public static IconSetInfo Named(string name) =>
+        All.FirstOrDefault(i => i.Name == name) ?? throw new KeyNotFoundException($"there is no icon set '{name}'");
+}
+
+/// <summary>The loaded icon sets by name.</summary>
+public sealed class IconSets(IReadOnlyDictionary<string, IconSet> sets)
+{
+    public string Body(string set, string name) =>
+        sets.TryGetValue(set, out var s) ? s.Body(name)
+            : throw new FileNotFoundException($"the icon set '{set}' is not there: run scripts/fetch-iconsets.sh, or keep {IconSetInfo.Named(set).SelectionFile} in the content folder");
 }
