@@ -41,7 +41,7 @@ public static class AddedPictures
     /// <summary>The colour image and line art of an added picture.</summary>
     public static (RgbaImage Colour, RgbaImage Lines) Load(string root, AddedArt art)
     {
-        var file = Path.Combine(root, art.File);
+        var file = Inside(root, art.File);
         RgbaImage colour, lines;
         if (art.File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
         {
@@ -53,10 +53,20 @@ public static class AddedPictures
             colour = RgbaImage.Decode(File.ReadAllBytes(file)).Over(white);
             lines = art.Lines is null
                 ? RegionBuilder.LinesFromColourBorders(colour, width: Math.Max(2, colour.Width / 600))
-                : RgbaImage.Decode(File.ReadAllBytes(Path.Combine(root, art.Lines))).Over(white);
+                : RgbaImage.Decode(File.ReadAllBytes(Inside(root, art.Lines))).Over(white);
         }
         if (art.Pieces > 0) (colour, lines) = Mosaic.Make(colour, lines, art.Pieces, art.File.Length);
         return (colour, lines);
+    }
+
+    /// <summary>A source file of the registry, which must lie in the added pictures' folder.</summary>
+    private static string Inside(string root, string relative)
+    {
+        var folder = Path.GetFullPath(Path.Combine(root, Folder)) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (!full.StartsWith(folder, StringComparison.Ordinal))
+            throw new InvalidDataException($"{RegistryFile} names '{relative}', which is not in {Folder}/");
+        return full;
     }
 
     /// <summary>Lists (or lists again) a picture in the registry, by id.</summary>

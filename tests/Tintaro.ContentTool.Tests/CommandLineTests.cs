@@ -57,6 +57,26 @@ public class CommandLineTests : ToolTest
         finally { dir.Delete(true); }
     }
 
+    [Theory]
+    [InlineData("../outside.png")]
+    [InlineData("/etc/hostname")]
+    [InlineData("source/added/../../manifest.json")]
+    public void TheAddedPicturesRegistryCannotReachOutsideItsFolder(string file)
+    {
+        var dir = Directory.CreateTempSubdirectory("tintaro-registry-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "source"));
+            File.WriteAllText(Path.Combine(dir.FullName, AddedPictures.RegistryFile), $"[{{\"id\":5005,\"name\":\"X\",\"file\":\"{file}\"}}]");
+            var sample = Assert.Single(AddedPictures.Samples(dir.FullName));
+
+            var e = Assert.Throws<InvalidDataException>(() => AddedPictures.Load(dir.FullName, (AddedArt)sample.Art));
+
+            Assert.Contains("not in source/added/", e.Message);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void EveryCommandHasHelp()
     {
