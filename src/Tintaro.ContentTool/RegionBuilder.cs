@@ -55,8 +55,9 @@ public sealed class RegionReport
 /// table directly. The picture's colours are the flat colours with enough pixels (paper white and line black
 /// aside), colours closer than <see cref="ColourSpace.DistinctDistance"/> taken as one; every other pixel off
 /// the lines (anti-aliasing fringes, specks) takes the colour of the nearest flat pixel. A region is a
-/// 4-connected patch of one colour off the lines; its number sits at the pixel with the largest square of
-/// region pixels centred on it, the radius being that square's half-size. A region whose number could not
+/// 4-connected patch of one colour off the lines; its number sits at a pixel with the largest square of
+/// region pixels centred on it (the one nearest the middle of all such pixels), the radius being that square's
+/// half-size. A region whose number could not
 /// show even at the largest zoom joins its neighbour. Colours are numbered most pixels first, a colour of more
 /// than <see cref="MarkConverter.MaxRegionsPerNumber"/> regions going on in shades of itself that stay clearly
 /// apart from every other colour. Thread-safe: it touches no shared state.
@@ -120,7 +121,8 @@ public static class RegionBuilder
             int Near(int j, bool inside) => inside && comp[j] == k ? d[j] : 0;
         }
 
-        // the number's place: the first pixel of the largest distance
+        // the number's place: of the pixels of the largest distance, the one nearest their middle (the first such
+        // in pixel order), so a long or curved region gets its number halfway along rather than at one end
         var regions = compColour.Count;
         var best = new int[regions];
         var at = new int[regions];
@@ -130,7 +132,28 @@ public static class RegionBuilder
             var k = comp[i];
             if (k < 0) continue;
             pixels[k]++;
-            if (d[i] > best[k]) { best[k] = d[i]; at[k] = i; }
+            if (d[i] > best[k]) best[k] = d[i];
+        }
+        var sumX = new long[regions];
+        var sumY = new long[regions];
+        var ridge = new int[regions];
+        for (var i = 0; i < n; i++)
+        {
+            var k = comp[i];
+            if (k < 0 || d[i] != best[k]) continue;
+            sumX[k] += i % w;
+            sumY[k] += i / w;
+            ridge[k]++;
+        }
+        var nearest = new double[regions];
+        Array.Fill(nearest, double.MaxValue);
+        for (var i = 0; i < n; i++)
+        {
+            var k = comp[i];
+            if (k < 0 || d[i] != best[k]) continue;
+            double dx = i % w - sumX[k] / (double)ridge[k], dy = i / w - sumY[k] / (double)ridge[k];
+            var dd = dx * dx + dy * dy;
+            if (dd < nearest[k] - 1e-9) { nearest[k] = dd; at[k] = i; }
         }
         var minHalf = Math.Max(settings.MinHalfSize, MinVisibleRadius);
         var kept = new bool[regions];

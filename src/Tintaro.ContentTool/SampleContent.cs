@@ -522,7 +522,26 @@ public static class SampleContent
             (https://github.com/microsoft/fluentui-emoji/blob/main/LICENSE), taken from the icon set package
             `@iconify-json/fluent-emoji-flat`. The artwork has no outlines: its line art comes from the borders
             between its colours; each was cut into a mosaic like the OpenMoji pictures. The icons in use are kept in
-            `source/fluent-selection.json`.
+            `source/fluent-selection.json`. Its licence:
+
+            > MIT License
+            >
+            > Copyright (c) Microsoft Corporation.
+            >
+            > Permission is hereby granted, free of charge, to any person obtaining a copy of this software and
+            > associated documentation files (the "Software"), to deal in the Software without restriction,
+            > including without limitation the rights to use, copy, modify, merge, publish, distribute, sublicense,
+            > and/or sell copies of the Software, and to permit persons to whom the Software is furnished to do so,
+            > subject to the following conditions:
+            >
+            > The above copyright notice and this permission notice shall be included in all copies or substantial
+            > portions of the Software.
+            >
+            > THE SOFTWARE IS PROVIDED "AS IS", WITHOUT WARRANTY OF ANY KIND, EXPRESS OR IMPLIED, INCLUDING BUT NOT
+            > LIMITED TO THE WARRANTIES OF MERCHANTABILITY, FITNESS FOR A PARTICULAR PURPOSE AND NONINFRINGEMENT. IN
+            > NO EVENT SHALL THE AUTHORS OR COPYRIGHT HOLDERS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER LIABILITY,
+            > WHETHER IN AN ACTION OF CONTRACT, TORT OR OTHERWISE, ARISING FROM, OUT OF OR IN CONNECTION WITH THE
+            > SOFTWARE OR THE USE OR OTHER DEALINGS IN THE SOFTWARE.
 
             | picture | Fluent Emoji Flat icon |
             |---|---|

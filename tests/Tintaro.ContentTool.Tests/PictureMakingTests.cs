@@ -31,15 +31,15 @@ public class PictureMakingTests : ToolTest
         _ => (0, 0),                                    // lines: no colour
     };
 
-    // numbers at the first pixel (rows from the bottom) of the largest square centred in each region
+    // numbers at the pixel of the largest centred square nearest the middle of all such pixels (rows from the bottom)
     private const string ExpectedTable =
         "{\"totalCellCount\":5,\"roomList\":[" +
         "{\"num\":1,\"hex\":\"C81E1E\",\"color\":{\"r\":0.784314,\"g\":0.117647,\"b\":0.117647,\"a\":1.0},\"cellList\":[" +
-        "{\"index\":0,\"center\":{\"x\":13,\"y\":13},\"radius\":10},{\"index\":1,\"center\":{\"x\":32,\"y\":23},\"radius\":5}]}," +
+        "{\"index\":0,\"center\":{\"x\":13,\"y\":13},\"radius\":10},{\"index\":1,\"center\":{\"x\":35,\"y\":23},\"radius\":5}]}," +
         "{\"num\":2,\"hex\":\"1EA03C\",\"color\":{\"r\":0.117647,\"g\":0.627451,\"b\":0.235294,\"a\":1.0},\"cellList\":[" +
-        "{\"index\":0,\"center\":{\"x\":11,\"y\":35},\"radius\":8},{\"index\":1,\"center\":{\"x\":32,\"y\":38},\"radius\":5}]}," +
+        "{\"index\":0,\"center\":{\"x\":13,\"y\":35},\"radius\":8},{\"index\":1,\"center\":{\"x\":35,\"y\":38},\"radius\":5}]}," +
         "{\"num\":3,\"hex\":\"283CC8\",\"color\":{\"r\":0.156863,\"g\":0.235294,\"b\":0.784314,\"a\":1.0},\"cellList\":[" +
-        "{\"index\":0,\"center\":{\"x\":32,\"y\":8},\"radius\":5}]}]}";
+        "{\"index\":0,\"center\":{\"x\":35,\"y\":8},\"radius\":5}]}]}";
 
     [Fact]
     public void ASmallPictureGivesTheExactRunTimeMarkAndTable()
