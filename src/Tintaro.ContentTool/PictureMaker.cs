@@ -11,13 +11,13 @@ namespace Tintaro.ContentTool;
 /// <summary>A picture to make: its id, colour image and line art (black on white), and the authoring settings.</summary>
 public sealed record PictureSource(int Id, RgbaImage Colour, RgbaImage Lines)
 {
-    /// <summary>Smallest number size (twice the half-size of the inscribed square) that keeps a region of its own.</summary>
-    public int DetailMaxSize { get; init; } = 2;
+    /// <summary>The half-size of the largest centred square a region needs to keep a number of its own.</summary>
+    public int MinHalfSize { get; init; } = RegionBuilder.MinVisibleRadius;
 
     /// <summary>A colour needs more pixels than this to be collected.</summary>
     public int ColorMinPixelNumber { get; init; } = 240;
 
-    /// <summary>Give lines and too-small specks to the nearest region (see <see cref="MarkConverter.Convert"/>).</summary>
+    /// <summary>Give lines, fringes and too-small specks to the nearest region.</summary>
     public bool AbsorbLeftovers { get; init; } = true;
 }
 
@@ -44,19 +44,19 @@ public sealed class PictureOutput
     public required string PreviewPath { get; init; }
     public required string PackagePath { get; init; }
 
-    /// <summary>The tool's own mark image (for looking at).</summary>
-    public required RgbaImage ToolMark { get; init; }
+    /// <summary>What the author should know about the picture.</summary>
+    public required RegionReport Report { get; init; }
 
     public int Numbers => Mark.Table.Rooms.Count;
     public int Regions => Mark.Table.TotalCellCount;
 }
 
 /// <summary>
-/// Makes one picture from its colour image and line art: runs the authoring core, converts its mark into the
+/// Makes one picture from its colour image and line art: finds the regions (<see cref="RegionBuilder"/>) into the
 /// run-time mark and colour table, encodes the colour image and the mask as lossless WebP and the mark as
 /// PNG, stores the three images with the byte exchange, packs the package, and draws the previews (the line
-/// art on white at the two preview lengths, and the finished picture small). Needs the engine world (a
-/// headless host); deterministic.
+/// art on white at the two preview lengths, and the finished picture small). Deterministic, and safe to run
+/// for several pictures at once.
 /// </summary>
 public static class PictureMaker
 {
@@ -74,99 +74,63 @@ public static class PictureMaker
             throw new AuthoringInputException(
                 $"picture {source.Id}: the colour image is {colour.Width}×{colour.Height} but the line art is {lines.Width}×{lines.Height}; both must be the same size");
 
-        var (toolMark, colours) = Author(source);
         var width = colour.Width;
         var height = colour.Height;
         var onLines = LineFlags(lines);
-        var absorbable = source.AbsorbLeftovers ? Absorbable(colour, onLines) : null;
-        var mark = MarkConverter.Convert(toolMark.Colours, width, height, colours, onLines, absorbable);
+        var (mark, report) = RegionBuilder.Build(colour, onLines, new RegionSettings
+        {
+            MinHalfSize = source.MinHalfSize, MinColourPixels = source.ColorMinPixelNumber, AbsorbLeftovers = source.AbsorbLeftovers,
+        });
 
-        var markPng = Tintaro.Engine.Graphics.ImageCodec.Encode(mark.Rgb, width, height, Tintaro.Engine.Graphics.TextureFormat.RGB24,
-            Tintaro.Engine.Graphics.ImageEncodeOptions.Png);
-        var colorWebP = colour.EncodeWebPLossless(keepAlpha: false);
-        var maskImage = MaskOf(lines);
-        var maskWebP = maskImage.EncodeWebPLossless(keepAlpha: true);
+        // the encoders are independent of each other: run them side by side
+        var id = source.Id.ToString(CultureInfo.InvariantCulture);
+        var packagePath = "bundles/" + PackageWriter.FileName(source.Id);
+        var previewPath = "previews/" + id + ".png";
+        byte[] markPng = Array.Empty<byte>(), colorWebP = Array.Empty<byte>(), maskWebP = Array.Empty<byte>(), finished = Array.Empty<byte>();
+        var previews = new byte[PreviewLengths.Length][];
+        var previewNames = PreviewLengths.Select(length => PreviewFileName(previewPath, length)).ToArray();
+        var (fw, fh) = PreviewSize(width, height, FinishedPreviewLength);
+        Parallel.Invoke(
+            () => markPng = Tintaro.Engine.Graphics.ImageCodec.Encode(mark.Rgb, width, height, Tintaro.Engine.Graphics.TextureFormat.RGB24,
+                Tintaro.Engine.Graphics.ImageEncodeOptions.Png),
+            () => colorWebP = colour.EncodeWebPLossless(keepAlpha: false),
+            () => maskWebP = MaskOf(lines).EncodeWebPLossless(keepAlpha: true),
+            () =>
+            {
+                var plain = lines.Over(new Color32(255, 255, 255, 255));
+                for (var k = 0; k < PreviewLengths.Length; k++)
+                {
+                    var (w, h) = PreviewSize(width, height, PreviewLengths[k]);
+                    previews[k] = plain.Resized(w, h).EncodePngOpaque();
+                }
+            },
+            () => finished = colour.Resized(fw, fh).EncodePngOpaque());
         var package = PackageWriter.Build(
             StoredImage.ToStored(markPng, reverseLength), StoredImage.ToStored(colorWebP, reverseLength),
             StoredImage.ToStored(maskWebP, reverseLength), mark.Table.ToUtf8());
 
-        var id = source.Id.ToString(CultureInfo.InvariantCulture);
-        var packagePath = "bundles/" + PackageWriter.FileName(source.Id);
-        var previewPath = "previews/" + id + ".png";
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal) { [packagePath] = package };
-        var plain = lines.Over(new Color32(255, 255, 255, 255));
-        foreach (var length in PreviewLengths)
-        {
-            var (w, h) = PreviewSize(width, height, length);
-            files[PreviewFileName(previewPath, length)] = plain.Resized(w, h).EncodePngOpaque();
-        }
+        for (var k = 0; k < PreviewLengths.Length; k++) files[previewNames[k]] = previews[k];
         // the record's own address, for a client that asks without a size: the larger preview
-        files[previewPath] = files[PreviewFileName(previewPath, PreviewLengths[^1])];
-        var (fw, fh) = PreviewSize(width, height, FinishedPreviewLength);
-        files[FinishedPreviewPath(source.Id)] = colour.Resized(fw, fh).EncodePngOpaque();
+        files[previewPath] = previews[^1];
+        files[FinishedPreviewPath(source.Id)] = finished;
 
         return new PictureOutput
         {
             Id = source.Id, Width = width, Height = height, Mark = mark, Package = package,
             MarkPng = markPng, ColorWebP = colorWebP, MaskWebP = maskWebP, Files = files,
-            PreviewPath = previewPath, PackagePath = packagePath, ToolMark = toolMark,
+            PreviewPath = previewPath, PackagePath = packagePath, Report = report,
         };
-    }
-
-    /// <summary>Runs the authoring core on the picture; the tool mark and its colours in number order.</summary>
-    public static (RgbaImage ToolMark, IReadOnlyList<Color32> Colours) Author(PictureSource source)
-    {
-        var data = EditorData.Instance ?? throw new InvalidOperationException("the authoring core needs the engine world");
-        var colourTex = source.Colour.ToTexture($"colour {source.Id}");
-        var lineTex = source.Lines.ToTexture($"lines {source.Id}");
-        var go = new GameObject($"authoring {source.Id}");
-        try
-        {
-            data.detailMaxSize = source.DetailMaxSize;
-            data.colorMinPixelNumber = source.ColorMinPixelNumber;
-            data.SetColorImage(colourTex);
-            data.SetLineImage(lineTex);
-            var core = go.AddComponent<EditorCore>();
-            var mark = core.RunAllStages()
-                       ?? throw new AuthoringInputException($"picture {source.Id}: a colour has {AppConst.ColorOffsetCount * AppConst.ColorOffsetCount} regions or more");
-            var result = RgbaImage.FromTexture(mark);
-            return (result, core.MarkedColors);
-        }
-        finally
-        {
-            EngineObject.DestroyImmediate(go);
-            EngineObject.DestroyImmediate(colourTex);
-            EngineObject.DestroyImmediate(lineTex);
-            if (data.m_markTexture is not null) EngineObject.DestroyImmediate(data.m_markTexture);
-            data.m_markTexture = null;
-            data.m_digOutTexture = data.ColorTex = data.m_lineTexture = data.m_wideLineTexture = null;
-            data.colorTexColors = null;
-            data.HugeColors = null;
-            ColorSimilarity.Clear();
-        }
     }
 
     /// <summary>The pixels on the lines: dark in the line art by the authoring core's own black-and-white rule.</summary>
     public static bool[] LineFlags(RgbaImage lines)
     {
-        var ratio = EditorData.Instance?.bwOffset ?? 0.4f;
+        // the authoring core's black-and-white rule: white when both red and green are above 0.4
+        const int limit = 102;
         var l = lines.Colours;
         var result = new bool[l.Length];
-        for (var i = 0; i < l.Length; i++)
-        {
-            Color line = l[i];
-            result[i] = !(line.R > ratio && line.G > ratio);
-        }
-        return result;
-    }
-
-    /// <summary>Pixels that may join a neighbouring region: those on the lines and those of any colour but white.</summary>
-    public static bool[] Absorbable(RgbaImage colour, bool[] onLines)
-    {
-        var c = colour.Colours;
-        var result = new bool[c.Length];
-        var white = new Color32(255, 255, 255, 255);
-        for (var i = 0; i < c.Length; i++) result[i] = onLines[i] || !ColorSimilarity.IsSimilar(c[i], white, 5);
+        for (var i = 0; i < l.Length; i++) result[i] = !(l[i].R > limit && l[i].G > limit);
         return result;
     }
 
@@ -194,6 +158,13 @@ public static class PictureMaker
     public static string PreviewFileName(string previewPath, int length)
     {
         var manager = GameInitResourceManager.Instance ?? throw new InvalidOperationException("the preview names need the engine world");
+        lock (PreviewNameGate) return NameAt(manager, previewPath, length);
+    }
+
+    private static readonly object PreviewNameGate = new();
+
+    private static string NameAt(GameInitResourceManager manager, string previewPath, int length)
+    {
         var before = manager.picPreviewLength;
         manager.picPreviewLength = length;
         try { return Utils.GetCompressedImage(previewPath); }

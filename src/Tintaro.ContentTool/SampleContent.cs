@@ -25,21 +25,27 @@ public static class SampleContent
         public string? DebugFolder { get; init; }
         public int ReverseLength { get; init; } = 64;
         public TextWriter Progress { get; init; } = Console.Out;
+
+        /// <summary>The sample pictures to make (the sample catalogue unless told).</summary>
+        public IReadOnlyList<Sample>? Pictures { get; init; }
+
+        /// <summary>Pictures made at once.</summary>
+        public int Threads { get; init; } = Math.Min(6, Environment.ProcessorCount);
+
+        /// <summary>Print the author warnings of every picture.</summary>
+        public bool Warnings { get; init; }
+
+        /// <summary>Called after each picture with the count done and the count in all.</summary>
+        public Action<int, int>? OnPicture { get; init; }
     }
 
     /// <summary>Smallest number size of the emoji pictures (at 1024 pixels): thinner patches join a neighbour.</summary>
     public const int EmojiDetailSize = 12;
 
-    /// <summary>Where the fetch script puts the icon set (relative to the repository root).</summary>
-    public const string CachedIconSet = ".cache/openmoji/package/icons.json";
-
-    /// <summary>The part of the icon set the samples use, kept with the content.</summary>
-    public const string SelectionFile = "source/openmoji-selection.json";
-
     /// <summary>Folders of the content that this build owns entirely.</summary>
     private static readonly string[] OwnedFolders = { "bundles", "previews", "preview_orvune_128", "albums", "banners", "events", "catalogue" };
 
-    private sealed record Made(Sample Sample, PictureOutput Output, RgbaImage Finished, int Album, string Source);
+    internal sealed record Made(Sample Sample, PictureOutput Output, RgbaImage Finished, int Album, string Source);
 
     public static void Build(Settings settings)
     {
@@ -52,23 +58,36 @@ public static class SampleContent
         foreach (var a in SampleCatalogue.Albums)
             foreach (var id in a.Pictures) albumOf.TryAdd(id, a.Id);
 
-        foreach (var sample in SampleCatalogue.Pictures)
+        var samples = (settings.Pictures ?? SampleCatalogue.Pictures).Concat(AddedPictures.Samples(root))
+            .Where(sample => settings.Only is null || settings.Only.Contains(sample.Id)).ToList();
+        var results = new Made?[samples.Count];
+        var done = 0;
+        var gate = new object();
+        Parallel.For(0, samples.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Threads) }, k =>
         {
-            if (settings.Only is not null && !settings.Only.Contains(sample.Id)) continue;
+            var sample = samples[k];
             var started = DateTime.UtcNow;
-            var (source, description) = SourceOf(sample, icons);
+            var (source, description) = SourceOf(sample, icons, root);
             var output = PictureMaker.Make(source, settings.ReverseLength);
-            foreach (var (path, bytes) in output.Files)
-            {
-                ContentFiles.Write(root, path, bytes);
-                written.Add(path);
-            }
+            foreach (var (path, bytes) in output.Files) ContentFiles.Write(root, path, bytes);
             var (fw, fh) = PictureMaker.PreviewSize(output.Width, output.Height, 256);
             var album = sample.Album != 0 ? sample.Album : albumOf.GetValueOrDefault(sample.Id);
-            made.Add(new Made(sample, output, source.Colour.Resized(fw, fh), album, description));
+            results[k] = new Made(sample, output, source.Colour.Resized(fw, fh), album, description);
             if (settings.DebugFolder is not null) WriteDebug(settings.DebugFolder, output, source.Lines, source.Colour);
-            settings.Progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{sample.Id} {sample.Name}: {output.Width}×{output.Height}, {output.Mark.DistinctColours} colours / {output.Numbers} numbers, {output.Regions} regions, {output.Package.Length / 1024} KB ({(DateTime.UtcNow - started).TotalSeconds:0.0} s)"));
+            lock (gate)
+            {
+                done++;
+                settings.OnPicture?.Invoke(done, samples.Count);
+                settings.Progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{sample.Id} {sample.Name}: {output.Width}×{output.Height}, {output.Mark.DistinctColours} colours / {output.Numbers} numbers, {output.Regions} regions, {output.Package.Length / 1024} KB ({(DateTime.UtcNow - started).TotalSeconds:0.0} s)"));
+                if (settings.Warnings)
+                    foreach (var warning in output.Report.Warnings()) settings.Progress.WriteLine($"  warning: {sample.Id}: {warning}");
+            }
+        });
+        foreach (var m in results)
+        {
+            made.Add(m!);
+            foreach (var path in m!.Output.Files.Keys) written.Add(path);
         }
 
         if (settings.Only is not null) return; // a partial build leaves the catalogue as it was
@@ -89,18 +108,26 @@ public static class SampleContent
 
     // ---- sources ---------------------------------------------------------------------------------------
 
-    private static IconSet LoadIcons(Settings settings, string root)
+    private static IconSets LoadIcons(Settings settings, string root)
     {
-        var selection = Path.Combine(root, SelectionFile);
-        var full = settings.OpenMojiPath ?? FindUp(CachedIconSet);
-        var set = full is not null && File.Exists(full) ? IconSet.Load(full) : IconSet.Load(selection);
-        if (full is not null && File.Exists(full))
+        var sets = new Dictionary<string, IconSet>(StringComparer.Ordinal);
+        foreach (var info in IconSetInfo.All)
         {
-            var names = SampleCatalogue.Pictures.Select(p => p.Art).OfType<EmojiArt>().Select(a => a.Icon);
-            ContentFiles.Write(root, SelectionFile, Encoding.UTF8.GetBytes(set.SelectionJson(names)));
+            var full = (info == IconSetInfo.OpenMoji ? settings.OpenMojiPath : null) ?? FindUp(info.CachePath);
+            var selection = Path.Combine(root, info.SelectionFile);
+            if (full is not null && File.Exists(full))
+            {
+                var set = IconSet.Load(full);
+                var names = (settings.Pictures ?? SampleCatalogue.Pictures).Select(p => p.Art).OfType<EmojiArt>().Where(a => a.Set == info.Name).Select(a => a.Icon).ToList();
+                if (names.Count > 0) ContentFiles.Write(root, info.SelectionFile, Encoding.UTF8.GetBytes(set.SelectionJson(names, info)));
+                sets[info.Name] = set;
+            }
+            else if (File.Exists(selection)) sets[info.Name] = IconSet.Load(selection);
         }
-        return set;
+        return new IconSets(sets);
     }
+
+    internal static string? FindUpPublic(string relative) => FindUp(relative);
 
     private static string? FindUp(string relative)
     {
@@ -112,21 +139,28 @@ public static class SampleContent
         return null;
     }
 
-    private static (PictureSource Source, string Description) SourceOf(Sample sample, IconSet icons)
+    internal static (PictureSource Source, string Description) SourceOf(Sample sample, IconSets? icons, string root)
     {
         switch (sample.Art)
         {
             case EmojiArt emoji:
             {
-                var (colour, lines) = SvgArt.Render(icons.Body(emoji.Icon));
-                return (new PictureSource(sample.Id, colour, lines) { DetailMaxSize = EmojiDetailSize }, "openmoji:" + emoji.Icon);
+                var info = IconSetInfo.Named(emoji.Set);
+                var body = (icons ?? throw new InvalidOperationException("the emoji icon sets are not loaded")).Body(emoji.Set, emoji.Icon);
+                var (colour, lines) = SvgArt.Render(body, info.Options);
+                var description = emoji.Set + ":" + emoji.Icon;
+                if (emoji.Pieces <= 0)
+                    return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = EmojiDetailSize / 2 }, description);
+                colour = SvgArt.PaintedWhiteAs(body, colour, Mosaic.Snow, info.Options);
+                var (mc, ml) = Mosaic.Make(colour, lines, emoji.Pieces, sample.Id, shades: 8);
+                return (new PictureSource(sample.Id, mc, ml) { MinHalfSize = 4 }, description);
             }
             case GlassArt g:
             {
                 var palette = Generated.GlassPalette.Take(Math.Max(1, g.PaletteSize)).ToArray();
                 Func<float, float, Random, Color32> pattern = g.Dawn ? DawnColour : g.PaletteSize >= 12 ? (x, y, r) => RoseColour(x, y, r, palette) : (x, y, r) => FrameColour(x, y, r, palette);
                 var (colour, lines) = Generated.StainedGlass(g.Seed, g.Width, g.Height, g.Cells, palette, g.Lead, pattern);
-                return (new PictureSource(sample.Id, colour, lines) { DetailMaxSize = 4 }, "generated:stained-glass");
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = 2 }, "generated:stained-glass");
             }
             case MandalaArt m:
             {
@@ -135,7 +169,26 @@ public static class SampleContent
                 var step = (0.96f - disc) / m.Segments.Length;
                 for (var k = 0; k < m.Segments.Length; k++) rings.Add(new Generated.Ring(disc + step * (k + 1), m.Segments[k], m.Petals));
                 var (colour, lines) = Generated.Mandala(m.Size, disc, rings, Generated.MandalaPalette, m.Size / 256f, m.PaletteShift);
-                return (new PictureSource(sample.Id, colour, lines) { DetailMaxSize = m.Size >= 2048 ? 4 : 6 }, "generated:mandala");
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = m.Size >= 2048 ? 2 : 3 }, "generated:mandala");
+            }
+            case LandscapeArt l:
+            {
+                var flat = Sources.Scenes.Landscape(l.Size, l.Seed, l.Mood);
+                // the ridges and the sun outlined more boldly than the pieces, so the scene reads at preview size
+                var outline = RegionBuilder.LinesFromColourBorders(flat, width: Math.Max(3, l.Size / 256));
+                var (colour, lines) = Mosaic.Make(flat, outline, l.Pieces, l.Seed);
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = 4 }, "generated:landscape");
+            }
+            case PatternArt pa:
+            {
+                var colour = Sources.Scenes.Pattern(pa.Size, pa.Seed, pa.Kind, pa.Tiles);
+                var lines = RegionBuilder.LinesFromColourBorders(colour, width: Math.Max(2, pa.Size / 600));
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = 3 }, "generated:pattern");
+            }
+            case AddedArt added:
+            {
+                var (colour, lines) = AddedPictures.Load(root, added);
+                return (new PictureSource(sample.Id, colour, lines) { MinHalfSize = added.MinHalfSize }, "added:" + added.File);
             }
             default:
                 throw new InvalidOperationException($"picture {sample.Id} has no art");
@@ -205,7 +258,8 @@ public static class SampleContent
     {
         for (var i = 0; i < SampleBanners.Length; i++)
         {
-            var pictures = SampleBanners[i].Pictures.Select(id => made.First(m => m.Sample.Id == id).Finished).ToList();
+            var pictures = SampleBanners[i].Pictures.Select(id => made.FirstOrDefault(m => m.Sample.Id == id)?.Finished).OfType<RgbaImage>().ToList();
+            if (pictures.Count == 0) continue;
             yield return ($"banners/{i + 1}.png", Collage(1024, 400, pictures, Tint(200 + i)));
         }
     }
@@ -221,7 +275,8 @@ public static class SampleContent
     {
         foreach (var e in EventSpecs)
         {
-            var pictures = e.Pictures.Select(id => made.First(m => m.Sample.Id == id).Finished).ToList();
+            var pictures = e.Pictures.Select(id => made.FirstOrDefault(m => m.Sample.Id == id)?.Finished).OfType<RgbaImage>().ToList();
+            if (pictures.Count == 0) continue;
             yield return ($"events/{e.Id}.png", Collage(512, 512, pictures, Tint(300 + e.Id)));
         }
     }
@@ -319,33 +374,7 @@ public static class SampleContent
         };
 
         var pictures = new JArray();
-        foreach (var m in made)
-        {
-            var s = m.Sample;
-            var p = new JObject
-            {
-                ["id"] = s.Id, ["name"] = s.Name, ["title"] = s.Name, ["category"] = s.Category, ["label"] = s.Label,
-                ["tags"] = new JArray(s.Tags.Cast<object>().ToArray()), ["isRv"] = s.IsRv, ["isVip"] = s.IsVip,
-                ["unlockType"] = s.UnlockType, ["unlockCondition"] = s.UnlockCondition,
-            };
-            if (m.Album != 0) p["album"] = m.Album;
-            if (s.Content.Length > 0) p["content"] = s.Content;
-            if (s.BonusCode.Length > 0) p["bonusCode"] = s.BonusCode;
-            p["package"] = m.Output.PackagePath;
-            p["preview"] = m.Output.PreviewPath;
-            if (s.Ranks.Length > 0) p["ranks"] = new JArray(s.Ranks.Cast<object>().ToArray());
-            if (s.Countries.Length > 0) p["countries"] = new JArray(s.Countries.Cast<object>().ToArray());
-            // facts of the made picture (the server ignores them)
-            p["width"] = m.Output.Width;
-            p["height"] = m.Output.Height;
-            p["colours"] = m.Output.Mark.DistinctColours;
-            p["numbers"] = m.Output.Numbers;
-            p["regions"] = m.Output.Regions;
-            p["packageBytes"] = m.Output.Package.Length;
-            p["files"] = new JArray(m.Output.Files.Keys.Cast<object>().ToArray());
-            p["source"] = m.Source;
-            pictures.Add(p);
-        }
+        foreach (var m in made) pictures.Add(ManifestPicture(m));
         o["pictures"] = pictures;
 
         var albums = new JArray();
@@ -361,6 +390,8 @@ public static class SampleContent
         o["albums"] = albums;
 
         var candidates = DailyCandidates(made);
+        if (candidates.Count == 0) candidates = made.Select(m => m.Sample.Id).ToList();
+        if (candidates.Count == 0) candidates.Add(0);
         var daily = new JArray();
         for (var d = 0; d < 60; d++)
         {
@@ -383,9 +414,9 @@ public static class SampleContent
         for (var i = 0; i < SampleBanners.Length; i++)
         {
             var card = SampleBanners[i];
-            var target = card.Theme == "Resource"
-                ? EngineJson.ToJson(Record(made.First(m => m.Sample.Id == int.Parse(card.Target, CultureInfo.InvariantCulture))))
-                : card.Target;
+            var resource = card.Theme == "Resource" ? made.FirstOrDefault(m => m.Sample.Id == int.Parse(card.Target, CultureInfo.InvariantCulture)) : null;
+            if (card.Theme == "Resource" && resource is null) continue;
+            var target = resource is not null ? EngineJson.ToJson(Record(resource)) : card.Target;
             banners.Add(new JObject { ["image"] = $"banners/{i + 1}.png", ["action"] = card.Action, ["target"] = target, ["theme"] = card.Theme });
         }
         o["banners"] = banners;
@@ -406,6 +437,60 @@ public static class SampleContent
         return Encoding.UTF8.GetBytes(o.ToString(Formatting.Indented) + "\n");
     }
 
+    /// <summary>A picture's entry of manifest.json.</summary>
+    internal static JObject ManifestPicture(Made m)
+    {
+        var s = m.Sample;
+        var p = new JObject
+        {
+            ["id"] = s.Id, ["name"] = s.Name, ["title"] = s.Name, ["category"] = s.Category, ["label"] = s.Label,
+            ["tags"] = new JArray(s.Tags.Cast<object>().ToArray()), ["isRv"] = s.IsRv, ["isVip"] = s.IsVip,
+            ["unlockType"] = s.UnlockType, ["unlockCondition"] = s.UnlockCondition,
+        };
+        if (m.Album != 0) p["album"] = m.Album;
+        if (s.Content.Length > 0) p["content"] = s.Content;
+        if (s.BonusCode.Length > 0) p["bonusCode"] = s.BonusCode;
+        p["package"] = m.Output.PackagePath;
+        p["preview"] = m.Output.PreviewPath;
+        if (s.Ranks.Length > 0) p["ranks"] = new JArray(s.Ranks.Cast<object>().ToArray());
+        if (s.Countries.Length > 0) p["countries"] = new JArray(s.Countries.Cast<object>().ToArray());
+        // facts of the made picture (the server ignores them)
+        p["width"] = m.Output.Width;
+        p["height"] = m.Output.Height;
+        p["colours"] = m.Output.Mark.DistinctColours;
+        p["numbers"] = m.Output.Numbers;
+        p["regions"] = m.Output.Regions;
+        p["packageBytes"] = m.Output.Package.Length;
+        p["files"] = new JArray(m.Output.Files.Keys.Cast<object>().ToArray());
+        p["source"] = m.Source;
+        return p;
+    }
+
+    /// <summary>
+    /// Puts a made picture into the content folder's manifest and catalogue records (in place of an entry of
+    /// the same id), leaving everything else as it was.
+    /// </summary>
+    internal static void Register(string root, Made m)
+    {
+        var manifestPath = Path.Combine(root, "manifest.json");
+        var manifest = File.Exists(manifestPath) ? JObject.Parse(File.ReadAllText(manifestPath)) : new JObject();
+        var pictures = manifest["pictures"] as JArray ?? new JArray();
+        foreach (var old in pictures.Where(p => (int?)p["id"] == m.Sample.Id).ToList()) old.Remove();
+        pictures.Add(ManifestPicture(m));
+        manifest["pictures"] = new JArray(pictures.OrderBy(p => (int)p["id"]!));
+        ContentFiles.Write(root, "manifest.json", Encoding.UTF8.GetBytes(manifest.ToString(Formatting.Indented) + "\n"));
+
+        var cataloguePath = Path.Combine(root, "catalogue/TotalPicResource.json");
+        var catalogue = File.Exists(cataloguePath) ? JObject.Parse(File.ReadAllText(cataloguePath)) : new JObject { ["version"] = 1 };
+        var datas = catalogue["datas"] as JArray ?? new JArray();
+        foreach (var old in datas.Where(p => (int?)p["id"] == m.Sample.Id).ToList()) old.Remove();
+        datas.Add(JObject.Parse(EngineJson.ToJson(Record(m))));
+        var sorted = new JArray(datas.OrderBy(p => (int)p["id"]!));
+        catalogue["datas"] = sorted;
+        catalogue["pageCount"] = (sorted.Count + 19) / 20;
+        ContentFiles.Write(root, "catalogue/TotalPicResource.json", Encoding.UTF8.GetBytes(catalogue.ToString(Formatting.Indented) + "\n"));
+    }
+
     private static string Credits(List<Made> made)
     {
         var sb = new StringBuilder();
@@ -417,8 +502,10 @@ public static class SampleContent
             The emoji pictures are made from artwork of **OpenMoji**, the open-source emoji and icon project
             (https://openmoji.org), licensed under the Creative Commons Attribution-ShareAlike 4.0 International
             licence (CC BY-SA 4.0, https://creativecommons.org/licenses/by-sa/4.0/). The artwork was taken from
-            the icon set package `@iconify-json/openmoji`, rendered, traced into colour images, line art, mark
-            images and previews by our content tool. These derived pictures are shared under the same licence.
+            the icon set package `@iconify-json/openmoji`; our content tool rendered each icon, cut most of them
+            into mosaics of pieces in shades of the icon's colours, and traced them into colour images, line art,
+            mark images and previews. These derived pictures are shared under the same licence. The icons in use
+            are kept in `source/openmoji-selection.json`.
 
             | picture | OpenMoji icon |
             |---|---|
@@ -428,11 +515,54 @@ public static class SampleContent
             sb.Append(CultureInfo.InvariantCulture, $"| {m.Sample.Id} {m.Sample.Name} | {m.Source["openmoji:".Length..]} |\n");
         sb.Append("""
 
-            ## Generated pictures
+            ## Fluent Emoji Flat
 
-            The stained-glass and mandala pictures are drawn by the content tool itself and belong to this project.
+            Some emoji pictures are made from **Fluent Emoji Flat** by Microsoft Corporation
+            (https://github.com/microsoft/fluentui-emoji), licensed under the MIT licence
+            (https://github.com/microsoft/fluentui-emoji/blob/main/LICENSE), taken from the icon set package
+            `@iconify-json/fluent-emoji-flat`. The artwork has no outlines: its line art comes from the borders
+            between its colours; each was cut into a mosaic like the OpenMoji pictures. The icons in use are kept in
+            `source/fluent-selection.json`. Its licence:
+
+            > MIT License
+            >
+            > Copyright (c) Microsoft Corporation.
+            >
+            > Permission is hereby granted, free of charge, to any person obtaining a copy of this software and
+            > associated documentation files (the "Software"), to deal in the Software without restriction,
+            > including without limitation the rights to use, copy, modify, merge, publish, distribute, sublicense,
+            > and/or sell copies of the Software, and to permit persons to whom the Software is furnished to do so,
+            > subject to the following conditions:
+            >
+            > The above copyright notice and this permission notice shall be included in all copies or substantial
+            > portions of the Software.
+            >
+            > THE SOFTWARE IS PROVIDED "AS IS", WITHOUT WARRANTY OF ANY KIND, EXPRESS OR IMPLIED, INCLUDING BUT NOT
+            > LIMITED TO THE WARRANTIES OF MERCHANTABILITY, FITNESS FOR A PARTICULAR PURPOSE AND NONINFRINGEMENT. IN
+            > NO EVENT SHALL THE AUTHORS OR COPYRIGHT HOLDERS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER LIABILITY,
+            > WHETHER IN AN ACTION OF CONTRACT, TORT OR OTHERWISE, ARISING FROM, OUT OF OR IN CONNECTION WITH THE
+            > SOFTWARE OR THE USE OR OTHER DEALINGS IN THE SOFTWARE.
+
+            | picture | Fluent Emoji Flat icon |
+            |---|---|
+
             """);
-        sb.Append('\n');
+        foreach (var m in made.Where(m => m.Source.StartsWith("fluent:", StringComparison.Ordinal)))
+            sb.Append(CultureInfo.InvariantCulture, $"| {m.Sample.Id} {m.Sample.Name} | {m.Source["fluent:".Length..]} |\n");
+        sb.Append("""
+
+            ## Pictures drawn by code
+
+            The stained-glass windows, mandalas, layered landscapes and tiled patterns are drawn by the content
+            tool itself and belong to this project.
+
+            """);
+        var added = made.Where(m => m.Source.StartsWith("added:", StringComparison.Ordinal)).ToList();
+        if (added.Count > 0)
+        {
+            sb.Append("\n## Pictures added by authors\n\n| picture | source |\n|---|---|\n");
+            foreach (var m in added) sb.Append(CultureInfo.InvariantCulture, $"| {m.Sample.Id} {m.Sample.Name} | {m.Source["added:".Length..]} |\n");
+        }
         return sb.ToString();
     }
 
@@ -480,7 +610,7 @@ public sealed class IconSet
     public static IconSet Load(string path)
     {
         if (!File.Exists(path))
-            throw new FileNotFoundException($"no emoji icon set at {path}: run scripts/fetch-openmoji.sh, or keep {SampleContent.SelectionFile} in the content folder");
+            throw new FileNotFoundException($"no emoji icon set at {path}: run scripts/fetch-iconsets.sh, or keep the selections under source/ in the content folder");
         return new IconSet(JObject.Parse(File.ReadAllText(path)));
     }
 
@@ -493,18 +623,43 @@ public sealed class IconSet
     }
 
     /// <summary>The JSON of a set holding only the named icons (sorted by name), with the set's licence facts.</summary>
-    public string SelectionJson(IEnumerable<string> names)
+    public string SelectionJson(IEnumerable<string> names, IconSetInfo info)
     {
         var icons = new JObject();
         foreach (var name in names.Distinct().OrderBy(n => n, StringComparer.Ordinal)) icons[name] = new JObject { ["body"] = Body(name) };
         var o = new JObject
         {
-            ["_comment"] = "The OpenMoji icons (CC BY-SA 4.0) that the sample pictures are made from, taken from @iconify-json/openmoji.",
-            ["prefix"] = _root["prefix"] ?? "openmoji",
+            ["_comment"] = info.Comment,
+            ["prefix"] = _root["prefix"] ?? info.Name,
             ["icons"] = icons,
             ["width"] = _root["width"] ?? 72,
             ["height"] = _root["height"] ?? 72,
         };
         return o.ToString(Formatting.Indented) + "\n";
     }
+}
+
+/// <summary>The emoji icon sets the samples use, and how each is drawn.</summary>
+public sealed record IconSetInfo(string Name, string Package, string CachePath, string SelectionFile, SvgArt.Options Options, string Comment)
+{
+    public static readonly IconSetInfo OpenMoji = new("openmoji", "@iconify-json/openmoji", ".cache/openmoji/package/icons.json",
+        "source/openmoji-selection.json", new SvgArt.Options(),
+        "The OpenMoji icons (CC BY-SA 4.0) that the sample pictures are made from, taken from @iconify-json/openmoji.");
+
+    public static readonly IconSetInfo Fluent = new("fluent", "@iconify-json/fluent-emoji-flat", ".cache/fluent/package/icons.json",
+        "source/fluent-selection.json", new SvgArt.Options(ViewMin: 0.5f, ViewSize: 31f),
+        "The Fluent Emoji Flat icons (MIT, Microsoft Corporation) that the sample pictures are made from, taken from @iconify-json/fluent-emoji-flat.");
+
+    public static IReadOnlyList<IconSetInfo> All { get; } = new[] { OpenMoji, Fluent };
+
+    public static IconSetInfo Named(string name) =>
+        All.FirstOrDefault(i => i.Name == name) ?? throw new KeyNotFoundException($"there is no icon set '{name}'");
+}
+
+/// <summary>The loaded icon sets by name.</summary>
+public sealed class IconSets(IReadOnlyDictionary<string, IconSet> sets)
+{
+    public string Body(string set, string name) =>
+        sets.TryGetValue(set, out var s) ? s.Body(name)
+            : throw new FileNotFoundException($"the icon set '{set}' is not there: run scripts/fetch-iconsets.sh, or keep {IconSetInfo.Named(set).SelectionFile} in the content folder");
 }

@@ -12,13 +12,16 @@ public class PictureMakingTests : ToolTest
 {
     private const int Reverse = 64;
 
+    /// <summary>The five regions drawn three times as large, so every region's number can show.</summary>
+    private const int Scale = 3, Side = 16 * Scale;
+
     private static PictureOutput MakeFiveRegions(bool absorb)
     {
-        var (colour, lines) = FiveRegions();
+        var (colour, lines) = FiveRegions(Scale);
         return PictureMaker.Make(new PictureSource(4242, colour, lines) { ColorMinPixelNumber = 20, AbsorbLeftovers = absorb }, Reverse);
     }
 
-    private static (byte R, byte G) ExpectedRunTimeCode(int x, int y) => (x, y) switch
+    private static (byte R, byte G) ExpectedRunTimeCode(int x, int y) => (x / Scale, y / Scale) switch
     {
         ( >= 1 and <= 7, >= 1 and <= 7) => (9, 8),      // colour 1 (red), region 0
         ( >= 9 and <= 14, >= 6 and <= 9) => (9, 9),     // colour 1, region 1
@@ -28,14 +31,15 @@ public class PictureMakingTests : ToolTest
         _ => (0, 0),                                    // lines: no colour
     };
 
+    // numbers at the pixel of the largest centred square nearest the middle of all such pixels (rows from the bottom)
     private const string ExpectedTable =
         "{\"totalCellCount\":5,\"roomList\":[" +
         "{\"num\":1,\"hex\":\"C81E1E\",\"color\":{\"r\":0.784314,\"g\":0.117647,\"b\":0.117647,\"a\":1.0},\"cellList\":[" +
-        "{\"index\":0,\"center\":{\"x\":4,\"y\":4},\"radius\":3},{\"index\":1,\"center\":{\"x\":10,\"y\":7},\"radius\":1}]}," +
+        "{\"index\":0,\"center\":{\"x\":13,\"y\":13},\"radius\":10},{\"index\":1,\"center\":{\"x\":35,\"y\":23},\"radius\":5}]}," +
         "{\"num\":2,\"hex\":\"1EA03C\",\"color\":{\"r\":0.117647,\"g\":0.627451,\"b\":0.235294,\"a\":1.0},\"cellList\":[" +
-        "{\"index\":0,\"center\":{\"x\":3,\"y\":11},\"radius\":2},{\"index\":1,\"center\":{\"x\":10,\"y\":12},\"radius\":1}]}," +
+        "{\"index\":0,\"center\":{\"x\":13,\"y\":35},\"radius\":8},{\"index\":1,\"center\":{\"x\":35,\"y\":38},\"radius\":5}]}," +
         "{\"num\":3,\"hex\":\"283CC8\",\"color\":{\"r\":0.156863,\"g\":0.235294,\"b\":0.784314,\"a\":1.0},\"cellList\":[" +
-        "{\"index\":0,\"center\":{\"x\":10,\"y\":2},\"radius\":1}]}]}";
+        "{\"index\":0,\"center\":{\"x\":35,\"y\":8},\"radius\":5}]}]}";
 
     [Fact]
     public void ASmallPictureGivesTheExactRunTimeMarkAndTable()
@@ -47,10 +51,10 @@ public class PictureMakingTests : ToolTest
         Assert.Equal(ExpectedTable, output.Mark.Table.ToJson());
         Assert.Equal((3, 3, 5), (output.Mark.DistinctColours, output.Numbers, output.Regions));
         var rgb = output.Mark.Rgb;
-        for (var y = 0; y < 16; y++)
-        for (var x = 0; x < 16; x++)
+        for (var y = 0; y < Side; y++)
+        for (var x = 0; x < Side; x++)
         {
-            var i = (x + 16 * y) * 3;
+            var i = (x + Side * y) * 3;
             var (r, g) = ExpectedRunTimeCode(x, y);
             Assert.True((r, g, (byte)0) == (rgb[i], rgb[i + 1], rgb[i + 2]), $"({x}, {y}): expected {r},{g},0 got {rgb[i]},{rgb[i + 1]},{rgb[i + 2]}");
         }
@@ -86,11 +90,11 @@ public class PictureMakingTests : ToolTest
         Assert.Equal(ImageFileFormat.Png, mark.SourceFormat);
         Assert.Equal(output.Mark.Rgb, mark.Pixels);
         var colour = RgbaImage.Decode(output.ColorWebP);
-        Assert.Equal(FiveRegions().Colour.Pixels, colour.Pixels);
+        Assert.Equal(FiveRegions(Scale).Colour.Pixels, colour.Pixels);
         var mask = RgbaImage.Decode(output.MaskWebP);
-        Assert.Equal(255, mask[8, 3].A);   // on a line: opaque black
-        Assert.Equal(0, mask[3, 3].A);     // off the lines: clear
-        Assert.Equal(Black.R, mask[8, 3].R);
+        Assert.Equal(255, mask[25, 10].A);   // on a line: opaque black
+        Assert.Equal(0, mask[10, 10].A);     // off the lines: clear
+        Assert.Equal(Black.R, mask[25, 10].R);
     }
 
     [Fact]
@@ -102,14 +106,15 @@ public class PictureMakingTests : ToolTest
         var absorbed = MakeFiveRegions(absorb: true);
 
         Assert.Equal(plain.Mark.Table.ToJson(), absorbed.Mark.Table.ToJson());
-        Assert.Equal(256 - (49 + 42 + 24 * 3), absorbed.Mark.AbsorbedPixels); // every line pixel reaches a region
-        for (var i = 0; i < 256; i++)
+        Assert.Equal(Side * Side - 9 * (49 + 42 + 24 * 3), absorbed.Mark.AbsorbedPixels); // every line pixel reaches a region
+        for (var i = 0; i < Side * Side; i++)
         {
             if (plain.Mark.Rgb[i * 3] != 0) Assert.Equal(plain.Mark.Rgb[i * 3], absorbed.Mark.Rgb[i * 3]);
             else Assert.NotEqual(0, absorbed.Mark.Rgb[i * 3]);
         }
         // a line pixel goes to the region that reaches it first: left before right, in pixel order
-        Assert.Equal((9, 8), (absorbed.Mark.Rgb[(8 + 16 * 3) * 3], absorbed.Mark.Rgb[(8 + 16 * 3) * 3 + 1]));
+        var middle = (25 + Side * 9) * 3; // the middle of the three-pixel line between the red and the blue region
+        Assert.Equal((9, 8), (absorbed.Mark.Rgb[middle], absorbed.Mark.Rgb[middle + 1]));
     }
 
     [Fact]
@@ -159,7 +164,7 @@ public class PictureMakingTests : ToolTest
         PictureOutput Once()
         {
             var (colour, lines) = Generated.StainedGlass(5, 300, 260, 70, Generated.GlassPalette, 4f);
-            return PictureMaker.Make(new PictureSource(77, colour, lines) { DetailMaxSize = 4, ColorMinPixelNumber = 100 }, Reverse);
+            return PictureMaker.Make(new PictureSource(77, colour, lines) { MinHalfSize = 2, ColorMinPixelNumber = 100 }, Reverse);
         }
 
         var a = Once();

@@ -4,7 +4,11 @@ using Tintaro.Engine.Graphics;
 
 namespace Tintaro.ContentTool.Tests;
 
-/// <summary>Checks of the committed sample content folder against what the catalogue needs.</summary>
+/// <summary>
+/// The check of the whole sample library that CI runs: every package decodes, every mark pixel names a table
+/// region and every region has pixels, every number lies inside its region and can show at the largest zoom,
+/// the colours of a picture are clearly apart, and the library's counts are what a player expects.
+/// </summary>
 public class SampleContentTests : ToolTest
 {
     private static string ContentRoot()
@@ -43,6 +47,23 @@ public class SampleContentTests : ToolTest
     }
 
     [Fact]
+    public void TheLibraryHasPicturesWorthColouring()
+    {
+        var pictures = (JArray)Manifest()["pictures"]!;
+        var regions = pictures.Select(p => (int)p["regions"]!).Order().ToList();
+        var colours = pictures.Select(p => (int)p["colours"]!).Order().ToList();
+
+        Assert.True(pictures.Count >= 120, $"{pictures.Count} pictures");
+        Assert.True(pictures.Select(p => (int)p["category"]!).Distinct().Count() >= 8);
+        Assert.True(regions[regions.Count / 2] >= 100, $"median {regions[regions.Count / 2]} regions");
+        Assert.True(colours[colours.Count / 2] >= 12, $"median {colours[colours.Count / 2]} colours");
+        Assert.True(regions.Count(r => r is >= 300 and <= 1500) >= 25, $"{regions.Count(r => r is >= 300 and <= 1500)} pictures of 300–1,500 regions");
+        // the first pictures a player finishes by tapping stay small
+        foreach (var id in new[] { 1001, 1002, 1005, 1008, 1013, 1014 })
+            Assert.True((int)pictures.First(p => (int)p["id"]! == id)["regions"]! <= 20, $"picture {id}");
+    }
+
+    [Fact]
     public void EveryNamedFileExistsAndEveryPackageOpens()
     {
         var root = ContentRoot();
@@ -74,9 +95,16 @@ public class SampleContentTests : ToolTest
                 seen.Add((r - 8, g - 8));
             }
             Assert.Equal(regions.Count, seen.Count); // and every region has pixels
+            var swatches = table.Rooms.Select(r => new Tintaro.Engine.Color32(r.R, r.G, r.B, 255)).ToList();
+            for (var a = 0; a < swatches.Count; a++)
+            for (var b = a + 1; b < swatches.Count; b++)
+                Assert.True(ColourSpace.Distance(swatches[a], swatches[b]) >= ColourSpace.DistinctDistance,
+                    $"picture {p["id"]}: colours {table.Rooms[a].Hex} and {table.Rooms[b].Hex} are closer than {ColourSpace.DistinctDistance}");
             foreach (var room in table.Rooms)
             foreach (var cell in room.Cells)
             {
+                Assert.True(Tintaro.Game.Colouring.Screens.ColorNumber.IsVisibleAt(cell.Radius, RegionBuilder.LargestZoom),
+                    $"picture {p["id"]}: the number of {room.Num}/{cell.Index} (radius {cell.Radius}) never shows");
                 var at = (cell.X + mark.Width * cell.Y) * 3;
                 Assert.True((room.Num + 8, cell.Index + 8) == (mark.Pixels[at], mark.Pixels[at + 1]), $"picture {p["id"]}: the centre of {room.Num}/{cell.Index} lies outside its region");
             }

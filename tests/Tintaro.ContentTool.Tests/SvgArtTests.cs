@@ -18,7 +18,7 @@ public class SvgArtTests : ToolTest
 
         Assert.Contains("<path d=\"M10 50H50\" fill=\"none\" stroke=\"#000\" />", lines);
         Assert.Contains("<circle cx=\"60\" cy=\"60\" r=\"3\" fill=\"#000\" stroke=\"none\" />", lines); // black by default
-        Assert.Contains("fill=\"none\" stroke=\"none\"", lines.Split("<path")[0]); // the rectangles drop out
+        Assert.Contains("fill=\"#FFFFFF\" stroke=\"none\"", lines.Split("<path")[0]); // the rectangles turn white: they cover black beneath
         Assert.Contains("fill=\"#ff0000\" stroke=\"none\"", colours);
         Assert.Contains("<path d=\"M10 50H50\" fill=\"none\" stroke=\"none\" />", colours);
         Assert.DoesNotContain("<g fill", lines);

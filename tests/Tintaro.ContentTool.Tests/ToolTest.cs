@@ -29,16 +29,18 @@ public abstract class ToolTest : IDisposable
     /// 16 × 16: a frame, a line at x = 8, a line at y = 8 on the left, lines at y = 5 and y = 10 on the right.
     /// Red: left bottom and right middle; green: left top and right top; blue: right bottom.
     /// </summary>
-    protected static (RgbaImage Colour, RgbaImage Lines) FiveRegions()
+    /// <para>Every pixel of that drawing becomes <paramref name="scale"/> × <paramref name="scale"/> pixels.</para>
+    protected static (RgbaImage Colour, RgbaImage Lines) FiveRegions(int scale = 1)
     {
-        var colour = new RgbaImage(16, 16);
-        var lines = new RgbaImage(16, 16);
-        for (var y = 0; y < 16; y++)
-        for (var x = 0; x < 16; x++)
+        var colour = new RgbaImage(16 * scale, 16 * scale);
+        var lines = new RgbaImage(16 * scale, 16 * scale);
+        for (var sy = 0; sy < 16 * scale; sy++)
+        for (var sx = 0; sx < 16 * scale; sx++)
         {
+            int x = sx / scale, y = sy / scale;
             var line = x is 0 or 15 or 8 || y is 0 or 15 || (y == 8 && x < 8) || ((y == 5 || y == 10) && x > 8);
-            lines[x, y] = line ? Black : White;
-            colour[x, y] = line ? Black : (x, y) switch
+            lines[sx, sy] = line ? Black : White;
+            colour[sx, sy] = line ? Black : (x, y) switch
             {
                 ( < 8, < 8) => Red,
                 ( < 8, _) => Green,

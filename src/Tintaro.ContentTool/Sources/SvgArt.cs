@@ -8,9 +8,10 @@ namespace Tintaro.ContentTool.Sources;
 
 /// <summary>
 /// Turns an outlined flat-colour SVG (black outlines over flat fills, as the emoji set draws) into the two
-/// images the authoring core takes: the colour image (the whole drawing) and the line art (the black parts
-/// alone, plus thin lines wherever two colours meet without an outline, so every patch of colour becomes
-/// a region of its own).
+/// images a picture is made from: the colour image (the whole drawing) and the line art (the black that shows
+/// in the finished drawing, plus thin lines wherever two colours meet without an outline, so every patch of
+/// colour becomes a region of its own). Black that a later coloured shape paints over is not line art: the
+/// line art is the drawing redrawn in its own order with black kept and every other paint turned white.
 /// </summary>
 public static class SvgArt
 {
@@ -39,13 +40,101 @@ public static class SvgArt
         return (colour, lines);
     }
 
+    /// <summary>
+    /// The colour image and line art of a whole SVG document (any view box), <paramref name="size"/> pixels on
+    /// its longer side. Document types are skipped and outside entities never read.
+    /// </summary>
+    public static (RgbaImage Colour, RgbaImage Lines) RenderDocument(string svgText, int size)
+    {
+        XElement root;
+        try
+        {
+            using var reader = System.Xml.XmlReader.Create(new StringReader(svgText),
+                new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore, XmlResolver = null });
+            root = XElement.Load(reader);
+        }
+        catch (System.Xml.XmlException e)
+        {
+            throw new InvalidDataException("the SVG could not be read: " + e.Message);
+        }
+        if (root.Name.LocalName != "svg") throw new InvalidDataException("the file is not an SVG drawing");
+        float vx = 0, vy = 0, vw, vh;
+        var viewBox = ((string?)root.Attribute("viewBox"))?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+        if (viewBox is { Length: 4 } && viewBox.All(v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+        {
+            vx = float.Parse(viewBox[0], CultureInfo.InvariantCulture);
+            vy = float.Parse(viewBox[1], CultureInfo.InvariantCulture);
+            vw = float.Parse(viewBox[2], CultureInfo.InvariantCulture);
+            vh = float.Parse(viewBox[3], CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            vw = Length(root, "width");
+            vh = Length(root, "height");
+        }
+        if (!(vw > 0 && vh > 0)) throw new InvalidDataException("the SVG has no size (no view box, width or height)");
+        var side = Math.Max(vw, vh);
+        var body = new System.Text.StringBuilder();
+        foreach (var child in root.Elements()) body.Append(child.ToString(SaveOptions.DisableFormatting));
+        var text = body.ToString().Replace(" xmlns=\"http://www.w3.org/2000/svg\"", "", StringComparison.Ordinal);
+        var o = new Options(size, 0, side);
+        string Doc(string b) => string.Create(CultureInfo.InvariantCulture,
+            $"<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"{vx} {vy} {side} {side}\" width=\"{side}\" height=\"{side}\">{b}</svg>");
+        var origin = new SKPoint(vx, vy);
+        var colour = Rasterise(Doc(text), size, o, origin);
+        var lines = Rasterise(Doc(FilterBody(text, true)), size, o, origin);
+        var colourOnly = FilterBody(text, false);
+        var palette = PaletteOf(colourOnly);
+        if (palette.Count > 1)
+        {
+            var big = Rasterise(Doc(colourOnly), size * 2, o, origin);
+            DrawCoverage(lines, ColourBoundaries(big, palette, 4.5f), size);
+        }
+        return (colour, lines);
+    }
+
+    private static float Length(XElement e, string name)
+    {
+        var v = ((string?)e.Attribute(name))?.Replace("px", "", StringComparison.Ordinal);
+        return v is not null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
+    }
+
+    private static string FilterBody(string body, bool keepBlack)
+    {
+        var doc = XElement.Parse("<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\">" + body + "</svg>");
+        Visit(doc, "#000", "none", keepBlack);
+        var sb = new System.Text.StringBuilder();
+        foreach (var child in doc.Elements()) sb.Append(child.ToString(SaveOptions.DisableFormatting));
+        return sb.ToString().Replace(" xmlns=\"http://www.w3.org/2000/svg\"", "", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The colour image with the white the drawing paints itself (a panda's face, a snowman) in
+    /// <paramref name="snow"/>, so it becomes a colour of the picture rather than paper.
+    /// </summary>
+    public static RgbaImage PaintedWhiteAs(string body, RgbaImage colour, Color32 snow, Options? options = null)
+    {
+        var o = options ?? new Options(colour.Width);
+        var painted = Rasterise(Wrap(body), colour.Width, o, new SKPoint(o.ViewMin, o.ViewMin), transparent: true);
+        var result = colour.Clone();
+        var px = result.Colours;
+        var alpha = painted.Colours;
+        for (var i = 0; i < px.Length; i++)
+        {
+            var c = px[i];
+            if (alpha[i].A >= 250 && c.R >= 240 && c.G >= 240 && c.B >= 240) px[i] = snow;
+        }
+        return result;
+    }
+
     /// <summary>Wraps a body into a whole SVG document of the 72-unit view box.</summary>
     public static string Wrap(string body) =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 72 72\" width=\"72\" height=\"72\">{body}</svg>";
 
     /// <summary>
     /// The body with only its black parts (<paramref name="keepBlack"/>) or only its coloured parts: every
-    /// shape gets its inherited fill and stroke spelt out, and the parts of the other kind become "none".
+    /// shape gets its inherited fill and stroke spelt out. Keeping black, every other paint becomes white, so
+    /// what is drawn later still covers the black beneath it; keeping colour, black paint becomes "none".
     /// </summary>
     public static string Filter(string body, bool keepBlack)
     {
@@ -63,8 +152,10 @@ public static class SvgArt
         var name = element.Name.LocalName;
         if (Shapes.Contains(name))
         {
-            element.SetAttributeValue("fill", Keep(fill, keepBlack) ? fill : "none");
-            element.SetAttributeValue("stroke", Keep(stroke, keepBlack) ? stroke : "none");
+            element.SetAttributeValue("fill", Paint(fill, keepBlack));
+            element.SetAttributeValue("stroke", Paint(stroke, keepBlack));
+            element.SetAttributeValue("style", null);
+            element.SetAttributeValue("opacity", null);
             return;
         }
         if (name == "g")
@@ -75,11 +166,12 @@ public static class SvgArt
         foreach (var child in element.Elements()) Visit(child, fill, stroke, keepBlack);
     }
 
-    private static bool Keep(string paint, bool keepBlack)
+    private static string Paint(string paint, bool keepBlack)
     {
-        if (paint == "none") return false;
+        if (paint == "none") return "none";
         var black = IsBlack(paint);
-        return keepBlack ? black : !black;
+        if (keepBlack) return black ? paint : "#FFFFFF";
+        return black ? "none" : paint;
     }
 
     /// <summary>Black or nearly black (each channel at most 0x18).</summary>
@@ -116,16 +208,18 @@ public static class SvgArt
     }
 
     /// <summary>Renders a whole SVG document on white at size × size over the options' part of the view box.</summary>
-    public static RgbaImage Rasterise(string svgText, int size, Options o)
+    public static RgbaImage Rasterise(string svgText, int size, Options o) => Rasterise(svgText, size, o, new SKPoint(o.ViewMin, o.ViewMin));
+
+    private static RgbaImage Rasterise(string svgText, int size, Options o, SKPoint origin, bool transparent = false)
     {
         using var svg = new SKSvg();
         if (svg.FromSvg(svgText) is null || svg.Picture is null) throw new InvalidDataException("the SVG could not be read");
         using var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
-            canvas.Clear(SKColors.White);
+            canvas.Clear(transparent ? SKColors.Transparent : SKColors.White);
             canvas.Scale(size / o.ViewSize);
-            canvas.Translate(-o.ViewMin, -o.ViewMin);
+            canvas.Translate(-origin.X, -origin.Y);
             canvas.DrawPicture(svg.Picture);
             canvas.Flush();
         }
