@@ -94,6 +94,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         CheckAndClearDiskSpace();
         InitCtr();
         I18n.Instance.Init();
+        Musician.Instance?.PlayMusic();
         FlowTasks.Ignore(CombineSeverDataWithLocalData(), "merge with the server copy");
         GameSwitchSceneManager.Instance?.EnterMainFromLaunch();
         _ = DataCacheManager.Instance;
