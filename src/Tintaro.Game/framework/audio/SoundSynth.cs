@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Tintaro.Game.Framework;
 
 /// <summary>
-/// Makes the game's sounds in code: short effects (a soft pop, a tick, a swish, a colour chime, a finish
+/// Makes the game's sounds in code: short effects under 0.4 s (a soft pop, a tick, a swish, a colour chime, a finish
 /// chime) and three quiet background tunes that loop without a seam. Everything is mono, 16-bit, at
 /// <see cref="SampleRate"/>, and kept well below full scale so the game stays gentle on the ear.
 /// Pure functions: safe on any thread.
@@ -22,8 +22,8 @@ public static class SoundSynth
         "tick" => Tick(),
         "pop" => Pop(),
         "swish" => Swish(),
-        "chime" => Chime(new[] { 1046.50f, 1567.98f }, 0.09f, 0.16f),
-        "finish" => Chime(new[] { 523.25f, 659.25f, 783.99f, 1046.50f }, 0.12f, 0.16f),
+        "chime" => Chime(new[] { 1046.50f, 1567.98f }, 0.05f, 0.32f, 0.15f),
+        "finish" => Chime(new[] { 523.25f, 659.25f, 783.99f, 1046.50f }, 0.025f, 0.3f, 0.18f),
         "music1" => Tune(Tunes[0]),
         "music2" => Tune(Tunes[1]),
         "music3" => Tune(Tunes[2]),
@@ -83,10 +83,9 @@ public static class SoundSynth
         return Normalise(Fade(s, 0.005f, 0.02f), 0.14f);
     }
 
-    /// <summary>Bell-like notes struck one after another <paramref name="step"/> seconds apart.</summary>
-    private static float[] Chime(float[] notes, float step, float peak)
+    /// <summary>Bell-like notes struck one after another <paramref name="step"/> seconds apart, each ringing <paramref name="ring"/> seconds.</summary>
+    private static float[] Chime(float[] notes, float step, float ring, float peak)
     {
-        var ring = 0.9f;
         var s = new float[Samples(step * (notes.Length - 1) + ring)];
         for (var k = 0; k < notes.Length; k++)
         {
@@ -95,7 +94,7 @@ public static class SoundSynth
             for (var i = 0; i < len && start + i < s.Length; i++)
             {
                 var t = i / (float)SampleRate;
-                var env = (1 - MathF.Exp(-t * 400f)) * MathF.Exp(-t * 5.5f);
+                var env = (1 - MathF.Exp(-t * 400f)) * MathF.Exp(-t * 9f);
                 var f = notes[k];
                 s[start + i] += env * (MathF.Sin(2 * MathF.PI * f * t) + 0.25f * MathF.Sin(2 * MathF.PI * 2 * f * t) * MathF.Exp(-t * 8f)
                                        + 0.1f * MathF.Sin(2 * MathF.PI * 3.01f * f * t) * MathF.Exp(-t * 14f));

@@ -40,10 +40,11 @@ public sealed class SoundSynthTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Effects_start_and_end_in_silence(string name)
+    public void Effects_are_short_and_start_and_end_in_silence(string name)
     {
         if (SoundSynth.TuneNames.Contains(name)) return;
         var s = SoundSynth.Make(name)!;
+        Assert.True(s.Length < 0.4f * SoundSynth.SampleRate, $"{s.Length / (float)SoundSynth.SampleRate} s");
         Assert.InRange(MathF.Abs(s[0]), 0f, 0.001f);
         Assert.InRange(MathF.Abs(s[^1]), 0f, 0.001f);
     }
