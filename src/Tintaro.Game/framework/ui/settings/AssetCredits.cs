@@ -12,7 +12,7 @@ public static class AssetCredits
         new("OpenMoji artwork", "OpenMoji, openmoji.org (sample pictures)", "CC BY-SA 4.0"),
         new("Noto Emoji artwork", "Google (sample pictures)", "Apache License 2.0"),
         new("Fluent Emoji flat artwork", "Microsoft (sample pictures)", "MIT License"),
-        new("Generated pictures", "Made by Tintaro's content tool (mandalas, mosaics, patterns)", "CC BY-SA 4.0"),
+        new("Generated pictures", "Drawn by Tintaro's content tool (stained glass, mandalas)", "Tintaro's own"),
         new("Music and sound effects", "Synthesised in code by Tintaro", "Part of the game"),
     };
 }
