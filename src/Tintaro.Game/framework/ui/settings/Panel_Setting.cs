@@ -120,7 +120,9 @@ public sealed class Panel_Setting : BaseWindow
             Log.Warning("[settings] clear cache: " + e.Message);
             bytes = 0f;
         }
-        Toast.Show(CacheReport(bytes), E_toastType.down, 1f);
+        var message = CacheReport(bytes);
+        Log.Info("[settings] " + message);
+        Toast.Show(message, E_toastType.down, 1f);
     }
 
     /// <summary>The clear-cache message for <paramref name="bytes"/> freed: "Clean 0.50 KB", "Clean 3.00 M" or "Nothing to clean".</summary>
