@@ -53,6 +53,7 @@ public sealed class RichText : UIBehaviour, IPointerClickHandler
     protected override void Awake()
     {
         text ??= GameObject.GetComponent<Text>();
+        if (text is not null) text.RaycastTarget = true; // taps on the links must reach it
         m_OnHrefClick.AddListener(OnHyperlinkTextInfo);
     }
 
@@ -121,11 +122,11 @@ public sealed class RichText : UIBehaviour, IPointerClickHandler
     {
         if (text is null) return;
         var size = text.RectTransform.Rect.Size;
+        Chars.Clear();
+        text.GetCharacterRects(Chars); // lays the text out first when it changed
         if (_boxesVersion == text.TextVersion && size == _boxesSize) return;
         _boxesVersion = text.TextVersion;
         _boxesSize = size;
-        Chars.Clear();
-        text.GetCharacterRects(Chars);
         foreach (var link in m_HrefInfos)
         {
             link.boxes.Clear();
