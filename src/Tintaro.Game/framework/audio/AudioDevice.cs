@@ -52,6 +52,7 @@ public sealed class EngineAudioDevice : IAudioDevice
         _music = owner.AddComponent<AudioSource>();
         _music.Loop = true;
         _effects = owner.AddComponent<AudioSource>();
+        SoundLibrary.EnsureWritten();
     }
 
     public float MusicVolume

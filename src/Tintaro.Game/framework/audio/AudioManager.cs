@@ -106,7 +106,6 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     {
         foreach (var c in m_BGMClips) m_bgms.TryAdd(c.m_type, c.m_clipPath);
         foreach (var c in m_effectClips) m_effects.TryAdd(c.m_type, c.m_clip);
-        SoundLibrary.EnsureWritten();
         // The stored volumes and switches; the music stays off until a track is put on.
         LoadBGMVolumn();
         LoadEffectVolumn();
