@@ -158,3 +158,35 @@ public sealed class AudioManagerTests : FrameworkTest
         Assert.Equal(0, SoundLibrary.WriteAll(SoundLibrary.Folder)); // kept: nothing written again
     }
 }
+
+public sealed class MusicianViewTests : FrameworkTest
+{
+    [Fact]
+    public void The_music_window_shows_the_stored_choice_and_changes_the_tune_without_restarting_the_current_one()
+    {
+        using var host = new HeadlessHost();
+        var device = RecordingAudioDevice.Install();
+        Prefs.SetInt(Musician.MusicIdKey, 1);
+        Prefs.SetInt(AudioManager.MuteVibrationKey, 0);
+        Musician.Instance!.PlayMusic();
+        var view = UIManager.Instance!.ShowWindow<MusicianView>()!;
+        host.StepSeconds(0.6f);
+        Assert.True(view.musicToggle!.IsOn);
+        Assert.False(view.vibrationToggle!.IsOn);
+        Assert.True(view.sounds[1].IsOn);
+        Assert.Equal(3, view.sounds.Count);
+
+        var starts = device.Starts;
+        view.sounds[1].Press();
+        Assert.Equal(starts, device.Starts);
+        view.sounds[2].Press();
+        Assert.Equal("music3", device.Track);
+        Assert.Equal(2, Prefs.GetInt(Musician.MusicIdKey));
+        view.musicToggle.Press();
+        Assert.False(device.Playing);
+
+        view.closeBtn!.Press();
+        host.StepSeconds(0.8f);
+        Assert.False(UIManager.Instance.IsWindowShown<MusicianView>());
+    }
+}
