@@ -162,6 +162,9 @@ public sealed class SettingsWindowTests
             Assert.DoesNotContain("[error]", game.Output);
 
             game.Kill();
+            // The sounds were made and written once into the data folder (silent here: there is no sound device).
+            foreach (var name in SoundSynth.EffectNames.Concat(SoundSynth.TuneNames))
+                Assert.True(File.Exists(Path.Combine(data, SoundLibrary.FolderName, name + ".wav")), name);
             var prefs = JObject.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
             var ints = (JObject)prefs["ints"]!;
             Assert.Equal(0, (int)ints[AudioManager.MuteBgmKey]!);
