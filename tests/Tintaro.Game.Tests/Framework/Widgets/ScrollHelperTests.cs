@@ -150,3 +150,53 @@ public sealed class ScrollHelperTests : FrameworkTest
         Assert.Equal(-15f, helper.DragDis);
     }
 }
+
+public sealed class NestedScrollTests : FrameworkTest
+{
+    [Theory]
+    [InlineData(-200f, 0f, true)]
+    [InlineData(-20f, 200f, false)]
+    public void A_sideways_drag_on_a_nested_list_moves_the_outer_pager_and_an_upright_one_the_list(float dx, float dy, bool pagerMoves)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIBuilder.CreateCanvas("c");
+        var pagerView = UIBuilder.CreateImage(canvas.Transform, "Pager", new Color(0, 0, 0, 0));
+        pagerView.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(400, 400);
+        var pager = pagerView.GameObject.AddComponent<ScrollRect>();
+        pager.Vertical = false;
+        var pagerContent = UIBuilder.CreateRect(pagerView.RectTransform, "Pages").WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithSize(1200, 400);
+        pager.Content = pagerContent;
+
+        var listView = UIBuilder.CreateImage(pagerContent, "List", new Color(0, 0, 0, 0));
+        listView.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithSize(400, 400);
+        listView.GameObject.SetActive(false);
+        var nested = listView.GameObject.AddComponent<ScrollRectNested>();
+        var list = listView.GameObject.AddComponent<ScrollRect>();
+        list.Horizontal = false;
+        list.ForwardCrossAxisDrags = false;
+        var listContent = UIBuilder.CreateRect(listView.RectTransform, "Rows").WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 1f).WithSize(0, 3000);
+        list.Content = listContent;
+        nested.parentScrollRect = pager;
+        listView.GameObject.SetActive(true);
+        host.Step(2);
+
+        var input = SimulatedInput.Install();
+        var r = RectTransformUtility.GetScreenRect(listView.RectTransform);
+        var start = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        input.PointerDown(start);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            input.MoveTo(start + new Vector2(dx * i / 10f, dy * i / 10f));
+            host.Step();
+        }
+        Assert.Equal(pagerMoves, nested.routeToHorizon);
+        input.PointerUp();
+        host.Step();
+
+        Assert.Equal(pagerMoves, MathF.Abs(pagerContent.AnchoredPosition.X) > 20f);
+        Assert.Equal(!pagerMoves, MathF.Abs(listContent.AnchoredPosition.Y) > 20f);
+        Assert.True(list.Enabled);
+        Assert.False(nested.isDragging);
+    }
+}

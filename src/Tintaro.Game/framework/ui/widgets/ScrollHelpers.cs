@@ -391,3 +391,88 @@ public abstract class ScrollViewSnap : UIBehaviour, IBeginDragHandler, IDragHand
     protected virtual void OnItemDrag(PointerEventData eventData) { }
     protected virtual void OnItemEndDrag(PointerEventData eventData) { }
 }
+
+/// <summary>At first activation, points the page list on its object at the horizontal pager above it.</summary>
+public sealed class ScrollViewSnapBindParent : Behaviour
+{
+    public ScrollRect? parentScrollRect;
+
+    protected override void Start()
+    {
+        if (GameObject.GetComponent<ScrollViewSnaped>() is { } snaped) snaped.parentHorzontalScroll = parentScrollRect;
+    }
+}
+
+/// <summary>
+/// A vertical list inside a horizontal list view (and maybe inside an outer vertical list): a drag that is more
+/// horizontal than vertical goes to the horizontal side (the drag follower, the parent view and its recycling
+/// list) instead of this list; a vertical one scrolls this list, and the outer list too while this one's content
+/// is near its top. Sits on the list's object before its scroll view.
+/// </summary>
+public sealed class ScrollRectNested : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public ScrollRect? scrollRect;
+    public ScrollRect? parentScrollRect;
+    public ScrollRect? grandScrollRect;
+    public RecyclingScrollView? middleHorizonScoll;
+    /// <summary>The horizontal drag follower (any drag handler) told first when a drag goes sideways.</summary>
+    public GameObject? m_HorzontalMoveLister;
+    public bool routeToHorizon;
+    public bool isDragging;
+
+    protected override void Awake()
+    {
+        scrollRect ??= GameObject.GetComponent<ScrollRect>();
+        if (parentScrollRect is not null) middleHorizonScoll ??= parentScrollRect.GameObject.GetComponent<RecyclingScrollView>();
+    }
+
+    /// <summary>Whether the content is near its top (anchored y under 1000), where the outer list follows too.</summary>
+    public bool nearTop() => scrollRect?.Content is { } c && c.AnchoredPosition.Y < 1000f;
+
+    /// <summary>Whether a drag that moved by <paramref name="delta"/> since the press is this list's (vertical).</summary>
+    public static bool IsVertical(Vector2 delta) => MathF.Abs(delta.X) < MathF.Abs(delta.Y);
+
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        if (parentScrollRect is not null) ExecuteEvents.Execute(parentScrollRect.GameObject, eventData, ExecuteEvents.InitializePotentialDragHandler);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        isDragging = true;
+        if (IsVertical(eventData.Position - eventData.PressPosition))
+        {
+            if (grandScrollRect is not null && nearTop()) grandScrollRect.OnBeginDrag(eventData);
+            return;
+        }
+        routeToHorizon = true;
+        if (scrollRect is not null) scrollRect.Enabled = false;
+        Horizontal(eventData, ExecuteEvents.BeginDragHandler);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (routeToHorizon) Horizontal(eventData, ExecuteEvents.DragHandler);
+        else if (grandScrollRect is not null && nearTop()) grandScrollRect.OnDrag(eventData);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (routeToHorizon)
+        {
+            Horizontal(eventData, ExecuteEvents.EndDragHandler);
+            if (scrollRect is not null) scrollRect.Enabled = true;
+        }
+        else if (grandScrollRect is not null && nearTop()) grandScrollRect.OnEndDrag(eventData);
+        isDragging = false;
+        routeToHorizon = false;
+    }
+
+    private void Horizontal<T>(PointerEventData eventData, EventFunction<T> f) where T : class, IEventSystemHandler
+    {
+        if (m_HorzontalMoveLister is not null) ExecuteEvents.Execute(m_HorzontalMoveLister, eventData, f);
+        if (parentScrollRect is not null) ExecuteEvents.Execute(parentScrollRect.GameObject, eventData, f);
+        if (middleHorizonScoll is not null && middleHorizonScoll.GameObject != parentScrollRect?.GameObject)
+            ExecuteEvents.Execute(middleHorizonScoll.GameObject, eventData, f);
+    }
+}
