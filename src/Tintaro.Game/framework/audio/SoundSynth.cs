@@ -106,9 +106,9 @@ public static class SoundSynth
     // ---- tunes --------------------------------------------------------------------------------------
 
     /// <summary>A tune: tempo, the chords of its bars (MIDI notes, one chord a bar) and a melody in eighths (0 = rest).</summary>
-    private sealed record TuneSpec(float Bpm, int[][] Chords, int[] Melody, float Brightness);
+    private sealed record TuneScore(float Bpm, int[][] Chords, int[] Melody, float Brightness);
 
-    private static readonly TuneSpec[] Tunes =
+    private static readonly TuneScore[] Tunes =
     {
         // C major, I–vi–IV–V, a calm stepwise melody.
         new(76, new[] { new[] { 48, 55, 64 }, new[] { 45, 52, 60 }, new[] { 41, 57, 60 }, new[] { 43, 55, 62 },
@@ -131,16 +131,16 @@ public static class SoundSynth
     /// Renders a tune as one loop: soft pad chords, a plucked bass on the beats and a bell melody. Notes that ring
     /// past the end wrap around to the start, so the loop has no seam.
     /// </summary>
-    private static float[] Tune(TuneSpec spec)
+    private static float[] Tune(TuneScore score)
     {
-        var beat = 60f / spec.Bpm;
+        var beat = 60f / score.Bpm;
         var bar = beat * 4;
-        var length = Samples(bar * spec.Chords.Length);
+        var length = Samples(bar * score.Chords.Length);
         var mix = new float[length];
 
-        for (var b = 0; b < spec.Chords.Length; b++)
+        for (var b = 0; b < score.Chords.Length; b++)
         {
-            var chord = spec.Chords[b];
+            var chord = score.Chords[b];
             var start = Samples(b * bar);
             // Pad: the upper chord notes held for the bar with a slow swell.
             for (var k = 1; k < chord.Length; k++)
@@ -150,10 +150,10 @@ public static class SoundSynth
             AddNote(mix, start + Samples(2 * beat), Freq(chord[0] + 7), beat * 1.6f, 0.05f, attack: 0.01f, decay: 2.6f, harmonics: 0.3f);
         }
         var eighth = beat / 2;
-        for (var i = 0; i < spec.Melody.Length; i++)
+        for (var i = 0; i < score.Melody.Length; i++)
         {
-            if (spec.Melody[i] == 0) continue;
-            AddNote(mix, Samples(i * eighth), Freq(spec.Melody[i]), beat * 2.2f, 0.07f, attack: 0.006f, decay: 2.8f, harmonics: spec.Brightness);
+            if (score.Melody[i] == 0) continue;
+            AddNote(mix, Samples(i * eighth), Freq(score.Melody[i]), beat * 2.2f, 0.07f, attack: 0.006f, decay: 2.8f, harmonics: score.Brightness);
         }
         return Normalise(mix, 0.22f);
     }
