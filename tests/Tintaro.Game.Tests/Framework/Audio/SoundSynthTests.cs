@@ -59,3 +59,36 @@ public sealed class SoundSynthTests
         Assert.Null(SoundSynth.FromWav(wav));
     }
 }
+
+public sealed class SoundLibraryTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tintaro-sounds-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Sounds_are_written_once_and_a_damaged_file_is_written_again()
+    {
+        var all = SoundSynth.EffectNames.Count + SoundSynth.TuneNames.Count;
+        Assert.Equal(all, SoundLibrary.WriteAll(_dir));
+        Assert.Equal(0, SoundLibrary.WriteAll(_dir));
+
+        var pop = Path.Combine(_dir, "pop.wav");
+        File.WriteAllBytes(pop, new byte[] { 1, 2, 3 }); // a cut-off write
+        Assert.Equal(1, SoundLibrary.WriteAll(_dir));
+        Assert.NotNull(SoundSynth.FromWav(File.ReadAllBytes(pop)));
+        Assert.Empty(Directory.GetFiles(_dir, "*.part"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_writes_nothing_and_does_not_fail()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tintaro-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "x");
+        try { Assert.Equal(0, SoundLibrary.WriteAll(Path.Combine(file, "sounds"))); }
+        finally { File.Delete(file); }
+    }
+}
