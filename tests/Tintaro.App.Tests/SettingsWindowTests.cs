@@ -120,6 +120,7 @@ public sealed class SettingsWindowTests
         {
             game = new Game(dir, data, env);
             game.WaitFor("[library] the gallery shows its first preview");
+            game.WaitFor("[audio] music 'music1'"); // start-up put the first tune on once the sounds were written
             var before = game.VisibleCells();
             Assert.Contains(before, finished.Contains);
             using (game.Capture(Path.Combine(dir, "01-library.png"))) { }

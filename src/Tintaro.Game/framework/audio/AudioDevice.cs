@@ -46,6 +46,7 @@ public sealed class EngineAudioDevice : IAudioDevice
     private string? _pendingTrack;
     private bool _wantPlaying;
     private bool _waiting;
+    private string? _loggedTrack;
 
     public EngineAudioDevice(GameObject owner)
     {
@@ -81,7 +82,16 @@ public sealed class EngineAudioDevice : IAudioDevice
     public void PlayMusic()
     {
         _wantPlaying = true;
-        if (_music.Clip is not null) _music.Play();
+        if (_music.Clip is not null) Start();
+    }
+
+    private void Start()
+    {
+        _music.Play();
+        var clip = _music.Clip!.Name;
+        if (clip == _loggedTrack) return;
+        _loggedTrack = clip;
+        Log.Info(AudioSystem.IsAvailable ? $"[audio] music '{clip}' plays" : $"[audio] music '{clip}' is on (no sound device: silent)");
     }
 
     public void StopMusic()
@@ -128,6 +138,6 @@ public sealed class EngineAudioDevice : IAudioDevice
         _pendingTrack = null;
         var play = _wantPlaying;
         _music.Clip = Clip(track);
-        if (play && _music.Clip is not null) _music.Play();
+        if (play && _music.Clip is not null) Start();
     }
 }
