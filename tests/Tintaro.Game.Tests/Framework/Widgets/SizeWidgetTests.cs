@@ -58,4 +58,17 @@ public sealed class SizeWidgetTests : FrameworkTest
         Assert.Equal(label, text.Value);
         Assert.Equal(p, circle.FillAmount, 4);
     }
+
+    [Fact]
+    public void A_fixed_depth_gives_the_object_its_own_sorted_canvas()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIBuilder.CreateCanvas("c");
+        var rt = UIBuilder.CreateRect(canvas.Transform, "Effect");
+        rt.GameObject.AddComponent<UIDepth>().order = 420;
+        host.Step(2);
+        var own = rt.GameObject.GetComponent<Canvas>()!;
+        Assert.True(own.OverrideSorting);
+        Assert.Equal(420, own.SortingOrder);
+    }
 }

@@ -134,3 +134,21 @@ public sealed class UITextTip : Behaviour
         text.DOFade(alpha, fadeDuring).SetTarget(text);
     }
 }
+
+/// <summary>
+/// A fixed drawing order for an object: with <see cref="isUI"/>, a canvas of its own sorted at <see cref="order"/>
+/// (the world renderers of this engine draw by camera and have no per-material queue to set).
+/// </summary>
+public sealed class UIDepth : Behaviour
+{
+    public bool isUI = true;
+    public int order;
+
+    protected override void Start()
+    {
+        if (!isUI) return;
+        var canvas = GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = order;
+    }
+}
