@@ -169,6 +169,8 @@ public sealed class MusicianViewTests : FrameworkTest
         Prefs.SetInt(Musician.MusicIdKey, 1);
         Prefs.SetInt(AudioManager.MuteVibrationKey, 0);
         Musician.Instance!.PlayMusic();
+        // The older view manager's tests put a bare view under the same path.
+        Resources.RegisterTemplate(MusicianView.Path, MusicianView.BuildTemplate);
         var view = UIManager.Instance!.ShowWindow<MusicianView>()!;
         host.StepSeconds(0.6f);
         Assert.True(view.musicToggle!.IsOn);

@@ -71,7 +71,7 @@ public sealed class FlyTipAndNoticeTests : FrameworkTest
     private static FlyTip Tip() => UIManager.Instance!.GetWindow<FlyTip>(true, true)!;
 
     [Fact]
-    public void A_tip_resolves_true_after_it_has_risen_and_faded_and_then_hides()
+    public async Task A_tip_resolves_true_after_it_has_risen_and_faded_and_then_hides()
     {
         using var host = new HeadlessHost();
         var tip = Tip();
@@ -84,13 +84,13 @@ public sealed class FlyTipAndNoticeTests : FrameworkTest
         Assert.Equal(start + tip.offsetYDis, tip.tip.AnchoredPosition.Y, 1);
         host.StepSeconds(0.4f);
         Assert.True(done.IsCompletedSuccessfully);
-        Assert.True(done.Result);
+        Assert.True(await done);
         host.StepSeconds(0.5f);
         Assert.False(UIManager.Instance!.IsWindowShown<FlyTip>());
     }
 
     [Fact]
-    public void A_second_tip_releases_the_first_with_false_and_an_unknown_kind_stops_nothing()
+    public async Task A_second_tip_releases_the_first_with_false_and_an_unknown_kind_stops_nothing()
     {
         using var host = new HeadlessHost();
         var tip = Tip();
@@ -98,19 +98,20 @@ public sealed class FlyTipAndNoticeTests : FrameworkTest
         host.StepSeconds(0.3f);
         var unknown = tip.OnFlyTip((E_FlyTipType)5, "x", Vector3.Zero);
         Assert.True(unknown.IsCompletedSuccessfully);
-        Assert.False(unknown.Result);
+        Assert.False(await unknown);
         Assert.False(first.IsCompleted);
         Assert.Equal("-1", tip.num!.Value);
 
         var second = tip.OnFlyTip(E_FlyTipType.Key, "-2", tip.tip.Position);
         Assert.True(first.IsCompletedSuccessfully);
-        Assert.False(first.Result);
+        Assert.False(await first);
         host.StepSeconds(0.9f);
-        Assert.True(second.Result);
+        Assert.True(second.IsCompletedSuccessfully);
+        Assert.True(await second);
     }
 
     [Fact]
-    public void A_tip_running_when_its_window_goes_releases_its_caller()
+    public async Task A_tip_running_when_its_window_goes_releases_its_caller()
     {
         using var host = new HeadlessHost();
         var tip = Tip();
@@ -118,7 +119,7 @@ public sealed class FlyTipAndNoticeTests : FrameworkTest
         UIManager.Instance!.DestroyWindow<FlyTip>();
         host.Step(2);
         Assert.True(waiting.IsCompletedSuccessfully);
-        Assert.False(waiting.Result);
+        Assert.False(await waiting);
     }
 
     [Theory]
