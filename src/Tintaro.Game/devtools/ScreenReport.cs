@@ -68,6 +68,14 @@ public static class ScreenReport
             item.interactable = b.Interactable;
             data.items.Add(item);
         }
+        foreach (var t in Objects.FindObjectsOfType<Toggle>())
+        {
+            var item = Item(t.GameObject, "toggle");
+            item.caption = t.GameObject.GetComponentInChildren<Text>()?.Value ?? "";
+            item.interactable = t.Interactable;
+            item.on = t.IsOn;
+            data.items.Add(item);
+        }
         foreach (var c in Objects.FindObjectsOfType<GridPhotoBtnCell>())
         {
             var item = Item(c.GameObject, "cell");
@@ -113,7 +121,7 @@ public sealed class ScreenReportData
 
 public sealed class ScreenItem
 {
-    /// <summary>"button", "cell" or "image" (a raw image showing a texture outside the cells).</summary>
+    /// <summary>"button", "toggle", "cell" or "image" (a raw image showing a texture outside the cells).</summary>
     public string kind = "";
     public string name = "";
     /// <summary>The window holding it, or empty.</summary>
@@ -125,6 +133,8 @@ public sealed class ScreenItem
     public string view = "";
     public bool preview;
     public bool interactable = true;
+    /// <summary>A toggle's state.</summary>
+    public bool on;
     /// <summary>Centre and size on screen, pixels from the top-left.</summary>
     public float x, y, w, h;
     /// <summary>A tap at the centre reaches this item (nothing lies over it there).</summary>

@@ -95,6 +95,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         InitCtr();
         I18n.Instance.Init();
         Library.LibraryServices.AfterCatalogue();
+        Musician.Instance?.PlayMusic();
         FlowTasks.Ignore(CombineSeverDataWithLocalData(), "merge with the server copy");
         GameSwitchSceneManager.Instance?.EnterMainFromLaunch();
         _ = DataCacheManager.Instance;

@@ -99,6 +99,7 @@ public sealed class C_HomeScrollView : Behaviour
     private double _quietSince;
     private int _quietIndex = -1;
     private bool _nativeTried;
+    private IDisposable? _hideFinished;
 
     /// <summary>Tries of the native-ad trigger (each after 2 s without a tag change).</summary>
     public int NativeLoadAttempts { get; private set; }
@@ -143,12 +144,21 @@ public sealed class C_HomeScrollView : Behaviour
             EventManager.PhotoShowFinish += OnPhotoShowFinish;
             EventManager.OnEnterGameAction += OnEnterGame;
             Panel_DiamondUnlock.OnUnlocked += OnDiamondUnlocked;
+            // The settings' hide-finished switch: the lists re-apply the filter on their next read.
+            _hideFinished = Colouring.GamingLogic.Instance?.HideAllFinishPic.Subscribe(_ => OnHideFinishedChanged());
         }
+    }
+
+    private void OnHideFinishedChanged()
+    {
+        GameConfig.IsToggleHideFinishFlag = true;
+        if (m_MiddlePage is not null) RefreshItemData(m_MiddlePage, false, true);
     }
 
     protected override void OnDestroy()
     {
         if (!_subscribed) return;
+        _hideFinished?.Dispose();
         EventManager.OnRecoverPlayerPicInfo -= RefreshItemOnBeforShow;
         EventManager.RefreshPageData -= OnRefreshPageData;
         EventManager.PhotoShowFinish -= OnPhotoShowFinish;

@@ -114,7 +114,8 @@ public sealed class PictureCellActions : IPictureCellActions
         ui.DestroyWindow<VictoryRecommondPageView>();
     }
 
-    public Task FlyKeyTip(GridPhotoBtnCell cell) => FlyTip.PlayAsync(FlyTipKind.Key, "-1", (RectTransform)cell.Transform);
+    public Task FlyKeyTip(GridPhotoBtnCell cell) =>
+        UIManager.Instance?.GetWindow<FlyTip>(true, true)?.OnFlyTip(E_FlyTipType.Key, "-1", cell.Transform.Position) ?? Task.CompletedTask;
 }
 
 /// <summary>

@@ -89,6 +89,9 @@ public sealed class HomePageView : Behaviour
         title.RectTransform.OffsetMin = new Vector2(UIStyle.Margin, -LibraryLook.TopBarHeight + 8);
         title.RectTransform.OffsetMax = new Vector2(-UIStyle.Margin, -16);
         page.horizontalTopTagPageView = HorizontalTopTagPageView.Create(top.RectTransform);
+        var gear = SettingsGear.Create(top.RectTransform, "SettingBtn", 80);
+        gear.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin + 12, -24); // centred on the title line
+        gear.OnClickDelayAsObservable().Subscribe(_ => page.OpenSettingView());
 
         root.SetActive(true);
         return page;
@@ -128,7 +131,11 @@ public sealed class HomePageView : Behaviour
 
     public void TurnToGame() => Flow.EnterGameManager.Instance?.EnterGameByItem(new ResourcesItem());
 
-    public void OpenSettingView() => Log.Info("[library] settings");
+    public void OpenSettingView()
+    {
+        Log.Info("[library] settings");
+        UIManager.Instance?.ShowWindow<Panel_Setting>();
+    }
 
     public void ClearData() { }
 }

@@ -142,7 +142,7 @@ public sealed class MainMenu : BaseWindow
 
     public void CloseView() => Hide();
 
-    public void OpenSettingsView() => Log.Info("[library] settings");
+    public void OpenSettingsView() => UIManager.Instance?.ShowWindow<Panel_Setting>();
 
     /// <summary>A tab chosen in the bar (or by another page).</summary>
     public void OnFootMenuClickCallBack(FootMenuType t)

@@ -361,6 +361,8 @@ public sealed class VerticalListPageView : BaseScrollView
         root.GameObject.SetActive(false);
         var page = root.GameObject.AddComponent<VerticalListPageView>();
         var list = page.BuildList(root, 1, 20, ListPadding);
+        // Pulled down past its top and let go, the tag's list reloads.
+        list.ScrollRect!.GameObject.AddComponent<ScrollVelocityClamp>();
         var handler = root.GameObject.AddComponent<NativeAdNewListHandler>();
         handler.gridViewType = GridViewType.MainView;
         handler.Setup(list);

@@ -10,6 +10,7 @@ using Tintaro.Game.Flow;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Guide;
 using Tintaro.Game.Tests.Framework;
+using Tintaro.Game.Tests.Framework.Audio;
 using Xunit;
 
 namespace Tintaro.Game.Tests.Colouring;
@@ -27,7 +28,8 @@ public sealed class GamingSettingViewTests : FrameworkTest
     public void Opening_changes_no_setting_and_shows_the_stored_state()
     {
         using var host = PaintingTestHost.Create();
-        Prefs.SetInt(AudioManager.MuteEffectKey, 1);
+        var device = RecordingAudioDevice.Install();
+        Prefs.SetInt(AudioManager.MuteEffectKey, 0);
         Prefs.SetInt(Musician.MusicIdKey, 2);
         var view = Open(host);
 
@@ -36,21 +38,23 @@ public sealed class GamingSettingViewTests : FrameworkTest
         Assert.True(view.vibrationToggle!.IsOn);
         Assert.True(view.sounds[2].IsOn);
         Assert.False(view.sounds[0].IsOn);
-        Assert.Equal(1, Prefs.GetInt(AudioManager.MuteEffectKey));
-        Assert.Equal(0, Prefs.GetInt(AudioManager.MuteBgmKey));
-        Assert.Equal(2, Musician.Instance.CurrentMusicID);
-        Assert.Equal(0, Musician.Instance.PlayCount);
+        Assert.Equal(0, Prefs.GetInt(AudioManager.MuteEffectKey));
+        Assert.Equal(1, Prefs.GetInt(AudioManager.MuteBgmKey, 1));
+        Assert.Equal(2, Musician.Instance!.CurrentMusicID);
+        Assert.Null(device.Track);
     }
 
     [Fact]
     public void Switches_act_at_once_and_the_playing_tune_is_not_restarted()
     {
         using var host = PaintingTestHost.Create();
+        var device = RecordingAudioDevice.Install();
+        Musician.Instance!.PlayMusic();
         var view = Open(host);
 
         view.musicToggle!.Press();
-        Assert.True(AudioManager.Instance.m_isMuteBGM);
-        Assert.Equal(1, Prefs.GetInt(AudioManager.MuteBgmKey));
+        Assert.True(AudioManager.Instance!.m_isMuteBGM);
+        Assert.Equal(0, Prefs.GetInt(AudioManager.MuteBgmKey));
         view.musicToggle.Press();
         Assert.False(AudioManager.Instance.m_isMuteBGM);
         view.vibrationToggle!.Press();
@@ -58,13 +62,14 @@ public sealed class GamingSettingViewTests : FrameworkTest
         view.soudToggle!.Press();
         Assert.True(AudioManager.Instance.m_isMuteEffect);
 
-        var plays = Musician.Instance.PlayCount;
+        var starts = device.Starts;
         view.sounds[0].Press(); // already the tune that plays
-        Assert.Equal(plays, Musician.Instance.PlayCount);
-        view.sounds[3].Press();
-        Assert.Equal(3, Musician.Instance.CurrentMusicID);
-        Assert.Equal(3, Prefs.GetInt(Musician.MusicIdKey));
-        Assert.Equal(plays + 1, Musician.Instance.PlayCount);
+        Assert.Equal(starts, device.Starts);
+        view.sounds[2].Press();
+        Assert.Equal(2, Musician.Instance.CurrentMusicID);
+        Assert.Equal(2, Prefs.GetInt(Musician.MusicIdKey));
+        Assert.Equal("music3", device.Track);
+        Assert.True(device.Starts > starts);
     }
 
     [Theory]
@@ -259,6 +264,7 @@ public sealed class GamingUITests : FrameworkTest
     public void The_finish_slides_the_bar_away_and_hides_the_palette()
     {
         using var host = PaintingTestHost.Create();
+        var device = RecordingAudioDevice.Install();
         var ui = Open(host);
         EventManager.OnGameComplete.Invoke();
         host.StepSeconds(0.6f);
@@ -266,7 +272,7 @@ public sealed class GamingUITests : FrameworkTest
         Assert.False(ui.m_colorSelectNew!.GameObject.ActiveSelf);
         Assert.False(ui.completeFadeRect!.ActiveSelf);
         Assert.False(Objects.FindObjectOfType<PaintDragCtrl>()!.m_isCanMove);
-        Assert.Contains(E_audioEffectType.WinEffect, AudioManager.Instance.PlayedEffects);
+        Assert.Contains(("finish", 1f), device.Effects);
         Assert.Equal(1, PaintController.Instance!.ResetScaleCount);
     }
 

@@ -6,6 +6,7 @@ using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Screens;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Tests.Framework;
+using Tintaro.Game.Tests.Framework.Audio;
 using Xunit;
 
 namespace Tintaro.Game.Tests.Colouring;
@@ -129,19 +130,20 @@ public sealed class PaletteTests : FrameworkTest
     public void Tapping_the_selected_cell_again_plays_feedback_but_does_not_scroll()
     {
         using var host = PaintingTestHost.Create();
+        var device = RecordingAudioDevice.Install();
         var strip = BuildStrip(new[] { 2, 2, 2 }, new[] { 0, 0, 0 });
         host.StepSeconds(1f);
         var centrings = strip.CentringCount;
-        var pulses = AudioManager.Instance.VibrationCount;
-        var sounds = AudioManager.Instance.PlayedEffects.Count;
+        var pulses = device.Pulses;
+        var sounds = device.Effects.Count;
 
         strip.colorcellsList[0].m_btn!.Press();
         host.StepSeconds(1f);
 
         Assert.Equal(centrings, strip.CentringCount);
-        Assert.Equal(pulses + 1, AudioManager.Instance.VibrationCount);
-        Assert.Equal(sounds + 1, AudioManager.Instance.PlayedEffects.Count);
-        Assert.Equal(E_audioEffectType.OverOneColorEffect, AudioManager.Instance.PlayedEffects[^1]);
+        Assert.Equal(pulses + 1, device.Pulses);
+        Assert.Equal(sounds + 1, device.Effects.Count);
+        Assert.Equal("chime", device.Effects[^1].clip);
     }
 
     [Fact]

@@ -87,8 +87,8 @@ public sealed class ColorCellNew : Behaviour
         model.selectNum.Value = num;
         model.currentPaintColor = cellInfo.color;
         OnSelectColorCallBack?.Invoke(num);
-        AudioManager.Instance.PlayVibration();
-        AudioManager.Instance.PlayEffect(E_audioEffectType.OverOneColorEffect);
+        AudioManager.Instance?.PlayVibration();
+        AudioManager.Instance?.PlayEffect(E_audioEffectType.OverOneColorEffect);
     }
 
     public void UnSelecedColorCell()

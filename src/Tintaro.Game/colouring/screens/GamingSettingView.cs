@@ -51,11 +51,11 @@ public sealed class GamingSettingView : BaseWindow, IWindowAnimation
 
     protected override void OnInit()
     {
-        handler = Musician.Instance;
         bgBtn?.OnClickDelayAsObservable().Subscribe(_ => CloseView()).AddTo(_subscriptions);
         okBtn?.OnClickDelayAsObservable().Subscribe(_ => CloseView()).AddTo(_subscriptions);
+        handler = Musician.Instance;
+        if (handler is null || AudioManager.Instance is not { } audio) return;
 
-        var audio = AudioManager.Instance;
         musicToggle?.SetIsOnWithoutNotify(!audio.m_isMuteBGM);
         soudToggle?.SetIsOnWithoutNotify(!audio.m_isMuteEffect);
         vibrationToggle?.SetIsOnWithoutNotify(!audio.IsMuteVibration);

@@ -211,7 +211,7 @@ public sealed partial class GamingUI : BaseWindow
             Tweens.Kill(top);
             Tween.To(() => top.AnchoredPosition.Y, y => top.AnchoredPosition = new Vector2(top.AnchoredPosition.X, y), TopBarHiddenY, 0.5f).SetTarget(top);
         }
-        AudioManager.Instance.PlayEffect(E_audioEffectType.WinEffect);
+        AudioManager.Instance?.PlayEffect(E_audioEffectType.WinEffect);
         completeFadeRect?.SetActive(false);
         PaintController.Instance?.ResetMainTextureScale();
         var drag = Objects.FindObjectOfType<PaintDragCtrl>();

@@ -182,6 +182,7 @@ public sealed class PaintingUI : Behaviour
             return false;
         if (!m.AddNewSave(pair)) return false;
         FillCount++;
+        AudioManager.Instance?.PlayEffect(E_audioEffectType.click1);
         PaintOnce();
         if (EffectsModel.isShowClickEffect) GamingUICtr.Instance?.m_ui?.PlayClickEffect(new Vector3(screen, 0f));
         onFilled?.Invoke(pair, screen);

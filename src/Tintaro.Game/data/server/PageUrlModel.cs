@@ -17,6 +17,9 @@ public class PageUrlModel : BaseUrlModel
     /// <summary>The picture ids, in the server's order.</summary>
     public List<int> ids = new();
     [NonSerialized] public int lastRefreshFinishPicCount;
+    /// <summary>Whether the rows were last laid out with finished pictures hidden. The toggle flag is one for all
+    /// lists and the first list read clears it, so each list also compares the setting with what it used.</summary>
+    [NonSerialized] private bool _rowsHideFinished;
     /// <summary>The records behind the current rows (layout applied, finished pictures hidden).</summary>
     [NonSerialized] public List<ResourcesItem> curDatas = new();
     /// <summary>The records of the last full build, before hiding.</summary>
@@ -151,10 +154,12 @@ public class PageUrlModel : BaseUrlModel
             else OnNormalLogic(curDatas);
             allDatas.AddRange(curDatas);
             if (hide) RemoveHidden(curDatas, finishedList);
+            _rowsHideFinished = hide;
             BuildRows(hasTags);
         }
-        else if (GameConfig.IsToggleHideFinishFlag || (hide && finishedList.Count != lastRefreshFinishPicCount))
+        else if (GameConfig.IsToggleHideFinishFlag || hide != _rowsHideFinished || (hide && finishedList.Count != lastRefreshFinishPicCount))
         {
+            _rowsHideFinished = hide;
             GameConfig.IsToggleHideFinishFlag = false;
             curDatas = new List<ResourcesItem>(allDatas);
             jigsawFinishState.Clear();

@@ -2,109 +2,259 @@ using Tintaro.Engine;
 
 namespace Tintaro.Game.Framework;
 
-/// <summary>The short sound effects of the game.</summary>
+/// <summary>The background music tracks.</summary>
+public enum E_bgmType
+{
+    music1 = 0,
+    music2 = 1,
+    music3 = 2,
+}
+
+/// <summary>The short sound effects.</summary>
 public enum E_audioEffectType
 {
-    ClickEffect = 0,
-    PaintEffect = 1,
-    ErrorEffect = 2,
+    /// <summary>A soft tick (the end of a jigsaw).</summary>
+    click = 0,
+    /// <summary>A soft pop (a region filled by a tap).</summary>
+    click1 = 1,
+    /// <summary>A swish (a window sliding in).</summary>
+    popView = 2,
+    /// <summary>The finish chime (a finished picture).</summary>
     WinEffect = 3,
+    /// <summary>The colour chime (a palette colour chosen).</summary>
     OverOneColorEffect = 4,
 }
 
-/// <summary>
-/// The sound and haptics switches and the effect player. The switches are stored settings; until clips are
-/// bundled, played effects and haptic pulses are only counted (<see cref="PlayedEffects"/>, <see cref="VibrationCount"/>).
-/// </summary>
-public sealed class AudioManager : PlainSingleton<AudioManager>
+/// <summary>A music track of the clip table: its type and the sound's path.</summary>
+[Serializable]
+public sealed class BGMClips
 {
-    public const string MuteBgmKey = "AUDIO_MUTE_BGM";
-    public const string MuteEffectKey = "AUDIO_MUTE_EFFECT";
-    public const string MuteVibrationKey = "AUDIO_MUTE_VIBRATION";
+    public E_bgmType m_type;
+    public string m_clipPath = "";
+}
+
+/// <summary>An effect of the clip table: its type and the sound.</summary>
+[Serializable]
+public sealed class EffectClips
+{
+    public E_audioEffectType m_type;
+    public string m_clip = "";
+}
+
+/// <summary>Names of sounds for a general sound player the game does not use.</summary>
+public static class SoundDefine
+{
+    public const string Explosion = "Audios/explosion";
+    public const string Shoot = "Audios/shoot";
+}
+
+/// <summary>
+/// The music, the sound effects and the haptic pulse, each with a stored on/off switch (1 on, 0 off, also under
+/// the "MUTE" keys), and the two stored volumes. Music and effects play through <see cref="Device"/>; without a
+/// sound device everything is silent and nothing fails.
+/// </summary>
+public sealed class AudioManager : ComponentSingleton<AudioManager>
+{
+    public const string BgmVolumeKey = "BGMVOLUMN";
+    public const string EffectVolumeKey = "EFFECTVOLUMN";
+    public const string MuteBgmKey = "MUTE_BGM";
+    public const string MuteEffectKey = "MUTE_EFFECT";
+    public const string MuteVibrationKey = "MUTE_VIBRATION";
 
     public bool m_isMuteBGM;
     public bool m_isMuteEffect;
-    private bool _muteVibration;
-    private readonly List<E_audioEffectType> _played = new();
+    private IAudioDevice? _device;
 
-    public AudioManager()
+    /// <summary>The clip tables: the three tunes and the five effects of <see cref="SoundSynth"/>.</summary>
+    public BGMClips[] m_BGMClips =
     {
+        new() { m_type = E_bgmType.music1, m_clipPath = "music1" },
+        new() { m_type = E_bgmType.music2, m_clipPath = "music2" },
+        new() { m_type = E_bgmType.music3, m_clipPath = "music3" },
+    };
+
+    public EffectClips[] m_effectClips =
+    {
+        new() { m_type = E_audioEffectType.click, m_clip = "tick" },
+        new() { m_type = E_audioEffectType.click1, m_clip = "pop" },
+        new() { m_type = E_audioEffectType.popView, m_clip = "swish" },
+        new() { m_type = E_audioEffectType.WinEffect, m_clip = "finish" },
+        new() { m_type = E_audioEffectType.OverOneColorEffect, m_clip = "chime" },
+    };
+
+    public readonly Dictionary<E_bgmType, string> m_bgms = new();
+    public readonly Dictionary<E_audioEffectType, string> m_effects = new();
+    public float m_BgmVolumns = 1f;
+    public float m_effectVolumns = 1f;
+    public bool IsVibration = true;
+
+    /// <summary>Makes the device of a new manager; tests put a recording device here before the manager exists.</summary>
+    public static Func<GameObject, IAudioDevice> DeviceFactory { get; set; } = DefaultDevice;
+
+    static AudioManager() => FrameworkReset.Register(static () => DeviceFactory = DefaultDevice);
+
+    private static IAudioDevice DefaultDevice(GameObject owner) => new EngineAudioDevice(owner);
+
+    /// <summary>Where sound goes: the engine's audio sources unless <see cref="DeviceFactory"/> says otherwise.</summary>
+    public IAudioDevice Device => _device ??= DeviceFactory(GameObject);
+
+    public bool IsMuteMusic => m_isMuteBGM;
+    public bool IsMuteEffect => m_isMuteEffect;
+    public bool IsMuteVibration => !IsVibration;
+
+    protected override void Awake()
+    {
+        foreach (var c in m_BGMClips) m_bgms.TryAdd(c.m_type, c.m_clipPath);
+        foreach (var c in m_effectClips) m_effects.TryAdd(c.m_type, c.m_clip);
+        // The stored volumes and switches; the music stays off until a track is put on.
         LoadBGMVolumn();
         LoadEffectVolumn();
         LoadVibration();
     }
 
-    public bool IsMuteVibration => _muteVibration;
-
-    /// <summary>Effects played (not muted) in this run, in order.</summary>
-    public IReadOnlyList<E_audioEffectType> PlayedEffects => _played;
-
-    /// <summary>Haptic pulses given in this run.</summary>
-    public int VibrationCount { get; private set; }
-
-    public void LoadBGMVolumn() => m_isMuteBGM = Prefs.GetInt(MuteBgmKey, 0) == 1;
-    public void LoadEffectVolumn() => m_isMuteEffect = Prefs.GetInt(MuteEffectKey, 0) == 1;
-    public void LoadVibration() => _muteVibration = Prefs.GetInt(MuteVibrationKey, 0) == 1;
-
+    /// <summary>Plays an effect once at the effect volume, unless effects are off or the type has no sound.</summary>
     public void PlayEffect(E_audioEffectType type)
     {
-        if (m_isMuteEffect) return;
-        _played.Add(type);
+        if (m_isMuteEffect || !m_effects.TryGetValue(type, out var clip) || string.IsNullOrEmpty(clip)) return;
+        Device.PlayEffect(clip, m_effectVolumns);
     }
 
+    /// <summary>Plays the track on the source (looping) at the music volume, when music is on.</summary>
+    public void PlayBGM()
+    {
+        if (m_isMuteBGM) return;
+        Device.MusicVolume = m_BgmVolumns;
+        Device.PlayMusic();
+    }
+
+    /// <summary>Puts the track of <paramref name="type"/> on and plays it, then applies the music switch again.</summary>
+    public void ChangeBgm(E_bgmType type)
+    {
+        if (!m_bgms.TryGetValue(type, out var path) || string.IsNullOrEmpty(path)) return;
+        if (Device.SetMusic(path)) Device.PlayMusic();
+        MuteBGM(m_isMuteBGM);
+    }
+
+    public void MuteBGM(bool isMute)
+    {
+        Store(MuteBgmKey, isMute);
+        if (isMute) Device.StopMusic();
+        else Device.PlayMusic();
+        m_isMuteBGM = isMute;
+    }
+
+    public void MuteEffect(bool isMute)
+    {
+        Store(MuteEffectKey, isMute);
+        m_isMuteEffect = isMute;
+    }
+
+    public void MuteVibration(bool mute)
+    {
+        IsVibration = !mute;
+        Store(MuteVibrationKey, mute);
+    }
+
+    /// <summary>Sets and stores the music volume (0..1; other values are ignored) and marks music as on.</summary>
+    public void SetBGMVolumn(float volume)
+    {
+        if (!(volume >= 0f && volume <= 1f)) return;
+        Device.MusicVolume = volume;
+        m_BgmVolumns = volume;
+        Prefs.SetFloat(BgmVolumeKey, volume);
+        Prefs.Save();
+        m_isMuteBGM = false;
+    }
+
+    /// <summary>Sets and stores the effect volume (0..1; other values are ignored) and marks effects as on.</summary>
+    public void SetEffectVolumn(float volume)
+    {
+        if (!(volume >= 0f && volume <= 1f)) return;
+        m_effectVolumns = volume;
+        Prefs.SetFloat(EffectVolumeKey, volume);
+        Prefs.Save();
+        m_isMuteEffect = false;
+    }
+
+    public void LoadBGMVolumn()
+    {
+        m_BgmVolumns = Clamp01(Prefs.GetFloat(BgmVolumeKey, 1f));
+        Device.MusicVolume = m_BgmVolumns;
+        MuteBGM(Prefs.GetInt(MuteBgmKey, 1) != 1);
+    }
+
+    public void LoadEffectVolumn()
+    {
+        m_effectVolumns = Clamp01(Prefs.GetFloat(EffectVolumeKey, 1f));
+        MuteEffect(Prefs.GetInt(MuteEffectKey, 1) != 1);
+    }
+
+    public void LoadVibration() => MuteVibration(Prefs.GetInt(MuteVibrationKey, 1) != 1);
+
+    /// <summary>One haptic pulse, when haptics are on.</summary>
     public void PlayVibration()
     {
-        if (_muteVibration) return;
-        VibrationCount++;
+        if (IsVibration) Device.Pulse();
     }
 
-    public void SetMuteBGM(bool mute) { m_isMuteBGM = mute; Store(MuteBgmKey, mute); }
-    public void SetMuteEffect(bool mute) { m_isMuteEffect = mute; Store(MuteEffectKey, mute); }
-    public void SetMuteVibration(bool mute) { _muteVibration = mute; Store(MuteVibrationKey, mute); }
+    public void PauseBGM() => Device.PauseMusic();
+
+    public void ResumeBGM() => Device.ResumeMusic();
+
+    // A stored value that is not a number or lies outside 0..1 (a damaged settings file) plays at full volume
+    // or silence rather than failing.
+    private static float Clamp01(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
 
     private static void Store(string key, bool mute)
     {
-        Prefs.SetInt(key, mute ? 1 : 0);
+        var value = mute ? 0 : 1;
+        if (Prefs.HasKey(key) && Prefs.GetInt(key, value) == value) return;
+        Prefs.SetInt(key, value);
         Prefs.Save();
     }
 }
 
-/// <summary>The music preference: which background tune plays and the switches the settings windows change.</summary>
-public sealed class Musician : PlainSingleton<Musician>
+/// <summary>
+/// The player's music choice ("MusicName", a track of <see cref="E_bgmType"/>) and the object through which
+/// windows change the sound switches.
+/// </summary>
+public sealed class Musician : ComponentSingleton<Musician>
 {
-    public const string MusicIdKey = "CURRENT_MUSIC_ID";
+    public const string MusicIdKey = "MusicName";
+
     /// <summary>Number of background tunes offered.</summary>
-    public const int TuneCount = 4;
+    public static readonly int TuneCount = Enum.GetValues<E_bgmType>().Length;
 
-    /// <summary>The tune that plays.</summary>
-    public int CurrentMusicID { get; private set; } = Math.Clamp(Prefs.GetInt(MusicIdKey, 0), 0, TuneCount - 1);
+    /// <summary>The chosen track.</summary>
+    public int CurrentMusicID { get; private set; }
 
-    /// <summary>How many times a tune was (re)started in this run.</summary>
-    public int PlayCount { get; private set; }
-
-    public void PlayMusic()
+    protected override void OnEnable()
     {
-        if (AudioManager.Instance.m_isMuteBGM) return;
-        PlayCount++;
+        var stored = Prefs.GetInt(MusicIdKey, 0);
+        CurrentMusicID = stored >= 0 && stored < TuneCount ? stored : 0;
     }
 
-    public void MuteMusic(bool mute)
+    public void SaveData()
     {
-        AudioManager.Instance.SetMuteBGM(mute);
-        if (!mute) PlayMusic();
-    }
-
-    public void MuteAudioEffect(bool mute) => AudioManager.Instance.SetMuteEffect(mute);
-
-    public void MuteVibration(bool mute) => AudioManager.Instance.SetMuteVibration(mute);
-
-    /// <summary>Plays tune <paramref name="id"/>, remembers and stores it; nothing for the current tune.</summary>
-    public void ChangeMusic(int id)
-    {
-        if (id == CurrentMusicID || id < 0 || id >= TuneCount) return;
-        CurrentMusicID = id;
-        Prefs.SetInt(MusicIdKey, id);
+        Prefs.SetInt(MusicIdKey, CurrentMusicID);
         Prefs.Save();
-        PlayMusic();
     }
+
+    /// <summary>Puts the chosen track on; it plays unless music is off.</summary>
+    public void PlayMusic() => AudioManager.Instance?.ChangeBgm((E_bgmType)CurrentMusicID);
+
+    /// <summary>Plays track <paramref name="type"/> and keeps the choice; the current track does nothing.</summary>
+    public void ChangeMusic(int type)
+    {
+        if (type == CurrentMusicID || type < 0 || type >= TuneCount) return;
+        AudioManager.Instance?.ChangeBgm((E_bgmType)type);
+        CurrentMusicID = type;
+        SaveData();
+    }
+
+    public void MuteMusic(bool mute) => AudioManager.Instance?.MuteBGM(mute);
+
+    public void MuteAudioEffect(bool mute) => AudioManager.Instance?.MuteEffect(mute);
+
+    public void MuteVibration(bool mute) => AudioManager.Instance?.MuteVibration(mute);
 }
