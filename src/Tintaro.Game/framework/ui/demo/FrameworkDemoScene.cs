@@ -96,7 +96,13 @@ public sealed class FrameworkDemoDriver : Behaviour
 {
     private int _frames;
 
-    protected override void Start() => UIManager.Instance?.ShowWindow<DemoMainWindow>(false);
+    protected override void Start()
+    {
+        UIManager.Instance?.ShowWindow<DemoMainWindow>(false);
+        // The toast window shows itself for its default second as it is made; make it now and put it away, so
+        // the scripted message later stays its own time whatever the frame rate.
+        UIManager.Instance?.GetWindow<Toast>(true, false)?.Hide(false);
+    }
 
     protected override void Update()
     {
