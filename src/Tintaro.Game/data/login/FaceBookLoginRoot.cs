@@ -98,7 +98,7 @@ public sealed class FaceBookLoginRoot : Behaviour
 
         root.fbLoginBtn = UIStyle.CreateButton(row, "FbLoginBtn", "", UIStyle.Accent, Color.White, 220, 64);
         root.fbLoginBtn.RectTransform.WithAnchor(AnchorPreset.MiddleRight).WithPosition(-UIStyle.Margin, 0);
-        root.fbNoticeText = root.fbLoginBtn.GetComponentInChildren<Text>();
+        root.fbNoticeText = root.fbLoginBtn.GetComponentInChildren<Text>(includeInactive: true);
         if (root.fbNoticeText is not null) root.fbNoticeText.FontSize = UIStyle.CaptionSize + 2;
         return root;
     }

@@ -37,11 +37,11 @@ public sealed class Panel_LoginView : BaseWindow, IWindowAnimation
 
     public static GameObject BuildTemplate()
     {
-        var (root, card) = PopupWindows.BuildCard("Panel_LoginView", 600, 560);
+        var (root, card) = PopupWindows.BuildCard("Panel_LoginView", 600, 600);
         var badge = UIBuilder.CreateImage(card, "Badge", UIStyle.Accent, UISprites.Circle());
         badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(96, 96).WithPosition(0, -40);
         badge.RaycastTarget = false;
-        var mark = UIStyle.CreateText(badge.RectTransform, "Mark", "⟳", UIStyle.TitleSize, Color.White, UIStyle.Bold);
+        var mark = UIStyle.CreateText(badge.RectTransform, "Mark", "↑", UIStyle.TitleSize, Color.White, UIStyle.Bold);
         mark.RectTransform.Stretch();
         PopupWindows.AddTitle(card, LocalizationManager.Localize("LoginView.Title"), -176);
         PopupWindows.AddBody(card, LocalizationManager.Localize("LoginView.Body"), 96, -248);
@@ -133,6 +133,7 @@ public sealed class Panel_LoginView : BaseWindow, IWindowAnimation
         if (success)
         {
             Toast.Show(LocalizationManager.Localize("success"), E_toastType.top, 1f);
+            Log.Info("[login] logged in and synced");
             await StoreAvatar();
             StatisticManager.SendGAStatistic("sync:succeed", 0);
             if (Prefs.GetInt(FBLoginManager.IsFirstLoginFB, 0) == 0)
@@ -145,6 +146,7 @@ public sealed class Panel_LoginView : BaseWindow, IWindowAnimation
         else
         {
             Toast.Show("failed", E_toastType.top, 1f);
+            Log.Info("[login] the login failed");
         }
         callback?.Invoke(success);
     }
@@ -267,7 +269,11 @@ public sealed class Panel_LoginLoading : BaseWindow
         property.bgMaskMode = UIWindowBgMaskMode.Black;
     }
 
-    protected override void OnBeforeShow(UIWindowContextData? showData) => _since = Time.UnscaledTimeAsDouble;
+    protected override void OnBeforeShow(UIWindowContextData? showData)
+    {
+        _since = Time.UnscaledTimeAsDouble;
+        Log.Info("[login] the waiting cover is shown");
+    }
 
     protected override void OnUpdate()
     {
