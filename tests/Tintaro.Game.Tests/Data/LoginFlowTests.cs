@@ -281,6 +281,42 @@ public sealed class LoginFlowTests : FrameworkTest
         Assert.Equal(LocalizationManager.Localize("PanelLoginConfirm.LoginOut"), header.fbNoticeText!.Value);
     }
 
+    [Fact]
+    public void MergesRunOneAtATimeAndTheLaterOneSeesTheEarliersResult()
+    {
+        Prefs.SetInt(AppConst.ISLOGINGAMEOFFICIAL, 1);
+        Prefs.SetString(AppConst.USERFACEBOOKIDOFFICIAL, "1234567");
+        Prefs.SetString(LoginSeverManager.SessionKey, new string('s', 64));
+        ServerPlayerPicInfoModel.Instance.SetPicInfoState(1, PlayerPicInfoState.Finished);
+        var firstAnswer = new TaskCompletionSource<string>();
+        var infos = 0;
+        var uploads = new List<string>();
+        LoginSeverManager.Transport = (url, form, _) =>
+        {
+            var data = form.First(f => f.Key == "data").Value;
+            if (url.EndsWith(LoginSeverManager.UploadPath, StringComparison.Ordinal))
+            {
+                uploads.Add(EngineJson.FromJson<ServerPlayerData>(data).picInfo);
+                return Task.FromResult("{\"code\":0}");
+            }
+            infos++;
+            return infos == 1 ? firstAnswer.Task : Task.FromResult("{\"picInfo\":\"{\\\"finished\\\":[\\\"3\\\"]}\"}");
+        };
+
+        var first = ServerPlayerDataController.Instance.CombineSeverDataWithLocalData(2);
+        var second = ServerPlayerDataController.Instance.CombineSeverDataWithLocalData(2);
+        _host.Step(5);
+        Assert.Equal(1, infos); // the second waits for the first
+
+        firstAnswer.SetResult("{\"picInfo\":\"{\\\"finished\\\":[\\\"2\\\"]}\"}");
+        _host.RunUntilComplete(first, TimeSpan.FromSeconds(10));
+        _host.RunUntilComplete(second, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(2, uploads.Count);
+        Assert.Contains("\"2\"", uploads[1], StringComparison.Ordinal); // the first merge's picture went up again
+        Assert.Equal(new[] { "1", "2", "3" }, ServerPlayerPicInfoModel.Instance.Data.finished);
+    }
+
     [Theory]
     [InlineData(1000.9, "1000")]
     [InlineData(1_767_000_000.999, "1767000000")]
