@@ -317,6 +317,36 @@ public sealed class LoginFlowTests : FrameworkTest
         Assert.Equal(new[] { "1", "2", "3" }, ServerPlayerPicInfoModel.Instance.Data.finished);
     }
 
+    [Fact]
+    public void TheServerDataWipeWorksInDeveloperBuildsOnly()
+    {
+        Prefs.SetString(AppConst.USERFACEBOOKIDOFFICIAL, "1234567");
+        Prefs.SetString(LoginSeverManager.SessionKey, new string('s', 64));
+        ServerPlayerPicInfoModel.Instance.SetPicInfoState(1, PlayerPicInfoState.Finished);
+        try
+        {
+            Application.SetDeveloperBuild(false);
+            if (!Application.IsDeveloperBuild) // TINTARO_DEV=1 in the environment makes every build a developer one
+            {
+                _host.RunUntilComplete(ServerPlayerDataController.Instance.ClearSeverData());
+                Assert.Empty(_posted);
+            }
+
+            Application.SetDeveloperBuild(true);
+            _host.RunUntilComplete(ServerPlayerDataController.Instance.ClearSeverData());
+            Assert.Equal(new[] { "player/upload", "player/bind" }, _posted.Select(p => p.path));
+            var upload = EngineJson.FromJson<ServerPlayerData>(_posted[0].data);
+            Assert.Equal(("{\"finished\":[],\"unlock\":[]}", ""), (upload.picInfo, upload.total));
+            var clear = EngineJson.FromJson<BindData>(_posted[1].data);
+            Assert.Equal(("", "0", "0", "0"), (clear.nickname, clear.avatar, clear.iNoad, clear.aNoad));
+            Assert.True(ServerPlayerPicInfoModel.Instance.IsFinishedById(1)); // the local record stays
+        }
+        finally
+        {
+            Application.SetDeveloperBuild(false);
+        }
+    }
+
     [Theory]
     [InlineData(1000.9, "1000")]
     [InlineData(1_767_000_000.999, "1767000000")]
