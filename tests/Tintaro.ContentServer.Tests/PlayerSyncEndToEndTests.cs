@@ -125,6 +125,10 @@ public sealed class PlayerSyncEndToEndTests : IAsyncLifetime
             avatar = ResourceManager.FbStorePath(id);
             Assert.True(File.Exists(avatar));
 
+            // The next start's background merge and bind go through on the stored session alone.
+            host.RunUntilComplete(Tintaro.Game.Flow.GameInitResourceManager.CombineSeverDataWithLocalData(), Bound);
+            Assert.True(LoginHelper.CheckFBLoginStatus());
+
             var confirm = UIManager.Instance!.ShowWindow<Panel_LoginConfirm>()!;
             host.Step(2);
             confirm.OnLoginOutBtnClick();
