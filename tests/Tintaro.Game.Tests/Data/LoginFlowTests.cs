@@ -170,10 +170,14 @@ public sealed class LoginFlowTests : FrameworkTest
         Assert.Equal(1, Prefs.GetInt(FBLoginManager.IsFirstLoginFB, 0));
     }
 
-    [Fact]
-    public void AFailedAvatarDownloadLeavesTheLoginStandingAndTheOpenerIsTold()
+    [Theory]
+    [InlineData("http://127.0.0.1:9/avatar.png")] // nothing listens there
+    [InlineData("file://SECRET")] // a local file is never copied in as the avatar
+    public void AFailedOrRefusedAvatarDownloadLeavesTheLoginStandingAndTheOpenerIsTold(string pictureUrl)
     {
-        // The profile's picture lies at a port where nothing listens.
+        var secret = Path.Combine(DataFolder, "secret.txt");
+        File.WriteAllText(secret, "private");
+        _sdk.Profile = "{\"id\":\"1234567\",\"name\":\"Ann\",\"picture\":{\"data\":{\"url\":\"" + pictureUrl.Replace("SECRET", secret, StringComparison.Ordinal) + "\"}}}";
         var (view, results) = Offer();
         view.OnFbBtnClick();
         Finish(Panel_LoginView.LastAttempt);
