@@ -351,6 +351,42 @@ public sealed class LoginFlowTests : FrameworkTest
         }
     }
 
+    [Fact]
+    public void TheSocialLinksOpenTheirPagesAndReportTheClicks()
+    {
+        var opened = new List<string>();
+        SocialLinks.Open = url => { opened.Add(url); return true; };
+
+        var link = UIManager.Instance!.ShowWindow<Panel_FaceBookLink>()!;
+        _host.StepSeconds(1f);
+        Assert.Equal(1, Sent("popup_fb:show"));
+        link.OnGoClick();
+        _host.StepSeconds(1f);
+        Assert.False(UIManager.Instance!.IsWindowShown<Panel_FaceBookLink>());
+        Assert.Equal(1, Sent("popup_fb:click"));
+
+        var canvas = UIBuilder.CreateCanvas("Links");
+        var add = UIStyle.CreateButton(canvas.Transform, "Add", "More", UIStyle.Accent, Color.White, 200);
+        add.GameObject.AddComponent<FaceBookAddBtn>();
+        var text = UIStyle.CreateText(canvas.Transform, "Link", "Terms", 24, UIStyle.TextPrimary);
+        var empty = text.GameObject.AddComponent<OpenUrl>();
+        var login = UIStyle.CreateButton(canvas.Transform, "Login", "Login", UIStyle.Accent, Color.White, 200);
+        var section = login.GameObject.AddComponent<LoginRoot>();
+        section.loginBtn = login;
+        section.OnInit();
+        section.OnInit();
+        _host.Step(2);
+
+        add.OnClick.Invoke();
+        empty.OpenUrls(); // no address: nothing opens
+        Assert.Equal(new[] { SocialLinks.GamePageUrl, SocialLinks.MorePageUrl }, opened);
+        Assert.Equal(1, Sent("bonus_click"));
+
+        login.OnClick.Invoke(); // attached once: one login offer
+        _host.Step(2);
+        Assert.True(UIManager.Instance!.IsWindowShown<Panel_LoginView>());
+    }
+
     [Theory]
     [InlineData(1000.9, "1000")]
     [InlineData(1_767_000_000.999, "1767000000")]

@@ -18,8 +18,6 @@ public sealed class ServerPlayerDataController : PlainSingleton<ServerPlayerData
 
     private Task _last = Task.CompletedTask;
 
-    static ServerPlayerDataController() => FrameworkReset.Register(static () => { });
-
     /// <summary>The merge for the logged-in account, with the request time-out in seconds.</summary>
     public Task CombineSeverDataWithLocalData(int timeout)
     {
