@@ -64,6 +64,7 @@ public static class ContentServerApp
         var api = app.MapGroup(ContentApi.Base);
         ContentApi.Map(api, settings, catalog, store);
         PlayerApi.Map(api, settings, store);
+        IdentityProvider.Map(app, settings, store);
         new CdnFiles(settings.ContentDir).Map(app);
         app.MapFallback(() => Responses.Error(StatusCodes.Status404NotFound, "not found"));
         return app;

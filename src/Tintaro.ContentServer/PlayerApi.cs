@@ -9,6 +9,10 @@ namespace Tintaro.ContentServer;
 /// player/info and player/upload. The token must be MD5 of data + player secret + timestamp, and the
 /// timestamp within the window of the server's clock: a forged token answers 403, a stale or future
 /// timestamp 401, a malformed request 400, each with {"error": ...}.
+/// An account id alone proves nothing: a bind must carry the identity provider's token for that account
+/// ("providerToken" inside data) and is answered a session secret; info, upload and later binds must carry
+/// that secret ("session" inside data), and one account's secret opens no other account. Each token is taken
+/// once: a replayed request answers 403 and changes nothing.
 /// </summary>
 public static class PlayerApi
 {
@@ -25,8 +29,17 @@ public static class PlayerApi
 
     private static readonly Dictionary<string, string> NoFields = new();
 
+    /// <summary>The answer of a bind made with the provider's token: the session secret for the later requests.</summary>
+    public sealed record BindAnswer(
+        [property: JsonPropertyName("code")] int Code,
+        [property: JsonPropertyName("message")] string Message,
+        [property: JsonPropertyName("session")] string Session);
+
     public static void Map(RouteGroupBuilder api, ServerSettings settings, PlayerStore store)
     {
+        var providerKey = store.ProviderKey();
+        var keep = (long)settings.TimestampWindow.TotalSeconds * 2 + 1;
+
         api.MapPost("/player/bind", async (HttpContext context) =>
         {
             var (fields, refusal) = await ReadSigned(context, settings);
@@ -40,8 +53,24 @@ public static class PlayerApi
             if (nickname.Length > MaxNickname) return Responses.Error(400, "nickname is too long");
             var avatar = fields.GetValueOrDefault("avatar", "0");
             if (avatar.Length > 256) return Responses.Error(400, "avatar is too long");
-            store.Bind(id, type, os, iNoad, aNoad, nickname, avatar);
-            return Responses.Json(WireOk.Instance);
+
+            // A bind with the provider's token opens a session; any other bind must carry one of the account's.
+            var providerToken = fields.GetValueOrDefault("providerToken", "");
+            if (providerToken.Length > 0)
+            {
+                if (!IdentityProvider.Verify(providerKey, providerToken, settings.Clock.GetUtcNow(), out var owner) || owner != id)
+                    return Responses.Error(403, "login refused");
+                var session = "";
+                var opened = store.RunSigned(RequestToken(context), null, id, type, keep, (c, t) =>
+                {
+                    store.Bind(c, t, id, type, os, iNoad, aNoad, nickname, avatar);
+                    session = store.CreateSession(c, t, id, type);
+                });
+                return opened == PlayerStore.Outcome.Done ? Responses.Json(new BindAnswer(0, "ok", session)) : Refused(opened);
+            }
+            var outcome = store.RunSigned(RequestToken(context), Session(fields), id, type, keep,
+                (c, t) => store.Bind(c, t, id, type, os, iNoad, aNoad, nickname, avatar));
+            return outcome == PlayerStore.Outcome.Done ? Responses.Json(WireOk.Instance) : Refused(outcome);
         });
 
         api.MapPost("/player/info", async (HttpContext context) =>
@@ -49,7 +78,10 @@ public static class PlayerApi
             var (fields, refusal) = await ReadSigned(context, settings);
             if (refusal is not null) return refusal;
             if (!Account(fields, out var id, out var type, out refusal)) return refusal!;
-            var player = store.Find(id, type);
+            PlayerStore.Player? player = null;
+            var outcome = store.RunSigned(RequestToken(context), Session(fields), id, type, keep,
+                (c, t) => player = PlayerStore.Find(c, t, id, type));
+            if (outcome != PlayerStore.Outcome.Done) return Refused(outcome);
             return Responses.Json(new DownLoadResponseData(id, type, player?.INoad ?? "0", player?.ANoad ?? "0", player?.PicInfo ?? ""));
         });
 
@@ -65,10 +97,20 @@ public static class PlayerApi
             long total = 0;
             if (totalText.Length > 0 && !long.TryParse(totalText, NumberStyles.None, CultureInfo.InvariantCulture, out total))
                 return Responses.Error(400, "total is not a decimal number");
-            store.Upload(id, type, picInfo, total);
-            return Responses.Json(WireOk.Instance);
+            var outcome = store.RunSigned(RequestToken(context), Session(fields), id, type, keep,
+                (c, t) => store.Upload(c, t, id, type, picInfo, total));
+            return outcome == PlayerStore.Outcome.Done ? Responses.Json(WireOk.Instance) : Refused(outcome);
         });
     }
+
+    /// <summary>The checked token of the request (the form was read by <see cref="ReadSigned"/>).</summary>
+    private static string RequestToken(HttpContext context) => context.Request.Form["token"].ToString().ToLowerInvariant();
+
+    private static string Session(Dictionary<string, string> fields) => fields.GetValueOrDefault("session", "");
+
+    private static IResult Refused(PlayerStore.Outcome outcome) => outcome == PlayerStore.Outcome.Replayed
+        ? Responses.Error(403, "request already taken")
+        : Responses.Error(403, "no session of this account");
 
     /// <summary>
     /// Reads and checks the signed form; gives the fields of "data" (all texts), or the refusal to answer.
@@ -121,6 +163,7 @@ public static class PlayerApi
         refusal = null;
         if (id.Length == 0) refusal = Responses.Error(400, "accountId is missing");
         else if (id.Length > MaxAccountId) refusal = Responses.Error(400, "accountId is too long");
+        else if (!IdentityProvider.IsAccountId(id)) refusal = Responses.Error(400, "accountId is not an account of the provider");
         else if (type.Length > 16) refusal = Responses.Error(400, "accountType is too long");
         return refusal is null;
     }

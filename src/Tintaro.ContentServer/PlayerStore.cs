@@ -7,7 +7,7 @@ namespace Tintaro.ContentServer;
 /// server copy of their picture information, and the statistics the game posts. Every statement is
 /// parameterised; each call opens its own pooled connection, so calls may run side by side.
 /// </summary>
-public sealed class PlayerStore : IDisposable
+public sealed partial class PlayerStore : IDisposable
 {
     private readonly string _connectionString;
     private readonly TimeProvider _clock;
@@ -52,6 +52,7 @@ public sealed class PlayerStore : IDisposable
                 package      TEXT NOT NULL
             );
             """);
+        CreateLoginTables(connection);
     }
 
     /// <summary>A bound account as stored.</summary>
@@ -65,7 +66,15 @@ public sealed class PlayerStore : IDisposable
     public void Bind(string accountId, string accountType, string os, string iNoad, string aNoad, string nickname, string avatar)
     {
         using var connection = Open();
+        Bind(connection, null, accountId, accountType, os, iNoad, aNoad, nickname, avatar);
+    }
+
+    /// <summary><see cref="Bind(string, string, string, string, string, string, string)"/> on an open connection, inside its transaction.</summary>
+    public void Bind(SqliteConnection connection, SqliteTransaction? transaction, string accountId, string accountType, string os,
+        string iNoad, string aNoad, string nickname, string avatar)
+    {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = """
             INSERT INTO players (account_id, account_type, os, i_noad, a_noad, nickname, avatar, bound_at, updated_at)
             VALUES ($id, $type, $os, $inoad, $anoad, $nickname, $avatar, $now, $now)
@@ -89,7 +98,14 @@ public sealed class PlayerStore : IDisposable
     public void Upload(string accountId, string accountType, string picInfo, long total)
     {
         using var connection = Open();
+        Upload(connection, null, accountId, accountType, picInfo, total);
+    }
+
+    /// <summary><see cref="Upload(string, string, string, long)"/> on an open connection, inside its transaction.</summary>
+    public void Upload(SqliteConnection connection, SqliteTransaction? transaction, string accountId, string accountType, string picInfo, long total)
+    {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = """
             INSERT INTO players (account_id, account_type, pic_info, total, updated_at)
             VALUES ($id, $type, $pic, $total, $now)
@@ -108,7 +124,14 @@ public sealed class PlayerStore : IDisposable
     public Player? Find(string accountId, string accountType)
     {
         using var connection = Open();
+        return Find(connection, null, accountId, accountType);
+    }
+
+    /// <summary><see cref="Find(string, string)"/> on an open connection, inside its transaction.</summary>
+    public static Player? Find(SqliteConnection connection, SqliteTransaction? transaction, string accountId, string accountType)
+    {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = """
             SELECT account_id, account_type, os, i_noad, a_noad, nickname, avatar, pic_info, total
             FROM players WHERE account_id = $id AND account_type = $type;

@@ -23,12 +23,12 @@ namespace Tintaro.App.Tests;
 /// </summary>
 public sealed class FinishRoadWindowTests
 {
-    private const int FirstPicture = 1001;   // "Sleepy Cat": 2 colours, 3 regions
+    internal const int FirstPicture = 1001;   // "Sleepy Cat": 2 colours, 3 regions
     private const int SecondPicture = 1002;  // "Sunflower": 3 colours, 11 regions
     private const float ReplayStep = 0.45f;
 
     /// <summary>One running game process, with the game's screen report to find what to tap.</summary>
-    private sealed class Game : GameProcess
+    internal sealed class Game : GameProcess
     {
         public Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : base(workDir, data, env, frames: 200000)
         {
@@ -75,7 +75,7 @@ public sealed class FinishRoadWindowTests
     }
 
     /// <summary>The picture on the painting screen as the game reported it, with its table and mark image.</summary>
-    private sealed class Picture
+    internal sealed class Picture
     {
         public required GameSceneReport Report { get; init; }
         public required ColorTable Table { get; init; }
@@ -126,7 +126,7 @@ public sealed class FinishRoadWindowTests
         }
     }
 
-    private static Picture ReadPicture(string data)
+    internal static Picture ReadPicture(string data)
     {
         var report = JsonConvert.DeserializeObject<GameSceneReport>(File.ReadAllText(Path.Combine(data, GameSceneReport.FileName)))!;
         var folder = Path.Combine(data, AppConst.BUNDLE_DOWNLOAD_PATH, report.picture.id.ToString(CultureInfo.InvariantCulture));
@@ -137,7 +137,7 @@ public sealed class FinishRoadWindowTests
     }
 
     /// <summary>Taps a library cell and waits for the painting screen of that picture.</summary>
-    private static Picture EnterFromLibrary(Game game, string data, int id, ref int visits)
+    internal static Picture EnterFromLibrary(Game game, string data, int id, ref int visits)
     {
         game.Tap(game.Cell(id));
         game.WaitFor("[session] game scene report written", ++visits, 60);
@@ -147,7 +147,7 @@ public sealed class FinishRoadWindowTests
     }
 
     /// <summary>Fills every region colour by colour: the colour's palette cell, then a tap inside each of its regions.</summary>
-    private static void Finish(Game game, Picture picture)
+    internal static void Finish(Game game, Picture picture)
     {
         foreach (var room in picture.Table.roomList)
         {

@@ -232,6 +232,23 @@ public sealed class DataCacheManager : FrameworkSingleton<DataCacheManager>
     }
 
     /// <summary>
+    /// Empties the map without destroying a texture still shown: unheld caches are destroyed now, held ones
+    /// wait in the removed list until their holders let go. The next request for a key makes a fresh cache.
+    /// </summary>
+    public void ForgetAllTextures()
+    {
+        foreach (var inner in m_TexCacheDic.Values)
+        {
+            foreach (var cache in inner.Values)
+            {
+                if (cache.referenceCount > 0) m_RemovedTexCacheList.Add(cache);
+                else cache.Destroy(true);
+            }
+        }
+        m_TexCacheDic.Clear();
+    }
+
+    /// <summary>
     /// Destroys the texture of every cache in the map, held or not, and empties the map. Holders keep their
     /// (now empty) cache until they let go; it waits in the removed list meanwhile. The next request for a
     /// key makes a fresh cache with a fresh count, so an old holder's late release cannot end a new holder's

@@ -91,6 +91,7 @@ public sealed class MainMenu : BaseWindow
         FootMenuHeight = footMenuToggles is null ? LibraryLook.TabBarHeight : ((RectTransform)footMenuToggles.Transform).Rect.Height;
         bookNewFlag?.SetActive(Prefs.GetInt(AppConst.FirstShowBookNewFlag, 0) == 0);
         screenSize = Util.Utils.GetUICanvasSize();
+        Data.Server.FBLoginManager.InitFaceBook();
         if (!_subscribed)
         {
             _subscribed = true;

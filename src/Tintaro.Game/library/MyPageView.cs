@@ -72,6 +72,8 @@ public sealed class MyPageView : Behaviour
     public GameObject? myPhoto;
     public Button? gotoHomePage;
     public bool _isInit;
+    /// <summary>The profile header under the title.</summary>
+    public FaceBookLoginRoot? profile;
     public MyViewMode myViewMode = MyViewMode.colorByNumber;
     public int currentViewWithType;
     private bool _started;
@@ -104,7 +106,9 @@ public sealed class MyPageView : Behaviour
         top.RectTransform.AnchorMin = new Vector2(0, 1);
         top.RectTransform.AnchorMax = new Vector2(1, 1);
         top.RectTransform.Pivot = new Vector2(0.5f, 1);
-        top.RectTransform.SizeDelta = new Vector2(0, LibraryLook.TopBarHeight + LibraryLook.TagBarHeight);
+        top.RectTransform.SizeDelta = new Vector2(0, LibraryLook.TopBarHeight + FaceBookLoginRoot.Height + LibraryLook.TagBarHeight);
+        page.profile = FaceBookLoginRoot.Build(top.RectTransform);
+        ((RectTransform)page.profile.Transform).AnchoredPosition = new Vector2(0, -LibraryLook.TopBarHeight + 12);
         var title = LibraryLook.Label(top.RectTransform, "Title", "My works", UIStyle.TitleSize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.MiddleLeft);
         title.RectTransform.AnchorMin = new Vector2(0, 1);
         title.RectTransform.AnchorMax = new Vector2(1, 1);
@@ -227,7 +231,16 @@ public sealed class MyPageView : Behaviour
         SwitchViewWithType(m_currentType);
     }
 
-    public void FbLogin() => Log.Info("fbLogin=======" + (Prefs.GetInt("ISLOGINGAMEOFFICIAL", 0) == 1));
+    /// <summary>Opens the login offer, or the log-out question when logged in; the page and its header refresh after.</summary>
+    public void FbLogin()
+    {
+        Log.Info("fbLogin=======" + LoginHelper.CheckFBLoginStatus());
+        FaceBookLoginRoot.OpenLoginWindows(() =>
+        {
+            profile?.RefreshFaceBookLoginRoot();
+            UpdateView();
+        });
+    }
 
     /// <summary>The pictures of list t in mode m, in the order shown.</summary>
     public static List<ResourcesItem> Gather(int t, MyViewMode mode)
@@ -337,5 +350,9 @@ public sealed class MyPageView : Behaviour
 /// <summary>Holds the my-works recycling list (a page view that is never part of the gallery pager).</summary>
 public sealed class MyListHolder : BaseScrollView
 {
-    public RecyclingScrollView Build(RectTransform root) => BuildList(root, 1, 20, VerticalListPageView.ListPadding);
+    public RecyclingScrollView Build(RectTransform root)
+    {
+        var padding = VerticalListPageView.ListPadding;
+        return BuildList(root, 1, 20, new RectOffset(padding.Left, padding.Right, padding.Top + FaceBookLoginRoot.Height, padding.Bottom));
+    }
 }

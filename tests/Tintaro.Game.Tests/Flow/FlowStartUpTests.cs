@@ -1,6 +1,7 @@
 using Tintaro.Engine;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Data.Server;
 using Tintaro.Game.Flow;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Tasks;
@@ -128,29 +129,45 @@ public class FlowStartUpTests : FlowTest
         Assert.Contains("DAILY_WATCH_FINISHPIC_FINISH", keys);
     }
 
-    [Theory]
-    [InlineData(0, "", false, false)]
-    [InlineData(0, "fb-1234", false, false)] // an id left behind without the login binds nothing
-    [InlineData(1, "", true, false)]
-    [InlineData(1, "fb-1234", true, true)]
-    public void OnlyAPlayerWhoLoggedInIsMergedAndBound(int loggedIn, string storedId, bool merged, bool bound)
+    /// <summary>Answers the player API in place of the server and records the paths posted.</summary>
+    private static List<string> FakePlayerServer()
     {
+        var posted = new List<string>();
+        LoginSeverManager.Transport = (url, form, timeout) =>
+        {
+            var path = new Uri(url).AbsolutePath;
+            posted.Add(path[(path.IndexOf("/player/", StringComparison.Ordinal) + 1)..]);
+            return Task.FromResult(path.EndsWith("/info", StringComparison.Ordinal) ? "{\"picInfo\":\"\"}" : "{\"code\":0,\"message\":\"ok\"}");
+        };
+        return posted;
+    }
+
+    [Theory]
+    [InlineData(0, "", "")]
+    [InlineData(0, "1234", "")] // an id left behind without the login binds nothing
+    [InlineData(1, "", "")] // no account: the merge fails before any request, nothing is bound
+    [InlineData(1, "1234", "player/info player/upload player/bind")]
+    public void OnlyAPlayerWhoLoggedInIsMergedAndBound(int loggedIn, string storedId, string requests)
+    {
+        var posted = FakePlayerServer();
         Prefs.SetInt(AppConst.ISLOGINGAMEOFFICIAL, loggedIn);
         Prefs.SetString(AppConst.USERFACEBOOKIDOFFICIAL, storedId);
+        Prefs.SetString(LoginSeverManager.SessionKey, new string('5', 64));
 
-        Run(GameInitResourceManager.CombineSeverDataWithLocalData());
+        var task = GameInitResourceManager.CombineSeverDataWithLocalData();
+        try { Run(task); }
+        catch (InvalidOperationException) { Assert.Equal("", storedId); }
 
-        Assert.Equal(merged ? 1 : 0, ServiceCalls.Count("ServerPlayerDataController.CombineSeverDataWithLocalData"));
-        Assert.Equal(bound ? 1 : 0, ServiceCalls.Count("LoginSeverManager.BindUserAccount"));
+        Assert.Equal(requests, string.Join(" ", posted));
     }
 
     [Fact]
     public void TheStartUpBindsNoAccountWhenThePlayerNeverLoggedIn()
     {
-        Prefs.SetString(AppConst.USERFACEBOOKIDOFFICIAL, "fb-stale");
+        var posted = FakePlayerServer();
+        Prefs.SetString(AppConst.USERFACEBOOKIDOFFICIAL, "1234");
         Launch();
-        Assert.Equal(0, ServiceCalls.Count("LoginSeverManager.BindUserAccount"));
-        Assert.Equal(0, ServiceCalls.Count("ServerPlayerDataController.CombineSeverDataWithLocalData"));
+        Assert.Empty(posted);
     }
 
     [Theory]

@@ -230,6 +230,90 @@ public sealed class ServerPlayerPicInfoModel : Model<ServerPlayerPicInfoModel>
         StorePlayerPicData();
     }
 
+    // ---- merging with the server copy --------------------------------------------------------------
+
+    /// <summary>A copy of the longer list followed by each entry of the shorter one it does not hold yet, in order.</summary>
+    public static List<string> combineStrList(List<string> shorter, List<string> longer)
+    {
+        var result = new List<string>(longer);
+        var seen = new HashSet<string>(longer, StringComparer.Ordinal);
+        foreach (var s in shorter)
+            if (seen.Add(s)) result.Add(s);
+        return result;
+    }
+
+    /// <summary>
+    /// The local record combined with the server copy: both finished lists (the local one counts as the
+    /// longer at equal length) without the pictures that are half coloured here, both unlock lists, and the
+    /// local taste (tag stack, tag counts, shown recommendations), which the server copy does not carry.
+    /// </summary>
+    public static ServerPlayerPicInfo CombineServerPlayerPicInfo(ServerPlayerPicInfo local, ServerPlayerPicInfo server)
+    {
+        local.FillMissing();
+        server.FillMissing();
+        var finished = local.finished.Count >= server.finished.Count
+            ? combineStrList(server.finished, local.finished)
+            : combineStrList(local.finished, server.finished);
+        var save = TotalSaveData.Instance;
+        finished.RemoveAll(text => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && save.IsUnFinish(id));
+        var unlock = local.unlock.Count >= server.unlock.Count
+            ? combineStrList(server.unlock, local.unlock)
+            : combineStrList(local.unlock, server.unlock);
+        return new ServerPlayerPicInfo
+        {
+            finished = finished,
+            unlock = unlock,
+            tagStack = new Stack<string>(local.tagStack.Reverse()),
+            recommandTagItems = new Dictionary<string, int>(local.recommandTagItems),
+            recommindFinishIds = new HashSet<int>(local.recommindFinishIds),
+        };
+    }
+
+    /// <summary>The current local record combined with the server copy.</summary>
+    public ServerPlayerPicInfo CombinePlayerPicInfoByServerData(ServerPlayerPicInfo server) => CombineServerPlayerPicInfo(data, server);
+
+    /// <summary>Makes the record current, writes it, then brings the flags, textures and achievements in line.</summary>
+    public void SavePlayerPicInfoByServerData(ServerPlayerPicInfo record)
+    {
+        Data = record;
+        StorePlayerPicData();
+        RecoverPlayerPicInfo();
+    }
+
+    /// <summary>
+    /// After a merge: every unlocked and finished picture counts as opened, the cached previews are dropped
+    /// (those still shown stay until their widget lets go), the views refresh and the achievements re-count.
+    /// </summary>
+    public void RecoverPlayerPicInfo()
+    {
+        var opened = new List<int>();
+        foreach (var list in new[] { data.unlock, data.finished })
+            foreach (var text in list)
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) opened.Add(id);
+        if (opened.Count > 0) CatalogueLookup.Current.dataStore.SetStates(opened, StateFlag.isWatchedRv, true);
+        DataCacheManager.InstanceNotAutoCreate?.ForgetAllTextures();
+        EventManager.OnRecoverPlayerPicInfo.Invoke();
+        Progression.Achievements.AchievementController.Instance.UpdateAchievementData();
+        EventManager.ShowAchievementToast.Invoke();
+    }
+
+    /// <summary>Story and study albums unlock at least up to each finished picture of theirs.</summary>
+    public static void RestoreStoryAndStudy(IEnumerable<string> ids)
+    {
+        var owner = SODataManager.Instance;
+        if (owner is null) return;
+        foreach (var text in ids)
+        {
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
+            var item = owner.GetItemData(id);
+            if (item is null || !(item.IsStory() || item.IsStudy())) continue;
+            var album = owner.GetAlbumUrlModel(item.album);
+            if (album is null) continue;
+            var at = album.ids.IndexOf(id);
+            if (at >= 0) Progression.Story.StoryModel.Instance.SetStoryUnlockNum(item.album, at + 1);
+        }
+    }
+
     // ---- helpers ----------------------------------------------------------------------------------
 
     private IEnumerable<int> FinishedIds()
