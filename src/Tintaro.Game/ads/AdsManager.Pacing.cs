@@ -57,6 +57,9 @@ public sealed partial class AdsManager
     private IDisposable? _armWatch;
     private bool _closeClockSubscribed;
 
+    /// <summary>Each reported burst of rewarded clicks (the ready flags as 1 and 0).</summary>
+    public event Action<IReadOnlyList<float>>? ClickBurst;
+
     /// <summary>How many times the close clock was subscribed (once a facade).</summary>
     public int CloseClockSubscriptions { get; private set; }
 
@@ -98,6 +101,7 @@ public sealed partial class AdsManager
             var burst = _clickBurst.ToArray();
             _clickBurst.Clear();
             StatisticManager.SendBufferThrottle(burst);
+            ClickBurst?.Invoke(burst);
         }).AddTo(_life);
         IsStarted = true;
     }
