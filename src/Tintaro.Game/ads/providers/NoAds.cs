@@ -44,6 +44,7 @@ public sealed class NoAds : AdsBase
     private readonly CompositeDisposable _life = new();
     private readonly CancellationTokenSource _destroyed = new();
     private readonly HashSet<AdsPlacementType> _readyRewarded = new();
+    private readonly Dictionary<AdsPlacementType, int> _preloads = new();
 
     public static StubMode ModeFromEnvironment() => Environment.GetEnvironmentVariable(ModeVariable)?.Trim().ToLowerInvariant() switch
     {
@@ -83,9 +84,11 @@ public sealed class NoAds : AdsBase
         rvReadySubject.OnNext((adsType, false));
         if (Mode == StubMode.Delay) _readyRewarded.Remove(adsType);
         var wait = Mode == StubMode.Delay ? DelaySeconds : ReadySeconds;
+        // Only the latest preload of a placement makes it ready.
+        var generation = _preloads[adsType] = _preloads.GetValueOrDefault(adsType) + 1;
         Observable.Timer(TimeSpan.FromSeconds(wait), EngineTime.Unscaled).Subscribe(_ =>
         {
-            _readyRewarded.Add(adsType);
+            if (_preloads.GetValueOrDefault(adsType) == generation) _readyRewarded.Add(adsType);
             rvReadySubject.OnNext((adsType, true));
         }).AddTo(_life);
     }
