@@ -79,7 +79,14 @@ public sealed partial class AdsManager
         showInterAdTime = showRewardAdTime = closeAdTime = -cd;
     }
 
-    protected override void Start() => StartRoutine().Forget();
+    /// <summary>The ad-break card, made when the facade starts.</summary>
+    public AdBreakUI? BreakView { get; private set; }
+
+    protected override void Start()
+    {
+        BreakView = AdBreakView.Create();
+        StartRoutine().Forget();
+    }
 
     private async Task StartRoutine()
     {
@@ -247,6 +254,7 @@ public sealed partial class AdsManager
 
     private void DestroyPacing()
     {
+        if (BreakView is { IsDestroyed: false } view) EngineObject.Destroy(view.GameObject);
         _destroyed.Cancel();
         _life.Dispose();
         _watchRv.Dispose();

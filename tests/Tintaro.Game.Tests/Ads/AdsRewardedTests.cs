@@ -168,7 +168,7 @@ public class AdsRewardedTests : AdsTest
     }
 
     [Fact]
-    public void APictureUnlockGoesThroughTheFacadeToTheStubAndTapsInsideTheIntervalAreDropped()
+    public async Task APictureUnlockGoesThroughTheFacadeToTheStubAndTapsInsideTheIntervalAreDropped()
     {
         StartAds();
         var item = new ResourcesItem { id = 1029 };
@@ -177,11 +177,11 @@ public class AdsRewardedTests : AdsTest
         var a = first.OnAds(item.id, item);
         var b = second.OnAds(item.id + 1, item);
         Assert.True(b.IsCompletedSuccessfully);
-        Assert.False(b.GetAwaiter().GetResult());
+        Assert.False(await b);
         Assert.Single(Ads.Calls, c => c == "ShowAd:RV_unlock");
         Assert.Equal(item.id, EnterGameLoadingModel.Instance.ImageContainerID);
         Assert.True(Host.StepUntil(() => a.IsCompleted, 20));
-        Assert.True(a.GetAwaiter().GetResult());
+        Assert.True(await a);
         Assert.True(SODataManager.Instance!.dataStore.GetState(item.id, StateFlag.isWatchedRv));
         Host.StepSeconds(1f);
         Assert.False(first.isSelfRv);
