@@ -263,4 +263,29 @@ public class AdsRewardedTests : AdsTest
         Host.StepSeconds(AdsManager.RvPollSeconds);
         Assert.True(go2.ActiveSelf);
     }
+
+    [Fact]
+    public void TheRewardStreamWaitsPastAFailedLoadAndEndsWithAnErrorOnAnUnpaidClose()
+    {
+        StartAds();
+        var go = new GameObject("watermark");
+        var button = go.AddComponent<Button>();
+        var observable = go.AddComponent<AdsButtonObservable>();
+        observable.adsBtn = button;
+        observable.adsType = AdsPlacementType.RV_watermark;
+        int values = 0, failures = 0;
+        observable.OnClickAdObservable().Subscribe(_ => values++, r => { if (r.IsFailure) failures++; });
+        button.Press();
+        Stub.stateSubject.OnNext((AdsPlacementType.RV_watermark, AdsState.LoadFailed));
+        Host.StepSeconds(0.5f);
+        Assert.Equal((0, 0), (values, failures));
+        Host.StepSeconds(1f);
+        Assert.Equal((1, 0), (values, failures));
+
+        NoAds.Mode = NoAds.StubMode.Skip;
+        Host.StepSeconds(1f);
+        button.Press();
+        Host.StepSeconds(1.5f);
+        Assert.Equal((1, 1), (values, failures));
+    }
 }
