@@ -34,11 +34,11 @@ public static class AdBreakView
         var title = UIStyle.CreateText(card.RectTransform, "Title", "Ad break", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
         title.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(500, 52).WithPosition(0, -176);
         var tip = UIStyle.CreateText(card.RectTransform, "Tip", AdBreakTips.Tips[0], UIStyle.BodySize, UIStyle.TextSecondary);
-        tip.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(500, 120).WithPosition(0, -256);
+        tip.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(500, 60).WithPosition(0, -236);
         var tips = tip.GameObject.AddComponent<AdBreakTips>();
         tips.tipsText = tip;
         var note = UIStyle.CreateText(card.RectTransform, "Note", "The ad starts in a moment.", UIStyle.CaptionSize, UIStyle.TextSecondary);
-        note.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(500, 40).WithPosition(0, 36);
+        note.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(500, 40).WithPosition(0, 44);
 
         overlay.GameObject.SetActive(false);
         var ui = root.GameObject.AddComponent<AdBreakUI>();

@@ -31,6 +31,7 @@ public sealed class AdBreakUI : Behaviour
         switch (state)
         {
             case AdsState.Started:
+                Log.Info("[ads] ad break shown");
                 uiObj?.SetActive(true);
                 Observable.Timer(TimeSpan.FromSeconds(ShowSeconds), EngineTime.Scaled).Subscribe(_ => uiObj?.SetActive(false)).AddTo(_life);
                 break;
