@@ -30,10 +30,16 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
     public const int ID_Default = 0;
     public const int ID_NoAd = 1;
 
-    /// <summary>True on the desktop: every placement is served by the stub. Tests switch it off to run the mediation provider.</summary>
-    public static bool IsDesktopPlatform { get; set; } = true;
+    /// <summary>Set to "mediation" to serve full-screen and banner ads through the mediation provider (and its stand-in) on the desktop too.</summary>
+    public const string ProviderVariable = "TINTARO_ADS_PROVIDER";
 
-    static AdsManager() => FrameworkReset.Register(static () => IsDesktopPlatform = true);
+    /// <summary>True on the desktop: every placement is served by the stub. Tests switch it off to run the mediation provider.</summary>
+    public static bool IsDesktopPlatform { get; set; } = DesktopFromEnvironment();
+
+    static AdsManager() => FrameworkReset.Register(static () => IsDesktopPlatform = DesktopFromEnvironment());
+
+    private static bool DesktopFromEnvironment() =>
+        !string.Equals(Environment.GetEnvironmentVariable(ProviderVariable)?.Trim(), "mediation", StringComparison.OrdinalIgnoreCase);
 
     private readonly List<string> _calls = new();
 
