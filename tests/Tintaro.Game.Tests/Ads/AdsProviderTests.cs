@@ -153,4 +153,40 @@ public class AdsProviderTests : AdsTest
         Host.StepSeconds(1f);
         Assert.True(Ads.IsReady(AdsPlacementType.RV_hint));
     }
+
+    [Fact]
+    public void BannerDisplaysCountForTheDayAndAreTakenDownOffThePaintingScreen()
+    {
+        StartAds(desktop: false);
+        var removals = IRSourceSdkManager.BannerRemovals;
+        var banner = new AdUnit(AdUnit.BannerName, AdType.banner);
+        for (var i = 0; i < 9; i++) Mediation.Shown(banner);
+        Assert.Equal(9, Prefs.GetInt("DAILY_WATCH_BANNER_COUNT"));
+        Assert.Equal(0, Prefs.GetInt("DAILY_WATCH_BANNER_FINISH"));
+        Mediation.Shown(banner);
+        Assert.Equal(1, Prefs.GetInt("DAILY_WATCH_BANNER_FINISH"));
+        Mediation.Shown(banner);
+        Assert.Equal(1, Prefs.GetInt("DAILY_WATCH_BANNER_FINISH"));
+        // no painting screen on top: every display is taken down at once
+        Assert.True(IRSourceSdkManager.BannerRemovals >= removals + 11);
+
+        for (var i = 0; i < 2; i++) Mediation.Shown(Inter());
+        Assert.Equal(1, Prefs.GetInt("DAILY_WATCH_INTER_FINISH"));
+        Assert.Equal(1, Prefs.GetInt("DAILY_WATCH_INTER_FINISH_A"));
+        Assert.Equal(1, Prefs.GetInt("DAILY_WATCH_INTER_FINISH_B"));
+        Assert.Equal(0, Prefs.GetInt("DAILY_WATCH_INTER_FINISH_C"));
+    }
+
+    [Fact]
+    public void ANativeBannerFailureOffThePaintingScreenChangesNothing()
+    {
+        StartAds(desktop: false);
+        Host.Step(2);
+        Ads.bannerType.Value = BannerType.native;
+        Ads.ClearCalls();
+        Tintaro.Game.Framework.EventManager.NativeFailToShowBanner.Invoke();
+        Assert.Equal(BannerType.native, Ads.bannerType.Value);
+        Assert.False(Ads.isCanShowBanner);
+        Assert.DoesNotContain(EventLog.Recent, c => c.Call == "ShowBanner");
+    }
 }

@@ -288,4 +288,25 @@ public class AdsRewardedTests : AdsTest
         Host.StepSeconds(1.5f);
         Assert.Equal((1, 1), (values, failures));
     }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void AOneHintRewardClosesTheShopUnlessItsVersionIsFour(int shopVersion, bool closes)
+    {
+        StartAds();
+        Prefs.SetInt(ShopSettingsModel.ShopVersionKey, shopVersion);
+        var go = new GameObject("rv shop");
+        go.AddComponent<Button>();
+        go.AddComponent<RvShopBtn>();
+        Host.Step(1);
+        var told = new List<string>();
+        EventManager.OnShowShopView += b => told.Add("shop " + b);
+        EventManager.IsInPaint += b => told.Add("paint " + b);
+        EventManager.IsShowHintOnceBtn.Invoke(false);
+        Assert.Empty(told);
+        RvHintReward.Shared.OnAdsReward(go.GetComponent<RvShopBtn>()!);
+        Assert.Equal(closes ? new[] { "shop False", "paint True" } : Array.Empty<string>(), told);
+    }
 }
