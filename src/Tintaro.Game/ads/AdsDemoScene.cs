@@ -47,12 +47,11 @@ public sealed class AdsDemo : Behaviour
             VIPManager.Instance.RestoreFlags();
             await SODataManager.StartUp(BuiltInCatalogue.Load(), false);
             _ = IRSourceSdkManager.Instance;
-            var ads = AdsManager.Instance!;
+            _ = AdsManager.Instance;
             Prefs.SetInt(AdsManager.HasEnabledInterAdKey, 1);
             Build();
             EventManager.OnUpdateHintCount += ShowHints;
             Log.Info("[ads-demo] up, perks " + ((int)VIPManager.Instance.Flags).ToString(CultureInfo.InvariantCulture));
-            _ = ads;
         }
         catch (Exception e)
         {
