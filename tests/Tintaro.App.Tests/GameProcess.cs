@@ -11,12 +11,13 @@ internal class GameProcess : IDisposable
     private readonly Process _p;
     private readonly StringBuilder _out = new();
 
-    public GameProcess(string workDir, string data, IReadOnlyDictionary<string, string> env, int frames = 100000)
+    public GameProcess(string workDir, string data, IReadOnlyDictionary<string, string> env, int frames = 100000, IReadOnlyList<string>? args = null)
     {
         Data = data;
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppProcess.AppDll);
         foreach (var a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (var a in args ?? Array.Empty<string>()) psi.ArgumentList.Add(a);
         psi.Environment.Remove("TINTARO_ASSETS");
         foreach (var (k, v) in env) psi.Environment[k] = v;
         _p = Process.Start(psi)!;

@@ -51,3 +51,9 @@ public static partial class VipPorter
 public sealed partial class ShopRvController : PlainSingleton<ShopRvController>
 {
 }
+
+public sealed partial class VipStatisticPorter
+{
+    /// <summary>An interstitial was shown (counted for the VIP statistics).</summary>
+    public static void RecordInter() => ServiceCalls.Record("VipStatisticPorter.RecordInter");
+}

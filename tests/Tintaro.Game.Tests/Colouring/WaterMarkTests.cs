@@ -125,24 +125,23 @@ public class WaterMarkWindowTests : FrameworkTest
         using var host = new HeadlessHost();
         RecommendFixture.Install(RecommendFixture.Pic(5, "cat"), RecommendFixture.Pic(6, "dog"));
         CurrentImage.id = 5;
-        var paid = false;
-        AdsButtonObservable.Provider = _ => Task.FromResult(paid);
+        NoAds.Mode = NoAds.StubMode.Skip;
         var closes = new List<string>();
 
         var w = Open(host, closes);
         Assert.True(w.IsShown);
         w.watchVideoBtn!.adsBtn!.Press();
-        host.Step(30);
+        host.StepSeconds(1.5f);
         Assert.False(w.IsShown);
         Assert.Equal(new[] { "closed" }, closes);
         Assert.False(Removed(5));
 
-        paid = true;
+        NoAds.Mode = NoAds.StubMode.Normal;
         host.StepSeconds(1.2f);
         w = Open(host, closes);
         Assert.True(w.IsShown);
         w.watchVideoBtn!.adsBtn!.Press();
-        host.Step(30);
+        host.StepSeconds(1.5f);
         Assert.True(Removed(5));
         Assert.False(w.IsShown);
         Assert.Equal(2, closes.Count);

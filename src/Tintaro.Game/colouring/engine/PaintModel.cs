@@ -487,11 +487,40 @@ public static class EffectsModel
 /// <summary>The paint bucket tool; not offered while <see cref="isShow"/> is false.</summary>
 public sealed class PaintBucketModel : Model<PaintBucketModel>
 {
+    public const string PrefKey = "PaintBucketFreeCount";
+
     public bool isShow = true;
+
+    /// <summary>The bucket stock; observers hear every change.</summary>
+    public readonly R3.ReactiveProperty<int> bucketCount = new(Tintaro.Engine.Prefs.GetInt(PrefKey, 0));
+
+    /// <summary>Adds (or, negative, spends) buckets and stores the stock.</summary>
+    public void ChangeBucket(int count)
+    {
+        bucketCount.Value += count;
+        Tintaro.Engine.Prefs.SetInt(PrefKey, bucketCount.Value);
+    }
 }
 
 /// <summary>The second-hint offer; not shown while <see cref="isShow"/> is false.</summary>
 public sealed class HintTwiceModel : Model<HintTwiceModel>
 {
     public bool isShow = true;
+
+    private int hintCount = 3;
+
+    /// <summary>The hint stock.</summary>
+    public int HintCount
+    {
+        get => hintCount;
+        set => hintCount = value;
+    }
+
+    /// <summary>Adds hints to the stock and tells the hint displays.</summary>
+    public void AddHintCount(int count)
+    {
+        HintCount += count;
+        EventManager.OnHintChange.Invoke(count, true, EChangeType.Collect);
+        EventManager.OnUpdateHintCount.Invoke();
+    }
 }

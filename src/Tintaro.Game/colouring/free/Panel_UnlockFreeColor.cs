@@ -48,11 +48,9 @@ public sealed class Panel_UnlockFreeColor : BaseWindow, IWindowAnimation
     {
         noBtn?.OnClick.AddListener(() => Close(true));
         closeBtn?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.Close(true)).AddTo(_forLife);
-        // No ad network answers yet: a tap then says that no video is ready instead of doing nothing.
-        watchVideoBtn?.adsBtn?.OnClickDelayAsObservable(1f).Subscribe(_ =>
-        {
-            if (AdsButtonObservable.Provider is null) Toast.Show(LocalizationManager.Localize("GridButton.ADNotReady"), E_toastType.down, 1f);
-        }).AddTo(_forLife);
+        // A tap while no video is ready says so instead of doing nothing.
+        watchVideoBtn?.OnAdsLoading().Subscribe(_ =>
+            Toast.Show(LocalizationManager.Localize("GridButton.ADNotReady"), E_toastType.down, 1f)).AddTo(_forLife);
     }
 
     protected override void OnBeforeShow(UIWindowContextData? showData)

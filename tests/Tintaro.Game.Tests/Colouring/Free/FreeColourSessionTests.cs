@@ -321,7 +321,13 @@ public sealed class FreeColourSessionTests : ResourcesTest
         CurrentImage.resItem = item;
         GameConfig.pic_normal_unlock = 1;   // ordinary pictures need their own free-colour unlock
         Assert.False(global::Tintaro.Game.Ads.RemoteHelper.IsRemoteRvUnlock(SampleId, global::Tintaro.Game.Ads.UnlockType.colorByFree));
-        if (outcome != "none") global::Tintaro.Game.Ads.AdsButtonObservable.Provider = _ => Task.FromResult(outcome == "paid");
+        // The desktop stub: no video ready yet, a video closed without its reward, or one that pays.
+        global::Tintaro.Game.Ads.NoAds.Mode = outcome switch
+        {
+            "none" => global::Tintaro.Game.Ads.NoAds.StubMode.Delay,
+            "unpaid" => global::Tintaro.Game.Ads.NoAds.StubMode.Skip,
+            _ => global::Tintaro.Game.Ads.NoAds.StubMode.Normal,
+        };
 
         ModeWindows.OpenFreeColorUnlock!();
         Host.StepSeconds(0.5f);
