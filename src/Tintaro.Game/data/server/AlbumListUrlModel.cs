@@ -72,7 +72,7 @@ public class AlbumListUrlModel
         {
             return EngineJson.FromJson<AlbumListModel>(await RxFileUtil.GetTextAsync(url, 3));
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning(url + " " + e.Message);
             throw;
@@ -181,7 +181,7 @@ public class BannerModel
         {
             return await RxFileUtil.GetTextAsync(Url, 3);
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning(Url + " " + e.Message);
             throw;
@@ -246,7 +246,7 @@ public class DiscoverServerModel
             Log.Warning("success :");
             model.data = fresh;
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning("error :" + e.Message + "url:" + Url);
             model.data = new DiscoverServerDatas();
