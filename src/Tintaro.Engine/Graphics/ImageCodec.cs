@@ -196,6 +196,11 @@ public static class ImageCodec
             var fileFormat = Map(codec.EncodedFormat);
             if (src.Width <= 0 || src.Height <= 0) throw new InvalidDataException($"{fileFormat} image has no size");
             if ((long)src.Width * src.Height > MaxPixels) throw new InvalidDataException($"{fileFormat} image {src.Width}×{src.Height} is too large");
+            // A header may claim any size: before a pixel buffer exists, the file must hold at least the
+            // bytes its format needs for that size.
+            var least = MinimumEncodedBytes(data, src.Width, src.Height, fileFormat);
+            if (data.Length < least)
+                throw new InvalidDataException($"{fileFormat} image claims {src.Width}×{src.Height} but holds {data.Length} bytes (at least {least} needed)");
 
             var (tw, th) = TargetSize(src.Width, src.Height, options);
             // Let the codec scale when it can (JPEG in eighths, WebP freely); finish with a resample.
@@ -206,23 +211,124 @@ public static class ImageCodec
                 if (scaled.Width >= tw && scaled.Height >= th && scaled.Width <= src.Width && scaled.Height <= src.Height) decodeSize = scaled;
             }
 
-            var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = GC.AllocateUninitializedArray<byte>(decodeSize.Width * decodeSize.Height * 4);
-            SKCodecResult result;
-            fixed (byte* dst = pixels) result = codec.GetPixels(decodeInfo, (IntPtr)dst);
-            if (result != SKCodecResult.Success)
+            byte[] pixels;
+            if (decodeSize.Width == src.Width && decodeSize.Height == src.Height && (tw != src.Width || th != src.Height)
+                && (long)src.Width * src.Height > RowDecodeFrom)
             {
-                throw new InvalidDataException(result == SKCodecResult.IncompleteInput
-                    ? $"{fileFormat} image data is truncated ({data.Length} bytes)"
-                    : $"cannot decode {fileFormat} image {src.Width}×{src.Height}: {result}");
+                // The codec cannot scale (PNG, GIF): read the rows one by one into the small result, so a big
+                // source never needs a buffer of its own size.
+                if (fileFormat == ImageFileFormat.Png && IsInterlacedPng(data))
+                    throw new InvalidDataException($"interlaced PNG image {src.Width}×{src.Height} is too large to shrink");
+                pixels = DecodeRowsInto(codec, src.Width, src.Height, tw, th, fileFormat, data.Length);
             }
-
-            if (decodeSize.Width != tw || decodeSize.Height != th) pixels = Resample(pixels, decodeSize.Width, decodeSize.Height, tw, th);
+            else
+            {
+                var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                pixels = GC.AllocateUninitializedArray<byte>(decodeSize.Width * decodeSize.Height * 4);
+                SKCodecResult result;
+                fixed (byte* dst = pixels) result = codec.GetPixels(decodeInfo, (IntPtr)dst);
+                if (result != SKCodecResult.Success)
+                {
+                    throw new InvalidDataException(result == SKCodecResult.IncompleteInput
+                        ? $"{fileFormat} image data is truncated ({data.Length} bytes)"
+                        : $"cannot decode {fileFormat} image {src.Width}×{src.Height}: {result}");
+                }
+                if (decodeSize.Width != tw || decodeSize.Height != th) pixels = Resample(pixels, decodeSize.Width, decodeSize.Height, tw, th);
+            }
             FlipRows(pixels, tw * 4, th);
             var hasAlpha = src.AlphaType != SKAlphaType.Opaque;
             var converted = ConvertFromRgba(pixels, tw * th, format, hasAlpha);
             return new DecodedImage(tw, th, format, converted, src.Width, src.Height, fileFormat);
         }
+    }
+
+    /// <summary>Sources above this many pixels that must shrink and cannot be scaled by their codec are read row by row.</summary>
+    private const long RowDecodeFrom = 1024L * 1024L;
+
+    /// <summary>
+    /// The fewest bytes an honest file of the format can hold an image of this size in: PNG by its bit depth
+    /// and channels over the best deflate ratio (1032:1), JPEG at least one bit per 8×8 block (the least a
+    /// progressive scan spends), GIF over the best LZW run. WebP, BMP and others compress without such a
+    /// bound and are limited by size alone. Headers and tables are not counted, so the bound only errs low.
+    /// </summary>
+    public static long MinimumEncodedBytes(ReadOnlySpan<byte> data, int width, int height, ImageFileFormat format)
+    {
+        long w = width, h = height;
+        switch (format)
+        {
+            case ImageFileFormat.Png:
+            {
+                int bitDepth = 8, channels = 4;
+                if (data.Length >= 26)
+                {
+                    bitDepth = Math.Max(1, (int)data[24]);
+                    channels = data[25] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 1 };
+                }
+                var raw = h * (1 + (w * channels * bitDepth + 7) / 8);
+                return raw / 1032;
+            }
+            case ImageFileFormat.Jpeg:
+                return (w + 7) / 8 * ((h + 7) / 8) / 8;
+            case ImageFileFormat.Gif:
+                return w * h / 4096;
+            default:
+                return 0;
+        }
+    }
+
+    private static bool IsInterlacedPng(ReadOnlySpan<byte> data) => data.Length > 28 && data[28] != 0;
+
+    // Area average of whole source rows into the target size; the source is read one row at a time.
+    private static unsafe byte[] DecodeRowsInto(SKCodec codec, int sw, int sh, int tw, int th, ImageFileFormat fileFormat, int length)
+    {
+        var info = new SKImageInfo(sw, 1, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var start = codec.StartScanlineDecode(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (start != SKCodecResult.Success) throw new InvalidDataException($"cannot decode {fileFormat} image {sw}×{sh}: {start}");
+        var bottomUp = codec.ScanlineOrder == SKCodecScanlineOrder.BottomUp;
+        var row = ArrayPool<byte>.Shared.Rent(sw * 4);
+        var sums = new long[tw * 4];
+        var columnOf = new int[sw];
+        var columnCount = new int[tw];
+        for (var x = 0; x < sw; x++)
+        {
+            columnOf[x] = (int)((long)x * tw / sw);
+            columnCount[columnOf[x]]++;
+        }
+        var pixels = GC.AllocateUninitializedArray<byte>(tw * th * 4);
+        try
+        {
+            var srcRow = 0;
+            for (var ty = 0; ty < th; ty++)
+            {
+                var endRow = (int)((long)(ty + 1) * sh / th);
+                Array.Clear(sums);
+                var rows = 0;
+                for (; srcRow < Math.Max(endRow, srcRow + 1) && srcRow < sh; srcRow++, rows++)
+                {
+                    int got;
+                    fixed (byte* r = row) got = codec.GetScanlines((IntPtr)r, 1, sw * 4);
+                    if (got != 1) throw new InvalidDataException($"{fileFormat} image data is truncated ({length} bytes)");
+                    for (var x = 0; x < sw; x++)
+                    {
+                        var c = columnOf[x] * 4;
+                        var k = x * 4;
+                        sums[c] += row[k]; sums[c + 1] += row[k + 1]; sums[c + 2] += row[k + 2]; sums[c + 3] += row[k + 3];
+                    }
+                }
+                var outRow = bottomUp ? th - 1 - ty : ty;
+                var o = outRow * tw * 4;
+                for (var x = 0; x < tw; x++)
+                {
+                    var n = (long)Math.Max(1, columnCount[x] * rows);
+                    for (var ch = 0; ch < 4; ch++) pixels[o + x * 4 + ch] = (byte)((sums[x * 4 + ch] + n / 2) / n);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(row);
+        }
+        return pixels;
     }
 
     /// <summary>The size a decode with these options produces for a source of the given size.</summary>
