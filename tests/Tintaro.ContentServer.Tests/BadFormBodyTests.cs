@@ -64,6 +64,8 @@ public class BadFormBodyTests : IAsyncLifetime
         foreach (var (path, signed) in new[] { ("/prod/tintaro/player/bind", false), ("/prod/tintaro/stat", true) })
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = Body(kind) };
+            // Asking before sending lets the server refuse a body it will not read without dropping the connection.
+            request.Headers.ExpectContinue = true;
             if (signed) request.Headers.TryAddWithoutValidation("Authorization", _server.Digest());
             int status;
             string body;
