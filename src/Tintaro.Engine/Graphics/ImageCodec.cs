@@ -21,6 +21,12 @@ public sealed class DecodeOptions
     /// have one, and the luminance of opaque ones (so a grey-scale mask works either way).
     /// </summary>
     public TextureFormat Format { get; init; } = TextureFormat.RGBA32;
+
+    /// <summary>
+    /// When above 0: a source the codec cannot scale while decoding (PNG, GIF, BMP) and that has more pixels
+    /// than this is refused rather than decoded whole for a smaller result. JPEG and WebP scale in the codec.
+    /// </summary>
+    public long MaxFullDecodePixels { get; init; }
 }
 
 /// <summary>Header facts of an encoded image.</summary>
@@ -211,39 +217,27 @@ public static class ImageCodec
                 if (scaled.Width >= tw && scaled.Height >= th && scaled.Width <= src.Width && scaled.Height <= src.Height) decodeSize = scaled;
             }
 
-            byte[] pixels;
-            if (decodeSize.Width == src.Width && decodeSize.Height == src.Height && (tw != src.Width || th != src.Height)
-                && (long)src.Width * src.Height > RowDecodeFrom)
+            if (options is { MaxFullDecodePixels: > 0 } && (long)decodeSize.Width * decodeSize.Height > options.MaxFullDecodePixels
+                && (tw != decodeSize.Width || th != decodeSize.Height))
+                throw new InvalidDataException($"{fileFormat} image {src.Width}×{src.Height} is too large to shrink to {tw}×{th}");
+            var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pixels = GC.AllocateUninitializedArray<byte>(decodeSize.Width * decodeSize.Height * 4);
+            SKCodecResult result;
+            fixed (byte* dst = pixels) result = codec.GetPixels(decodeInfo, (IntPtr)dst);
+            if (result != SKCodecResult.Success)
             {
-                // The codec cannot scale (PNG, GIF): read the rows one by one into the small result, so a big
-                // source never needs a buffer of its own size.
-                if (fileFormat == ImageFileFormat.Png && IsInterlacedPng(data))
-                    throw new InvalidDataException($"interlaced PNG image {src.Width}×{src.Height} is too large to shrink");
-                pixels = DecodeRowsInto(codec, src.Width, src.Height, tw, th, fileFormat, data.Length);
+                throw new InvalidDataException(result == SKCodecResult.IncompleteInput
+                    ? $"{fileFormat} image data is truncated ({data.Length} bytes)"
+                    : $"cannot decode {fileFormat} image {src.Width}×{src.Height}: {result}");
             }
-            else
-            {
-                var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                pixels = GC.AllocateUninitializedArray<byte>(decodeSize.Width * decodeSize.Height * 4);
-                SKCodecResult result;
-                fixed (byte* dst = pixels) result = codec.GetPixels(decodeInfo, (IntPtr)dst);
-                if (result != SKCodecResult.Success)
-                {
-                    throw new InvalidDataException(result == SKCodecResult.IncompleteInput
-                        ? $"{fileFormat} image data is truncated ({data.Length} bytes)"
-                        : $"cannot decode {fileFormat} image {src.Width}×{src.Height}: {result}");
-                }
-                if (decodeSize.Width != tw || decodeSize.Height != th) pixels = Resample(pixels, decodeSize.Width, decodeSize.Height, tw, th);
-            }
+
+            if (decodeSize.Width != tw || decodeSize.Height != th) pixels = Resample(pixels, decodeSize.Width, decodeSize.Height, tw, th);
             FlipRows(pixels, tw * 4, th);
             var hasAlpha = src.AlphaType != SKAlphaType.Opaque;
             var converted = ConvertFromRgba(pixels, tw * th, format, hasAlpha);
             return new DecodedImage(tw, th, format, converted, src.Width, src.Height, fileFormat);
         }
     }
-
-    /// <summary>Sources above this many pixels that must shrink and cannot be scaled by their codec are read row by row.</summary>
-    private const long RowDecodeFrom = 1024L * 1024L;
 
     /// <summary>
     /// The fewest bytes an honest file of the format can hold an image of this size in: PNG by its bit depth
@@ -274,61 +268,6 @@ public static class ImageCodec
             default:
                 return 0;
         }
-    }
-
-    private static bool IsInterlacedPng(ReadOnlySpan<byte> data) => data.Length > 28 && data[28] != 0;
-
-    // Area average of whole source rows into the target size; the source is read one row at a time.
-    private static unsafe byte[] DecodeRowsInto(SKCodec codec, int sw, int sh, int tw, int th, ImageFileFormat fileFormat, int length)
-    {
-        var info = new SKImageInfo(sw, 1, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var start = codec.StartScanlineDecode(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        if (start != SKCodecResult.Success) throw new InvalidDataException($"cannot decode {fileFormat} image {sw}×{sh}: {start}");
-        var bottomUp = codec.ScanlineOrder == SKCodecScanlineOrder.BottomUp;
-        var row = ArrayPool<byte>.Shared.Rent(sw * 4);
-        var sums = new long[tw * 4];
-        var columnOf = new int[sw];
-        var columnCount = new int[tw];
-        for (var x = 0; x < sw; x++)
-        {
-            columnOf[x] = (int)((long)x * tw / sw);
-            columnCount[columnOf[x]]++;
-        }
-        var pixels = GC.AllocateUninitializedArray<byte>(tw * th * 4);
-        try
-        {
-            var srcRow = 0;
-            for (var ty = 0; ty < th; ty++)
-            {
-                var endRow = (int)((long)(ty + 1) * sh / th);
-                Array.Clear(sums);
-                var rows = 0;
-                for (; srcRow < Math.Max(endRow, srcRow + 1) && srcRow < sh; srcRow++, rows++)
-                {
-                    int got;
-                    fixed (byte* r = row) got = codec.GetScanlines((IntPtr)r, 1, sw * 4);
-                    if (got != 1) throw new InvalidDataException($"{fileFormat} image data is truncated ({length} bytes)");
-                    for (var x = 0; x < sw; x++)
-                    {
-                        var c = columnOf[x] * 4;
-                        var k = x * 4;
-                        sums[c] += row[k]; sums[c + 1] += row[k + 1]; sums[c + 2] += row[k + 2]; sums[c + 3] += row[k + 3];
-                    }
-                }
-                var outRow = bottomUp ? th - 1 - ty : ty;
-                var o = outRow * tw * 4;
-                for (var x = 0; x < tw; x++)
-                {
-                    var n = (long)Math.Max(1, columnCount[x] * rows);
-                    for (var ch = 0; ch < 4; ch++) pixels[o + x * 4 + ch] = (byte)((sums[x * 4 + ch] + n / 2) / n);
-                }
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(row);
-        }
-        return pixels;
     }
 
     /// <summary>The size a decode with these options produces for a source of the given size.</summary>

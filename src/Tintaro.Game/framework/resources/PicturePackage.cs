@@ -54,8 +54,8 @@ public static class PicturePackage
     public static long MaxImageFileBytes(int width, int height) => (long)height * (1 + 4L * width) * 102 / 100 + 64 * 1024;
 
     /// <summary>
-    /// Checks a stored image file (byte exchange applied) by its header, reading only its ends: a readable
-    /// image header, at most <see cref="MaxImageSide"/> a side, and no more bytes than its size can need.
+    /// Checks a stored image file (byte exchange applied) by its header, reading only its ends: at most
+    /// <see cref="MaxImageSide"/> a side, and no more bytes than its size can need.
     /// Null when it passes, else the reason.
     /// </summary>
     public static string? CheckStoredImage(string path, int reverseLength)
@@ -74,7 +74,8 @@ public static class PicturePackage
             file.ReadExactly(tail);
             for (var i = 0; i < tail.Length; i++) head[i] = tail[tail.Length - 1 - i];
         }
-        if (!Tintaro.Engine.Graphics.ImageCodec.TryReadInfo(head, out var info)) return "not a readable image";
+        // A file without a readable header is left to the decoder, which reports a broken picture its own way.
+        if (!Tintaro.Engine.Graphics.ImageCodec.TryReadInfo(head, out var info)) return null;
         if (info.Width > MaxImageSide || info.Height > MaxImageSide)
             return $"the image is {info.Width}×{info.Height} (at most {MaxImageSide} a side)";
         var most = MaxImageFileBytes(info.Width, info.Height);

@@ -48,6 +48,12 @@ public sealed partial class ResourceManager
     /// <summary>Previews, covers and banners are decoded to at most this many pixels a side (the largest they are shown at).</summary>
     public const int PreviewDecodeSize = 1024;
 
+    /// <summary>
+    /// The most pixels a preview may hold when its codec cannot shrink it while decoding (PNG): larger ones
+    /// are refused like a broken image rather than decoded whole. Our previews are at most 512 × 910.
+    /// </summary>
+    public const long MaxFullPreviewPixels = 1536L * 1536L;
+
     /// <summary>A stored or downloaded preview longer than this is not read: no preview of ours comes near it.</summary>
     public const long MaxPreviewBytes = 16L * 1024 * 1024;
 
@@ -304,7 +310,7 @@ public sealed partial class ResourceManager
         DecodedImage image;
         try
         {
-            image = await ImageCodec.DecodeAsync(bytes, new DecodeOptions { MaxSize = PreviewDecodeSize }, cancel);
+            image = await ImageCodec.DecodeAsync(bytes, new DecodeOptions { MaxSize = PreviewDecodeSize, MaxFullDecodePixels = MaxFullPreviewPixels }, cancel);
         }
         catch (InvalidDataException e)
         {
