@@ -86,8 +86,9 @@ public sealed class ProgressAutosave
         var summariesPath = TotalSaveData.FilePath;
         return () =>
         {
-            copy.SaveToJson(version);
+            var written = copy.SaveToJson(version);
             AtomicFile.WriteAllText(summariesPath, summaries, version);
+            if (written) Log.Info($"[progress] autosaved picture {copy.picID}: {copy.posList.Count} fills");
         };
     }
 }

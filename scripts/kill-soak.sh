@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# The kill soak: the game under a virtual screen against the local content server, killed (SIGKILL) at random
+# moments while filling a picture, right after leaving it, in a burst of taps, or between the tap on the
+# picture and the painting screen, and restarted each time. After each restart every record file must read and
+# the picture's progress must be the earlier one plus fills in tap order, holding every fill a save had written.
+#   bash scripts/kill-soak.sh [trials] [seed]      (default 20 trials, seed 34; about 15 s a trial)
+set -uo pipefail
+cd "$(dirname "$0")/.."
+trials=${1:-20}
+seed=${2:-34}
+dotnet build Tintaro.sln -c Debug -clp:ErrorsOnly || exit 1
+TINTARO_KILL_SOAK=$trials TINTARO_KILL_SOAK_SEED=$seed xvfb-run -a -s "-screen 0 1280x1400x24" \
+  dotnet test tests/Tintaro.App.Tests -c Debug --no-build --filter "FullyQualifiedName~KillSoakTests" \
+  --logger "console;verbosity=normal" 2>&1 | grep -E '\[soak\]|^ *trial [0-9]+|Passed!|Failed!|Skipped|Error Message' 
+exit "${PIPESTATUS[0]}"
