@@ -11,5 +11,5 @@ seed=${2:-34}
 dotnet build Tintaro.sln -c Debug -clp:ErrorsOnly || exit 1
 TINTARO_KILL_SOAK=$trials TINTARO_KILL_SOAK_SEED=$seed xvfb-run -a -s "-screen 0 1280x1400x24" \
   dotnet test tests/Tintaro.App.Tests -c Debug --no-build --filter "FullyQualifiedName~KillSoakTests" \
-  --logger "console;verbosity=normal" 2>&1 | grep -E '\[soak\]|^ *trial [0-9]+|Passed!|Failed!|Skipped|Error Message' 
+  --logger "console;verbosity=normal" 2>&1 | grep -E '\[soak\]|Passed!|Failed!|Skipped|Error Message|Exception|^ +at |saved fills lost' | grep -v '^ trial' 
 exit "${PIPESTATUS[0]}"

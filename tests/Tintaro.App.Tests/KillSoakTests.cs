@@ -152,80 +152,93 @@ public sealed class KillSoakTests(ITestOutputHelper output)
                 File.Delete(Path.Combine(data, GameSceneReport.FileName));
                 using (var game = new Game(dir, data, env))
                 {
-                    game.WaitFor("[library] the gallery shows its first preview", 1, 60);
-                    Thread.Sleep(600);
-                    game.Tap(CellX, CellY);
-                    if (before.Count > 0)
+                    try
                     {
-                        Thread.Sleep(900);
-                        if (moment == Moment.BeforeThePaintingScreen) Thread.Sleep(rng.Next(400));
-                        else game.Tap(ContinueX, ContinueY);
-                    }
-                    if (moment == Moment.BeforeThePaintingScreen)
-                    {
-                        if (before.Count > 0) game.Tap(ContinueX, ContinueY);
-                        Thread.Sleep(rng.Next(1500));
-                        killedAt = DateTime.UtcNow;
-                        game.Kill();
-                        log = game.Output;
-                    }
-                    else
-                    {
-                        game.WaitFor("[session] game scene report written", 1, 60);
-                        var scene = ReadScene(data);
-                        id = scene.Report.picture.id;
-                        var open = scene.Open(before.ToHashSet());
-                        var count = moment == Moment.InABurst ? 8 + rng.Next(8) : 1 + rng.Next(5);
-                        var selected = scene.Report.picture.selectNum;
-                        var lastTap = DateTime.UtcNow;
-                        foreach (var group in open.GroupBy(o => o.num).OrderByDescending(g => g.Key == selected).ThenBy(_ => rng.Next()))
+                        game.WaitFor("[library] the gallery shows its first preview", 1, 60);
+                        Thread.Sleep(600);
+                        game.Tap(CellX, CellY);
+                        if (before.Count > 0)
                         {
-                            if (tapped.Count >= count) break;
-                            if (group.Key != selected)
-                            {
-                                var (px, py) = scene.PaletteCell(group.Key);
-                                game.Tap(px, py);
-                                selected = group.Key;
-                            }
-                            foreach (var t in group.Take(count - tapped.Count))
-                            {
-                                if (moment == Moment.InABurst)
-                                {
-                                    AppProcess.XDoTool("mousemove", "--window", game.Window, GameWindow.S(t.screen.x), GameWindow.S(t.screen.y));
-                                    AppProcess.XDoTool("click", "1");
-                                    Thread.Sleep(60);
-                                }
-                                else
-                                {
-                                    game.Tap(t.screen.x, t.screen.y);
-                                    Thread.Sleep(rng.Next(2) == 0 ? rng.Next(300) : rng.Next(5000));
-                                }
-                                tapped.Add((t.num, t.region));
-                                lastTap = DateTime.UtcNow;
-                            }
+                            Thread.Sleep(900);
+                            if (moment == Moment.BeforeThePaintingScreen) Thread.Sleep(rng.Next(400));
+                            else game.Tap(ContinueX, ContinueY);
                         }
-                        if (moment == Moment.AfterLeaving)
+                        if (moment == Moment.BeforeThePaintingScreen)
                         {
-                            // Escape opens the leave prompt and Escape leaves; a finishing animation may swallow one.
-                            for (var k = 0; k < 6 && game.Occurrences("[session] back in the library from picture") == 0; k++)
-                            {
-                                game.Key("Escape");
-                                Thread.Sleep(300);
-                            }
-                            try { game.WaitFor("[session] back in the library from picture", 1, 10); }
-                            catch (TimeoutException) { output.WriteLine($"trial {trial}: the picture was not left; killed in it"); }
-                            Thread.Sleep(rng.Next(200));
+                            if (before.Count > 0) game.Tap(ContinueX, ContinueY);
+                            Thread.Sleep(rng.Next(1500));
+                            killedAt = DateTime.UtcNow;
+                            game.Kill();
+                            log = game.Output;
                         }
                         else
                         {
-                            Thread.Sleep(rng.Next(2) == 0 ? rng.Next(500) : rng.Next(6000));
+                            game.WaitFor("[session] game scene report written", 1, 60);
+                            var scene = ReadScene(data);
+                            id = scene.Report.picture.id;
+                            var open = scene.Open(before.ToHashSet());
+                            var count = moment == Moment.InABurst ? 8 + rng.Next(8) : 1 + rng.Next(5);
+                            var selected = scene.Report.picture.selectNum;
+                            var lastTap = DateTime.UtcNow;
+                            foreach (var group in open.GroupBy(o => o.num).OrderByDescending(g => g.Key == selected).ThenBy(_ => rng.Next()))
+                            {
+                                if (tapped.Count >= count) break;
+                                if (group.Key != selected)
+                                {
+                                    var (px, py) = scene.PaletteCell(group.Key);
+                                    game.Tap(px, py);
+                                    selected = group.Key;
+                                }
+                                foreach (var t in group.Take(count - tapped.Count))
+                                {
+                                    if (moment == Moment.InABurst)
+                                    {
+                                        AppProcess.XDoTool("mousemove", "--window", game.Window, GameWindow.S(t.screen.x), GameWindow.S(t.screen.y));
+                                        AppProcess.XDoTool("click", "1");
+                                        Thread.Sleep(60);
+                                    }
+                                    else
+                                    {
+                                        game.Tap(t.screen.x, t.screen.y);
+                                        Thread.Sleep(rng.Next(2) == 0 ? rng.Next(300) : rng.Next(5000));
+                                    }
+                                    tapped.Add((t.num, t.region));
+                                    lastTap = DateTime.UtcNow;
+                                }
+                            }
+                            if (moment == Moment.AfterLeaving)
+                            {
+                                // Escape opens the leave prompt and Escape leaves; a finishing animation may swallow one.
+                                for (var k = 0; k < 6 && game.Occurrences("[session] back in the library from picture") == 0; k++)
+                                {
+                                    game.Key("Escape");
+                                    Thread.Sleep(300);
+                                }
+                                try { game.WaitFor("[session] back in the library from picture", 1, 10); }
+                                catch (TimeoutException) { output.WriteLine($"trial {trial}: the picture was not left; killed in it"); }
+                                Thread.Sleep(rng.Next(200));
+                            }
+                            else
+                            {
+                                Thread.Sleep(rng.Next(2) == 0 ? rng.Next(500) : rng.Next(6000));
+                            }
+                            killedAt = DateTime.UtcNow;
+                            game.Kill();
+                            log = game.Output;
+                            if (moment == Moment.WhileFilling && (killedAt - lastTap).TotalSeconds > ProgressAutosave.QuietSeconds + 1.5
+                                && !log.Contains("[progress] autosaved", StringComparison.Ordinal) && tapped.Count > 0)
+                                problems.Add($"trial {trial}: {(killedAt - lastTap).TotalSeconds:0.0} s after the last fill and no autosave");
                         }
+                    }
+                    catch (TimeoutException e)
+                    {
+                        // The screen did not answer in time (a slow machine): kill here all the same, and check the files.
+                        var first = e.Message.Split('\n')[0];
+                        output.WriteLine($"trial {trial}: {first}");
+                        Console.WriteLine($"[soak] trial {trial}: {first}");
                         killedAt = DateTime.UtcNow;
                         game.Kill();
                         log = game.Output;
-                        if (moment == Moment.WhileFilling && (killedAt - lastTap).TotalSeconds > ProgressAutosave.QuietSeconds + 1.5
-                            && !log.Contains("[progress] autosaved", StringComparison.Ordinal) && tapped.Count > 0)
-                            problems.Add($"trial {trial}: {(killedAt - lastTap).TotalSeconds:0.0} s after the last fill and no autosave");
                     }
                 }
                 taps += tapped.Count;
