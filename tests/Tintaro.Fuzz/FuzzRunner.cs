@@ -63,6 +63,7 @@ public static class FuzzRunner
         var faults = new List<string>();
         int accepted = 0, refused = 0;
         long most = 0;
+        var mostHow = "";
         var stack = new List<string>();
         void Sink(LogLevel level, string text)
         {
@@ -97,7 +98,7 @@ public static class FuzzRunner
                     fault = e is TimeoutException ? $"no answer in {FuzzSettings.CaseTimeout.TotalSeconds} s: {e.Message}" : e.ToString();
                 }
                 var used = GC.GetTotalAllocatedBytes(precise: false) - before;
-                most = Math.Max(most, used);
+                if (used > most) (most, mostHow) = (used, how);
                 if (fault is null && used > target.MemoryBound) fault = $"allocated {used >> 20} MB (bound {target.MemoryBound >> 20} MB)";
                 lock (stack) if (fault is null && stack.Count > 0) fault = "an error with its stack was logged: " + stack[0];
                 if (fault is null && i % 50 == 49)
@@ -120,8 +121,8 @@ public static class FuzzRunner
             Log.ConsoleEnabled = consoleWas;
         }
         var report = new Report(target.Name, count, accepted, refused, most, faults);
-        var line = string.Format(CultureInfo.InvariantCulture, "{0}: {1} cases, {2} accepted, {3} refused, {4} faults, most memory by one case {5:0.0} MB, {6:0.0} s",
-            target.Name, count, accepted, refused, faults.Count, most / 1048576.0, clock.Elapsed.TotalSeconds);
+        var line = string.Format(CultureInfo.InvariantCulture, "{0}: {1} cases, {2} accepted, {3} refused, {4} faults, most memory by one case {5:0.0} MB ({7}), {6:0.0} s",
+            target.Name, count, accepted, refused, faults.Count, most / 1048576.0, clock.Elapsed.TotalSeconds, mostHow.Length > 60 ? mostHow[..60] : mostHow);
         output.WriteLine(line);
         Console.WriteLine("[fuzz] " + line);
         try

@@ -65,6 +65,40 @@ public class HostileCatalogueTests : CatalogueTest
         Assert.Equal(knownPages, total.pageCount);
     }
 
+    private static string AlbumPage(int page, int total, IEnumerable<int> ids) =>
+        "{\"total\":" + total + ",\"albumVersion\":1,\"page\":\"" + page + "\",\"data\":[" +
+        string.Join(",", ids.Select(i => "{\"id\":" + i + ",\"name\":\"a" + i + "\",\"header\":\"\",\"cover\":\"\",\"isVip\":0,\"content\":\"\",\"title\":\"\",\"type\":0}")) + "]}";
+
+    [Fact]
+    public void Thousands_of_albums_are_bounded_per_page_and_their_id_lists_fetched_a_few_at_a_time()
+    {
+        Loaded(BuiltIn(Catalogue()));
+        // 2,000 albums of 200 a page; the first page also carries 5,000 more than a page may hold.
+        Server.Map(Api("album/list"), r =>
+        {
+            var page = int.Parse(r.QueryValue("page")!);
+            var ids = Enumerable.Range(1 + (page - 1) * 200, page == 1 ? 5200 : 200);
+            return ServedReply.Json(AlbumPage(page, 2000, ids));
+        });
+        var inFlight = 0;
+        var most = 0;
+        var gate = new object();
+        Server.Map(Api("resource/album-new"), _ =>
+        {
+            lock (gate) most = Math.Max(most, ++inFlight);
+            Thread.Sleep(2);
+            lock (gate) inFlight--;
+            return ServedReply.Json(IdsJson());
+        });
+
+        Run(SODataManager.Instance!.UpdateAlbum());
+
+        Assert.Equal(10, Server.RequestsTo(Api("album/list")).Count);
+        Assert.Equal(2000, SODataManager.Instance!.albumListUrlModel!.GetAlbumsId().Count);
+        Assert.Equal(SODataManager.MaxAlbumRequests, Server.RequestsTo(Api("resource/album-new")).Count);
+        Assert.InRange(most, 1, CatalogueFetch.Parallel);
+    }
+
     [Fact]
     public void An_answer_over_the_bound_is_refused_like_a_failed_request()
     {

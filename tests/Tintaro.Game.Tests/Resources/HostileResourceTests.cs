@@ -189,6 +189,28 @@ public sealed class HostileResourceTests : ResourcesTest
         Assert.Empty(FilesIn(10));
     }
 
+    [Fact]
+    public void A_broken_image_and_a_broken_table_fail_as_the_image_and_leave_no_unseen_error()
+    {
+        var p = MakePicture(size: 32);
+        var broken = Enumerable.Repeat((byte)0x5A, 4096).ToArray();
+        Server.Put(PackagePath(12), Zip(("mark", Stored(broken)), ("color", Stored(p.Color)), ("mask", Stored(p.Mask)), ("table", Encoding.UTF8.GetBytes("{\"roomList\":[{"))));
+        var loader = new GameObject("session").AddComponent<LevelResourceAsyncLoaderManager>();
+        loader.startWaitSeconds = 0f;
+        var item = new ResourcesItem { id = 12, mask = new Mask { aba = PackageUrl(12) } };
+        CurrentImage.id = 12;
+        CurrentImage.resItem = item;
+
+        var e = RunFailing(loader.LoadAsync(item, null, default));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Host.Step(2);
+
+        Assert.IsType<InvalidDataException>(e);
+        Assert.Contains("mark", e.Message);
+        Assert.DoesNotContain(LogLines, l => l.text.Contains("unobserved", StringComparison.Ordinal));
+    }
+
     // ---- colour tables ---------------------------------------------------------------------------------
 
     public static TheoryData<string, string> TablesBeyondTheGrid => new()

@@ -112,6 +112,9 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
         {
             decoding.Cancel();
             await ReleaseAll(handedOver, markTask, maskTask, colorTask);
+            // The table's read may have failed too, unseen when an image failed first; its error is not this one.
+            try { await tableTask; }
+            catch (Exception) { }
             if (handedOver) model.ClearData();
             if (!(e is OperationCanceledException && cancel.IsCancellationRequested))
                 StatisticManager.SendGAStatistic(LoadPicErrorEvent + CurrentImage.id, 0);

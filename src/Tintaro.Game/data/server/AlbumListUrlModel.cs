@@ -70,7 +70,13 @@ public class AlbumListUrlModel
         var url = AlbumListUrl(page, isVip);
         try
         {
-            return EngineJson.FromJson<AlbumListModel>(await RxFileUtil.GetTextAsync(url, 3));
+            var answer = EngineJson.FromJson<AlbumListModel>(await RxFileUtil.GetTextAsync(url, 3));
+            if (answer.data is { Length: > MaxAlbumsPerPage })
+            {
+                Log.Warning($"album list page {page} holds {answer.data.Length} albums; the first {MaxAlbumsPerPage} are kept");
+                answer.data = answer.data[..MaxAlbumsPerPage];
+            }
+            return answer;
         }
         catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
@@ -78,6 +84,9 @@ public class AlbumListUrlModel
             throw;
         }
     }
+
+    /// <summary>Albums kept of one page at most (ours hold ten): a hostile page must not fill the memory.</summary>
+    public const int MaxAlbumsPerPage = 200;
 
     /// <summary>More pages than this are never requested, whatever total a server reports.</summary>
     public const int MaxPages = 100;
