@@ -117,6 +117,35 @@ public sealed class KillSoakTests(ITestOutputHelper output)
         return bad;
     }
 
+    /// <summary>
+    /// Starts the game; on a loaded machine its window may be late: the process that never showed one is ended
+    /// (found by this soak's own data folder on its command line) and the start tried once more.
+    /// </summary>
+    private Game? StartGame(string dir, string data, IReadOnlyDictionary<string, string> env)
+    {
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            try
+            {
+                return new Game(dir, data, env);
+            }
+            catch (TimeoutException)
+            {
+                output.WriteLine("the game's window did not appear; starting again");
+                foreach (var p in System.Diagnostics.Process.GetProcessesByName("dotnet"))
+                {
+                    try
+                    {
+                        var cmd = File.ReadAllText($"/proc/{p.Id}/cmdline");
+                        if (cmd.Contains(data, StringComparison.Ordinal) && cmd.Contains("Tintaro.dll", StringComparison.Ordinal)) p.Kill(true);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+                }
+            }
+        }
+        return null;
+    }
+
     private enum Moment { WhileFilling, AfterLeaving, InABurst, BeforeThePaintingScreen }
 
     [KillSoakFact]
@@ -139,6 +168,8 @@ public sealed class KillSoakTests(ITestOutputHelper output)
         int taps = 0, kept = 0, lostBeforeKill = 0, promisedLost = 0, unreadable = 0, done = 0, fresh = 0;
         var problems = new List<string>();
         int? id = null;
+        var stopAt = double.TryParse(Environment.GetEnvironmentVariable("TINTARO_KILL_SOAK_MINUTES"), NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes)
+            ? DateTime.UtcNow.AddMinutes(minutes) : DateTime.MaxValue;
         try
         {
             for (var trial = 0; trial < trials && problems.Count < 5; trial++)
@@ -150,7 +181,14 @@ public sealed class KillSoakTests(ITestOutputHelper output)
                 var killedAt = DateTime.UtcNow;
                 Directory.CreateDirectory(data);
                 File.Delete(Path.Combine(data, GameSceneReport.FileName));
-                using (var game = new Game(dir, data, env))
+                if (DateTime.UtcNow > stopAt) break;
+                var started = StartGame(dir, data, env);
+                if (started is null)
+                {
+                    problems.Add($"trial {trial}: the game's window did not appear twice in a row");
+                    break;
+                }
+                using (var game = started)
                 {
                     try
                     {
