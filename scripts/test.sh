@@ -32,7 +32,7 @@ run_tests() { # name project [wrapper...]
     --logger "console;verbosity=normal" --blame-hang-timeout 5m --results-directory "$results" || status=1
 }
 
-for p in tests/Tintaro.Engine.Tests tests/Tintaro.Game.Tests tests/Tintaro.ContentServer.Tests tests/Tintaro.ContentTool.Tests; do
+for p in tests/Tintaro.Engine.Tests tests/Tintaro.Game.Tests tests/Tintaro.ContentServer.Tests tests/Tintaro.ContentTool.Tests tests/Tintaro.Fuzz; do
   run_tests "$(basename "$p")" "$p" env -u DISPLAY
 done
 run_tests Tintaro.App.Tests tests/Tintaro.App.Tests xvfb-run -a -s "-screen 0 1280x1400x24"

@@ -136,8 +136,8 @@ public static class ContentApi
 
         api.MapPost("/stat", async (HttpContext context) =>
         {
-            if (!context.Request.HasFormContentType) return Responses.Error(400, "a form post is expected");
-            var form = await context.Request.ReadFormAsync(context.RequestAborted);
+            var (form, refusal) = await FormBody.Read(context);
+            if (form is null) return refusal!;
             if (form["data"].Count != 1 || form["timestamp"].Count != 1)
                 return Responses.Error(400, "the form needs data and timestamp once each");
             if (!long.TryParse(form["timestamp"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out _))

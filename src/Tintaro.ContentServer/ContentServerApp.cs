@@ -28,12 +28,7 @@ public static class ContentServerApp
             k.Limits.MaxRequestBodySize = 8 << 20;
             k.Limits.MaxRequestLineSize = 16 << 10;
         });
-        builder.Services.Configure<FormOptions>(o =>
-        {
-            o.ValueLengthLimit = PlayerApi.MaxPicInfo + (64 << 10);
-            o.ValueCountLimit = 16;
-            o.MultipartBodyLengthLimit = 8 << 20;
-        });
+        builder.Services.Configure<FormOptions>(FormBody.Configure);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o =>
         {

@@ -117,8 +117,8 @@ public static class PlayerApi
     /// </summary>
     public static async Task<(Dictionary<string, string> fields, IResult? refusal)> ReadSigned(HttpContext context, ServerSettings settings)
     {
-        if (!context.Request.HasFormContentType) return (NoFields, Responses.Error(400, "a form post is expected"));
-        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        var (form, formRefusal) = await FormBody.Read(context);
+        if (form is null) return (NoFields, formRefusal);
         if (form["data"].Count != 1 || form["token"].Count != 1 || form["timestamp"].Count != 1)
             return (NoFields, Responses.Error(400, "the form needs data, token and timestamp once each"));
         var data = form["data"].ToString();

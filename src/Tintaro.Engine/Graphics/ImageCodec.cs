@@ -21,6 +21,12 @@ public sealed class DecodeOptions
     /// have one, and the luminance of opaque ones (so a grey-scale mask works either way).
     /// </summary>
     public TextureFormat Format { get; init; } = TextureFormat.RGBA32;
+
+    /// <summary>
+    /// When above 0: a source the codec cannot scale while decoding (PNG, GIF, BMP) and that has more pixels
+    /// than this is refused rather than decoded whole for a smaller result. JPEG and WebP scale in the codec.
+    /// </summary>
+    public long MaxFullDecodePixels { get; init; }
 }
 
 /// <summary>Header facts of an encoded image.</summary>
@@ -196,6 +202,11 @@ public static class ImageCodec
             var fileFormat = Map(codec.EncodedFormat);
             if (src.Width <= 0 || src.Height <= 0) throw new InvalidDataException($"{fileFormat} image has no size");
             if ((long)src.Width * src.Height > MaxPixels) throw new InvalidDataException($"{fileFormat} image {src.Width}×{src.Height} is too large");
+            // A header may claim any size: before a pixel buffer exists, the file must hold at least the
+            // bytes its format needs for that size.
+            var least = MinimumEncodedBytes(data, src.Width, src.Height, fileFormat);
+            if (data.Length < least)
+                throw new InvalidDataException($"{fileFormat} image claims {src.Width}×{src.Height} but holds {data.Length} bytes (at least {least} needed)");
 
             var (tw, th) = TargetSize(src.Width, src.Height, options);
             // Let the codec scale when it can (JPEG in eighths, WebP freely); finish with a resample.
@@ -206,6 +217,9 @@ public static class ImageCodec
                 if (scaled.Width >= tw && scaled.Height >= th && scaled.Width <= src.Width && scaled.Height <= src.Height) decodeSize = scaled;
             }
 
+            if (options is { MaxFullDecodePixels: > 0 } && (long)decodeSize.Width * decodeSize.Height > options.MaxFullDecodePixels
+                && (tw != decodeSize.Width || th != decodeSize.Height))
+                throw new InvalidDataException($"{fileFormat} image {src.Width}×{src.Height} is too large to shrink to {tw}×{th}");
             var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             var pixels = GC.AllocateUninitializedArray<byte>(decodeSize.Width * decodeSize.Height * 4);
             SKCodecResult result;
@@ -222,6 +236,37 @@ public static class ImageCodec
             var hasAlpha = src.AlphaType != SKAlphaType.Opaque;
             var converted = ConvertFromRgba(pixels, tw * th, format, hasAlpha);
             return new DecodedImage(tw, th, format, converted, src.Width, src.Height, fileFormat);
+        }
+    }
+
+    /// <summary>
+    /// The fewest bytes an honest file of the format can hold an image of this size in: PNG by its bit depth
+    /// and channels over the best deflate ratio (1032:1), JPEG at least one bit per 8×8 block (the least a
+    /// progressive scan spends), GIF over the best LZW run. WebP, BMP and others compress without such a
+    /// bound and are limited by size alone. Headers and tables are not counted, so the bound only errs low.
+    /// </summary>
+    public static long MinimumEncodedBytes(ReadOnlySpan<byte> data, int width, int height, ImageFileFormat format)
+    {
+        long w = width, h = height;
+        switch (format)
+        {
+            case ImageFileFormat.Png:
+            {
+                int bitDepth = 8, channels = 4;
+                if (data.Length >= 26)
+                {
+                    bitDepth = Math.Max(1, (int)data[24]);
+                    channels = data[25] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 1 };
+                }
+                var raw = h * (1 + (w * channels * bitDepth + 7) / 8);
+                return raw / 1032;
+            }
+            case ImageFileFormat.Jpeg:
+                return (w + 7) / 8 * ((h + 7) / 8) / 8;
+            case ImageFileFormat.Gif:
+                return w * h / 4096;
+            default:
+                return 0;
         }
     }
 

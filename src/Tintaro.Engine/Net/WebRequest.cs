@@ -273,6 +273,8 @@ public static class WebRequest
                         }
 
                         received += n;
+                        if (options.MaxBytes > 0 && received > options.MaxBytes)
+                            return Fail(response, method, WebResult.DataProcessingError, TooLargeError(options.MaxBytes).Message);
                         if (progress is not null && total > 0)
                         {
                             var fraction = (float)Math.Min(0.999, (double)received / total.Value);

@@ -165,6 +165,17 @@ public sealed class GridPhotoBtnCell : Behaviour
     // ---- state --------------------------------------------------------------------------------------
     private GridViewType _gridViewType;
     private string m_url = "";
+    // The last preview load of the bound record came back without an image (no network, a broken file).
+    private bool _previewFailed;
+
+    /// <summary>Whether the last preview load of the bound record came back without an image.</summary>
+    public bool PreviewFailed => _previewFailed;
+
+    /// <summary>Raised by a tap on a cell whose preview could not be loaded: every such cell asks again.</summary>
+    public static event Action? RetryFailedPreviews;
+
+    /// <summary>The toast of a tap on a cell whose preview could not be downloaded.</summary>
+    public const string PreviewsUnavailableKey = "Library.PicturesUnavailable";
     private int m_id;
     private ResourcesItem? m_item;
     private GridComponentFlag _gridComponentFlag;
@@ -215,7 +226,17 @@ public sealed class GridPhotoBtnCell : Behaviour
     protected override void OnEnable()
     {
         if (m_btn is not null) m_btn.Interactable = true;
+        RetryFailedPreviews += RetryPreview;
         if (m_item is not null && GetData() is null) LoadPreview();
+    }
+
+    protected override void OnDisable() => RetryFailedPreviews -= RetryPreview;
+
+    private void RetryPreview()
+    {
+        if (!_previewFailed || m_item is null || IsPreviewShown) return;
+        _previewFailed = false;
+        LoadPreview();
     }
 
     protected override void OnDestroy()
@@ -252,6 +273,7 @@ public sealed class GridPhotoBtnCell : Behaviour
 
         _gridComponentFlag = gridComponentFlag;
         m_url = Util.Utils.GetCompressedImage(item.preview);
+        _previewFailed = false;
         HidePreview();
         m_item = item;
         m_id = item.id;
@@ -430,6 +452,7 @@ public sealed class GridPhotoBtnCell : Behaviour
     /// </summary>
     public void ShowPreview(string url, Texture2D? texture)
     {
+        if (texture is null && url == m_url && m_item is not null) _previewFailed = true;
         if (IsDestroyed || m_mainImage is null || texture is null || texture.IsDestroyed || url != m_url || m_item is null)
         {
             if (texture is { IsDestroyed: false } && !IsCached(url, texture)) EngineObject.DestroyImmediate(texture);
@@ -509,6 +532,13 @@ public sealed class GridPhotoBtnCell : Behaviour
         }
         if (!IsPreviewShown)
         {
+            if (_previewFailed)
+            {
+                // Offline (or the file is broken): say so, and let every failed cell ask again.
+                Actions.ShowToast(LocalizationManager.Localize(PreviewsUnavailableKey), E_toastType.top, 2f);
+                RetryFailedPreviews?.Invoke();
+                return PictureTapOutcome.PreviewNotShown;
+            }
             Actions.ShowToast(LocalizationManager.Localize("AdImagePopupView.LoadingPicture"), E_toastType.top, 1f);
             return PictureTapOutcome.PreviewNotShown;
         }

@@ -94,6 +94,30 @@ public sealed class PictureCellTests : LibraryTest
     }
 
     [Fact]
+    public void A_tap_on_a_cell_whose_preview_failed_says_so_and_every_failed_cell_asks_again()
+    {
+        I18n.Instance.Init();
+        var first = Item(Id);
+        var second = Item(Id + 1);
+        Load(new[] { PageTagType.All }, first, second);
+        var canvas = NewCanvas().Transform;
+        var a = PictureCellTemplate.Create(canvas);
+        var b = PictureCellTemplate.Create(canvas);
+        a.Init(first, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
+        b.Init(second, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
+        a.ShowPreview(a.Url, null); // offline: both loads came back without an image
+        b.ShowPreview(b.Url, null);
+        Assert.True(a.PreviewFailed && b.PreviewFailed);
+
+        Assert.Equal(PictureTapOutcome.PreviewNotShown, Host.RunUntilComplete(a.BtnClick()));
+
+        Assert.Equal("toast:The pictures can't be downloaded right now. Tap to try again.", string.Join("|", Calls.Calls));
+        Assert.False(a.PreviewFailed || b.PreviewFailed, "the failed cells did not ask again");
+        PreviewArrives(b);
+        Assert.True(b.IsPreviewShown);
+    }
+
+    [Fact]
     public void A_tap_on_a_cell_without_a_record_or_during_a_key_tip_does_nothing()
     {
         Load(new[] { PageTagType.All }, Item(Id));

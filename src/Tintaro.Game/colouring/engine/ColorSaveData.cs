@@ -134,6 +134,9 @@ public class ColorSaveData
     /// <summary>Writes the progress file of <see cref="picID"/>, creating its folder (crash-safe, the old file kept as backup).</summary>
     public void SaveToJson() => AtomicFile.WriteAllText(PathFor(picID), EngineJson.ToJson(this));
 
+    /// <summary>Writes a snapshot taken at <paramref name="version"/> (any thread); not when a newer text is already there.</summary>
+    public bool SaveToJson(long version) => AtomicFile.WriteAllText(PathFor(picID), EngineJson.ToJson(this), version);
+
     /// <summary>Replaces the list by the first <paramref name="finishCount"/> regions of the table, colour by colour in table order.</summary>
     public void SetFinishCount(ColorTable table, int finishCount)
     {

@@ -2,6 +2,12 @@ using Tintaro.Engine;
 
 namespace Tintaro.Game.Colouring.Engine;
 
+/// <summary>A colour table that cannot fit the 256 × 256 fill grid, or a file too large to be one.</summary>
+public sealed class ColorTableTooLargeException : Exception
+{
+    public ColorTableTooLargeException(string message) : base(message) { }
+}
+
 /// <summary>
 /// The colour table of a picture ("table.json"): its colours in palette order, each with its regions.
 /// Within a colour the region at list position k has index k; lookups by colour number take the first
@@ -52,6 +58,44 @@ public class ColorTable
             room.hex ??= "";
         }
         return table;
+    }
+
+    /// <summary>Colours a table may hold, regions a colour may hold, and the largest colour number: the fill grid's size.</summary>
+    public const int MaxColours = 256, MaxRegionsPerColour = 256, MaxColourNumber = 255;
+
+    /// <summary>The largest table file read (the fullest table the fill grid allows is about 3 MB).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// Reads and checks "table.json" (meant for a worker thread): a file over <see cref="MaxFileBytes"/> is not
+    /// read, and a table that cannot fit the fill grid (more than 256 colours, a colour number outside 0..255,
+    /// a colour with more than 256 regions) is refused.
+    /// </summary>
+    /// <exception cref="ColorTableTooLargeException">The file or the table is beyond the bounds.</exception>
+    /// <exception cref="InvalidDataException">The file is empty.</exception>
+    /// <exception cref="IOException">The file cannot be read (a missing file included).</exception>
+    /// <exception cref="EngineJsonException">The file is not valid JSON.</exception>
+    public static ColorTable ReadChecked(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes) throw new ColorTableTooLargeException($"the colour table is {length} bytes (at most {MaxFileBytes})");
+        var table = Load(path) ?? throw new InvalidDataException("the colour table " + path + " is empty");
+        table.CheckFitsFillGrid();
+        return table;
+    }
+
+    /// <summary>Refuses, at the first excess, a table the 256 × 256 fill grid cannot hold.</summary>
+    /// <exception cref="ColorTableTooLargeException">The table is beyond the grid.</exception>
+    public void CheckFitsFillGrid()
+    {
+        if (roomList.Count > MaxColours) throw new ColorTableTooLargeException($"the colour table has {roomList.Count} colours (at most {MaxColours})");
+        foreach (var room in roomList)
+        {
+            if (room.num < 0 || room.num > MaxColourNumber)
+                throw new ColorTableTooLargeException($"colour number {room.num} is outside 0..{MaxColourNumber}");
+            if (room.cellList.Count > MaxRegionsPerColour)
+                throw new ColorTableTooLargeException($"colour {room.num} has {room.cellList.Count} regions (at most {MaxRegionsPerColour})");
+        }
     }
 
     /// <summary>

@@ -95,20 +95,26 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
         var markTask = LoadMarkTask(dataInfo, targetPath, slots?.Invoke(MarkSlot), decoding.Token);
         var maskTask = LoadWebpAsync(targetPath + "/mask.pf", slots?.Invoke(MaskSlot), scale, decoding.Token);
         var colorTask = LoadWebpAsync(targetPath + "/color.pf", slots?.Invoke(ColorSlot), scale, decoding.Token);
+        // The table is read and checked on a worker beside the image decodes, never on the frame.
+        var tableTask = Task.Run(() => ColorTable.ReadChecked(targetPath + "/table.json"), decoding.Token);
         var handedOver = false;
         try
         {
             var mark = await markTask;
             var mask = await maskTask;
             var colour = await colorTask;
+            var table = await tableTask;
             model.InitTexture(colour, mask, mark);
             handedOver = true;
-            model.InitSaveData(targetPath + "/table.json", dataInfo.id);
+            model.InitSaveData(table, dataInfo.id);
         }
         catch (Exception e)
         {
             decoding.Cancel();
             await ReleaseAll(handedOver, markTask, maskTask, colorTask);
+            // The table's read may have failed too, unseen when an image failed first; its error is not this one.
+            try { await tableTask; }
+            catch (Exception) { }
             if (handedOver) model.ClearData();
             if (!(e is OperationCanceledException && cancel.IsCancellationRequested))
                 StatisticManager.SendGAStatistic(LoadPicErrorEvent + CurrentImage.id, 0);
@@ -182,7 +188,7 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
     /// </summary>
     public static string? FailureToastKey(Exception ex) => ex switch
     {
-        DownLoadPicException or CorruptPackageException => PicErrorToastKey,
+        DownLoadPicException or CorruptPackageException or ColorTableTooLargeException => PicErrorToastKey,
         ObjectDisposedException => null,
         InvalidOperationException => TimeOutToastKey,
         _ => null,

@@ -149,10 +149,12 @@ public sealed partial class PaintModel
     /// <exception cref="IOException">The table file cannot be read.</exception>
     /// <exception cref="EngineJsonException">The table is not valid JSON.</exception>
     /// <exception cref="InvalidDataException">The table file is empty.</exception>
-    public void InitSaveData(string tableJsonPath, int id)
+    public void InitSaveData(string tableJsonPath, int id) => InitSaveData(ColorTable.ReadChecked(tableJsonPath), id);
+
+    /// <summary>As <see cref="InitSaveData(string, int)"/> with a table already read and checked (the loader reads it on a worker).</summary>
+    public void InitSaveData(ColorTable loaded, int id)
     {
-        var loaded = ColorTable.Load(tableJsonPath)
-            ?? throw new InvalidDataException("the colour table " + tableJsonPath + " is empty");
+        ArgumentNullException.ThrowIfNull(loaded);
         table = loaded;
         saveData = LoadColorSaveData(id);
         materialData.InitSaveTexture(saveData);

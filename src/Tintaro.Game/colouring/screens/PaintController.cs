@@ -134,7 +134,13 @@ public sealed class PaintController : Behaviour
         UpdateMarkAndProgress();
         UpdateProgress();
         GuideController.Instance.SetPaintCount(paintCount);
+        Autosave.OnFill(Time.UnscaledTimeAsDouble);
     }
+
+    /// <summary>Writes the progress a few seconds after the last fill (see <see cref="ProgressAutosave"/>).</summary>
+    public ProgressAutosave Autosave { get; } = ProgressAutosave.ForPaintModel();
+
+    protected override void Update() => Autosave.Tick(Time.UnscaledTimeAsDouble);
 
     /// <summary>The labels, the progress bar and the palette check the record.</summary>
     public void UpdateMarkAndProgress() => NumberEvent.StartCheck.Invoke();
@@ -368,6 +374,7 @@ public sealed class PaintController : Behaviour
     /// <summary>The picture's progress file, then its painted preview.</summary>
     public void SaveNow()
     {
+        Autosave.Cancel();
         Model.SafeSaveDataToJson();
         if (GamingLogic.Instance is { } session) session.SavePreview();
     }

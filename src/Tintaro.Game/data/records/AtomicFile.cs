@@ -25,6 +25,32 @@ public static class AtomicFile
 
     public static string BackupPath(string path) => path + BackupSuffix;
 
+    // One writer at a time per file, and the version of the newest text written (or deletion) per file,
+    // so a late write of an older snapshot (an autosave on a worker) never replaces a newer text.
+    private sealed class FileState
+    {
+        public long Written;
+    }
+
+    private static readonly Dictionary<string, FileState> States = new(StringComparer.Ordinal);
+    private static long _versions;
+
+    /// <summary>
+    /// A version for a text taken now: higher than every version handed out before. Take it when the
+    /// snapshot is taken (on the main thread), write with it later.
+    /// </summary>
+    public static long NextVersion() => Interlocked.Increment(ref _versions);
+
+    private static FileState StateOf(string path)
+    {
+        var key = Path.GetFullPath(path);
+        lock (States)
+        {
+            if (!States.TryGetValue(key, out var state)) States[key] = state = new FileState();
+            return state;
+        }
+    }
+
     public static string TempPath(string path) => path + TempSuffix;
 
     /// <summary>
@@ -32,10 +58,29 @@ public static class AtomicFile
     /// file (when there is one) becomes the backup. Errors of the file system reach the caller; the old file
     /// is then still in place.
     /// </summary>
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllText(path, text, NextVersion());
+
+    /// <summary>
+    /// As <see cref="WriteAllText(string, string)"/> for a text of the given version (see <see cref="NextVersion"/>):
+    /// written only when no newer text was written to the file (or the file deleted) since; answers whether
+    /// it was written. Safe from any thread: writers of one file take turns.
+    /// </summary>
+    public static bool WriteAllText(string path, string text, long version)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(text);
+        var state = StateOf(path);
+        lock (state)
+        {
+            if (version <= state.Written) return false;
+            state.Written = version;
+            WriteLocked(path, text);
+            return true;
+        }
+    }
+
+    private static void WriteLocked(string path, string text)
+    {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
@@ -69,9 +114,14 @@ public static class AtomicFile
     /// <summary>Deletes the file together with its backup and any leftover temporary file.</summary>
     public static void Delete(string path)
     {
-        File.Delete(path);
-        File.Delete(BackupPath(path));
-        File.Delete(TempPath(path));
+        var state = StateOf(path);
+        lock (state)
+        {
+            state.Written = NextVersion();
+            File.Delete(path);
+            File.Delete(BackupPath(path));
+            File.Delete(TempPath(path));
+        }
     }
 
     /// <summary>

@@ -70,14 +70,23 @@ public class AlbumListUrlModel
         var url = AlbumListUrl(page, isVip);
         try
         {
-            return EngineJson.FromJson<AlbumListModel>(await RxFileUtil.GetTextAsync(url, 3));
+            var answer = EngineJson.FromJson<AlbumListModel>(await RxFileUtil.GetTextAsync(url, 3));
+            if (answer.data is { Length: > MaxAlbumsPerPage })
+            {
+                Log.Warning($"album list page {page} holds {answer.data.Length} albums; the first {MaxAlbumsPerPage} are kept");
+                answer.data = answer.data[..MaxAlbumsPerPage];
+            }
+            return answer;
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning(url + " " + e.Message);
             throw;
         }
     }
+
+    /// <summary>Albums kept of one page at most (ours hold ten): a hostile page must not fill the memory.</summary>
+    public const int MaxAlbumsPerPage = 200;
 
     /// <summary>More pages than this are never requested, whatever total a server reports.</summary>
     public const int MaxPages = 100;
@@ -181,7 +190,7 @@ public class BannerModel
         {
             return await RxFileUtil.GetTextAsync(Url, 3);
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning(Url + " " + e.Message);
             throw;
@@ -246,7 +255,7 @@ public class DiscoverServerModel
             Log.Warning("success :");
             model.data = fresh;
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning("error :" + e.Message + "url:" + Url);
             model.data = new DiscoverServerDatas();

@@ -87,7 +87,7 @@ public class DailyUrlModel : BaseUrlModel
         {
             return EngineJson.FromJson<DailyAllDays>(await RxFileUtil.GetTextAsync(Url, 3));
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning(Url + " " + e.Message);
             throw;

@@ -21,10 +21,16 @@ public static class RxFileUtil
             return subscription;
         });
 
+    /// <summary>
+    /// The largest catalogue answer read (a page of 20 records is a few kilobytes, the longest id list some
+    /// tens); a longer one is refused like a failed request.
+    /// </summary>
+    public const long MaxAnswerBytes = 2L * 1024 * 1024;
+
     /// <summary>The same request as an awaitable: the body, or a <see cref="ContentRequestException"/>.</summary>
     public static async Task<string> GetTextAsync(string url, int timeout)
     {
-        var response = await WebRequest.GetText(url, new WebRequestOptions { TimeoutSeconds = timeout });
+        var response = await WebRequest.GetText(url, new WebRequestOptions { TimeoutSeconds = timeout, MaxBytes = MaxAnswerBytes });
         if (!response.IsSuccess) throw new ContentRequestException(response);
         return response.Text ?? "";
     }

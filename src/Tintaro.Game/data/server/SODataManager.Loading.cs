@@ -25,11 +25,11 @@ public sealed partial class SODataManager
     public static async Task<SODataManager> StartUp(SODataManager builtIn, bool isSyncServer)
     {
         CreatFromDefault(builtIn);
-        try { await Model<VersionModel>.Instance.GetRemoteVersionData(isSyncServer); } catch (Exception) { }
+        await CatalogueFetch.Tolerate(() => Model<VersionModel>.Instance.GetRemoteVersionData(isSyncServer), "content version");
         var owner = _instance!;
         owner.LoadConfig();
-        try { await owner.UpdateTotalModel(isSyncServer); } catch (Exception) { }
-        try { await owner.UpdateCategoryAll(isSyncServer); } catch (Exception) { }
+        await CatalogueFetch.Tolerate(() => owner.UpdateTotalModel(isSyncServer), "catalogue pages");
+        await CatalogueFetch.Tolerate(() => owner.UpdateCategoryAll(isSyncServer), "the \"All\" list");
         owner._discoverServerModelInstance?.UpdateRundatas();
         OnDiscoverModelChanged.Invoke();
         owner.UpdateModelsInBackground();
@@ -143,7 +143,7 @@ public sealed partial class SODataManager
         if (isSyncServer)
         {
             try { all.AppendNewIds(await GetIdsAync(ApiType.all, 0, IdListTimeout)); }
-            catch (Exception) { }
+            catch (Exception e) when (CatalogueFetch.IsExpected(e)) { Log.Warning("the \"All\" ids: " + e.Message); }
         }
         all.AddFirstDayIds(GetAlbumByName(FirstDayAlbumName));
         all.AddDailyUpdateIds(GetAlbumByName(DailyUpdateAlbumName));
@@ -178,13 +178,7 @@ public sealed partial class SODataManager
 
     private void Background(Func<Task> refresh)
     {
-        _background.Add(Dropped(refresh));
-    }
-
-    private static async Task Dropped(Func<Task> refresh)
-    {
-        try { await refresh(); }
-        catch (Exception) { }
+        _background.Add(CatalogueFetch.Tolerate(refresh, "background refresh " + refresh.Method.Name));
     }
 
     /// <summary>Every category's id list at once; applied in category order only when all have answered.</summary>
@@ -214,14 +208,23 @@ public sealed partial class SODataManager
         for (var i = 0; i < wanted.Count; i++) UpdateModel(kind, total, answers[i], wanted[i]);
     }
 
-    /// <summary>The album list, then every album's id list at once; applied only when all have answered.</summary>
+    /// <summary>Album id lists fetched in one refresh at most, whatever the album list holds.</summary>
+    public const int MaxAlbumRequests = 500;
+
+    /// <summary>
+    /// The album list, then the albums' id lists (a few at a time, at most <see cref="MaxAlbumRequests"/>);
+    /// applied only when all have answered.
+    /// </summary>
     public async Task UpdateAlbum()
     {
         await UpdateAlbumList();
         var albumIds = _albumListUrlModelInstance!.GetAlbumsId();
-        var requests = new List<Task<int[]>>(albumIds.Count);
-        foreach (var id in albumIds) requests.Add(GetIdsAync(ApiType.album, id, IdListTimeout));
-        var answers = await Task.WhenAll(requests);
+        if (albumIds.Count > MaxAlbumRequests)
+        {
+            Log.Warning($"the album list holds {albumIds.Count} albums; the id lists of the first {MaxAlbumRequests} are fetched");
+            albumIds = albumIds.GetRange(0, MaxAlbumRequests);
+        }
+        var answers = await CatalogueFetch.ForEachAsync(albumIds, id => GetIdsAync(ApiType.album, id, IdListTimeout));
         var total = _totalPicUrlModelInstance!;
         for (var i = 0; i < albumIds.Count; i++) UpdateModel(ApiType.album, total, answers[i], albumIds[i]);
     }
@@ -278,7 +281,7 @@ public sealed partial class SODataManager
     {
         var weeks = await WeeklyTaskUrlModel.GetWeeklyTaskAsync();
         try { await UpdateWeeklyData(weeks); }
-        catch (Exception) { } // logged by the request; tried again at the next start
+        catch (Exception e) when (CatalogueFetch.IsExpected(e)) { } // logged by the request; tried again at the next start
         var weekly = _weeklyTaskModelInstance ??= new WeeklyTaskUrlModel();
         if (!weekly.UpdateDaily(weeks, _totalPicUrlModelInstance!)) return;
         weekly.SaveToJson();
@@ -320,7 +323,7 @@ public sealed partial class SODataManager
         {
             return EngineJson.FromJson<ListDetail>(await RxFileUtil.GetTextAsync(url, timeout));
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning(Tintaro.Engine.Net.WebRequest.RedactUrl(url) + " " + e.Message);
             throw;
@@ -378,17 +381,15 @@ public sealed partial class SODataManager
         albums.SaveToJson();
     }
 
-    /// <summary>Pages 2 to <paramref name="pageCount"/> of the album list, each placed as it arrives.</summary>
+    /// <summary>Pages 2 to <paramref name="pageCount"/> of the album list, a few at a time, placed in page order once all have arrived.</summary>
     public async Task UpdateAlbumListUrlModel(int pageCount)
     {
         var albums = _albumListUrlModelInstance!;
-        var requests = new List<Task>(pageCount - 1);
-        for (var p = 2; p <= pageCount; p++) requests.Add(FetchAlbumPage(albums, p));
-        await Task.WhenAll(requests);
+        var pages = new List<int>();
+        for (var p = 2; p <= Math.Min(pageCount, AlbumListUrlModel.MaxPages); p++) pages.Add(p);
+        var answers = await CatalogueFetch.ForEachAsync(pages, p => AlbumListUrlModel.GetAlbumListAsync(p, 0));
+        foreach (var page in answers) albums.FillPageInOrder(page);
     }
-
-    private static async Task FetchAlbumPage(AlbumListUrlModel albums, int page) =>
-        albums.FillPageInOrder(await AlbumListUrlModel.GetAlbumListAsync(page, 0));
 
     private static bool SameIds(List<int> stored, IReadOnlyList<int> fresh)
     {

@@ -30,6 +30,12 @@ public class TotalPicUrlModel : BaseUrlModel
     /// <summary>Pictures on one server page.</summary>
     public const int Page_Data_Length = 20;
 
+    /// <summary>
+    /// Pages one update asks for at most (10,000 pictures), whatever total the server reports: a hostile or
+    /// broken number must not turn into thousands of requests.
+    /// </summary>
+    public const int MaxPages = 500;
+
     /// <summary>The key-value setting of the once-per-installation re-fetch of the last four known pages.</summary>
     public const string ReplaceVersionKey = "ReplaceVersion";
 
@@ -127,7 +133,10 @@ public class TotalPicUrlModel : BaseUrlModel
     /// </summary>
     public List<int> UpdatePages(int total)
     {
-        var last = total / Page_Data_Length + (total % Page_Data_Length != 0 ? 1 : 0);
+        total = Math.Max(0, total);
+        var pagesOnServer = total / Page_Data_Length + (total % Page_Data_Length != 0 ? 1 : 0);
+        if (pagesOnServer > MaxPages) Log.Warning($"the catalogue reports {total} pictures; at most {MaxPages} pages are fetched");
+        var last = Math.Min(pagesOnServer, MaxPages);
         var pages = new List<int>();
         _pendingReplaceFlag = false;
         if (datas.Count < total)
@@ -174,33 +183,19 @@ public class TotalPicUrlModel : BaseUrlModel
     }
 
     /// <summary>
-    /// Fetches the pages all at once and, when every one has arrived, merges them in page order and saves;
-    /// then the new last page (and the one-time re-fetch flag) are committed. Any failed or unreadable page
-    /// fails the task and nothing of this update is kept.
+    /// Fetches the pages, <see cref="CatalogueFetch.Parallel"/> at a time, and, when every one has arrived,
+    /// merges them in page order and saves; then the new last page (and the one-time re-fetch flag) are
+    /// committed. Any failed or unreadable page stops further requests, fails the task, and nothing of this
+    /// update is kept.
     /// </summary>
     public async Task UpdateToatlPicUrlModel(IReadOnlyList<int> pages, int timeout)
     {
         if (pages.Count == 0) return;
         tempPageList.Clear();
-        var requests = new List<Task<Page>>(pages.Count);
-        foreach (var p in pages) requests.Add(FetchAndPlace(p, timeout));
-        try
-        {
-            await Task.WhenAll(requests);
-        }
-        catch
-        {
-            tempPageList.Clear();
-            throw;
-        }
+        var answers = await CatalogueFetch.ForEachAsync(pages, p => GetPageAsync(p, timeout));
+        foreach (var page in answers)
+            if (page is not null) FillPageInOrder(page);
         OnUpdateComplete();
-    }
-
-    private async Task<Page> FetchAndPlace(int page, int timeout)
-    {
-        var result = await GetPageAsync(page, timeout);
-        FillPageInOrder(result);
-        return result;
     }
 
     /// <summary>Puts a page at its place by page number; a page with the same number replaces the one there.</summary>

@@ -55,7 +55,7 @@ public sealed class VersionModel : Model<VersionModel>
             {
                 text = await NetWorkManager.GetAsync(Url, 2);
             }
-            catch (Exception e)
+            catch (Exception e) when (CatalogueFetch.IsExpected(e))
             {
                 Log.Warning("GetRemoteVersionData error:" + e.Message);
                 text = BuiltInText();

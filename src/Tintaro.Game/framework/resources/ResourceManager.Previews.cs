@@ -45,6 +45,55 @@ public sealed partial class ResourceManager
     public static string FbStorePath(string fbid) =>
         Path.Combine(Application.PersistentDataPath, AppConst.FACEBOOK_ICON_IMAGE_PATH, fbid + ".png");
 
+    /// <summary>Previews, covers and banners are decoded to at most this many pixels a side (the largest they are shown at).</summary>
+    public const int PreviewDecodeSize = 1024;
+
+    /// <summary>
+    /// The most pixels a preview may hold when its codec cannot shrink it while decoding (PNG): larger ones
+    /// are refused like a broken image rather than decoded whole. Our previews are at most 512 × 910.
+    /// </summary>
+    public const long MaxFullPreviewPixels = 1536L * 1536L;
+
+    /// <summary>A stored or downloaded preview longer than this is not read: no preview of ours comes near it.</summary>
+    public const long MaxPreviewBytes = 16L * 1024 * 1024;
+
+    private static readonly WebRequestOptions PreviewRequest = new() { TimeoutSeconds = 30, MaxBytes = MaxPreviewBytes };
+
+    /// <summary>
+    /// Whether a store name taken from catalogue data is a plain file name: not empty, at most 128 characters,
+    /// only letters, digits, '.', '_' and '-', and no "..". No separators, drive marks or control characters
+    /// can pass, so the name never leads out of its folder.
+    /// </summary>
+    public static bool IsSafeStoreName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 128 || name.Contains("..", StringComparison.Ordinal)) return false;
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')) return false;
+        return true;
+    }
+
+    /// <summary>A store name made from an address whose own name is not safe: "u" and 16 hex digits of its hash.</summary>
+    public static string DerivedStoreName(string address)
+    {
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(address ?? ""));
+        return "u" + Convert.ToHexStringLower(hash, 0, 8) + ".img";
+    }
+
+    /// <summary>
+    /// Where a picture's catalogue preview is stored: under the address's file name when that is a safe name
+    /// (see <see cref="IsSafeStoreName"/>), else under a name made from the picture id.
+    /// </summary>
+    public static string PreviewStorePath(string address, int id)
+    {
+        var name = address[(address.LastIndexOf('/') + 1)..];
+        if (IsSafeStoreName(name)) return Util.Utils.GetPreviewPath(address);
+        return Path.Combine(Application.PersistentDataPath, AppConst.PREVIEW_IMAGE_PATH, "pic_" + id.ToString(CultureInfo.InvariantCulture) + "_480.img");
+    }
+
+    /// <summary>Whether catalogue data may send us to fetch this address: an absolute http or https address.</summary>
+    public static bool IsWebAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     /// <summary>The built-in resource name of a store path: the file name without its extension.</summary>
     public static string GetResourecStoreString(string storePath)
     {
@@ -88,7 +137,7 @@ public sealed partial class ResourceManager
     public async Task<Texture2D?> LoadFrom2LvAsyncById(int id)
     {
         if (SODataManager.Instance?.GetItemData(id) is null) return null;
-        return (await LoadFrom2LvAsync(GetItemPrewViewUrl(id), Same, Util.Utils.GetPreviewPath)).tex;
+        return (await LoadFrom2LvAsync(GetItemPrewViewUrl(id), Same, a => PreviewStorePath(a, id))).tex;
     }
 
     public Task<UrlTexture> LoadPreviewFrom2LvAsync(IdAndType idt) => LoadPreviewFrom2LvAsync(idt.id);
@@ -115,7 +164,7 @@ public sealed partial class ResourceManager
         }
         else
         {
-            texture = await LoadTexFrom2LvAsync(address, Same, Util.Utils.GetPreviewPath);
+            texture = await LoadTexFrom2LvAsync(address, Same, a => PreviewStorePath(a, id));
         }
         return new UrlTexture(address, texture);
     }
@@ -224,6 +273,12 @@ public sealed partial class ResourceManager
     /// </summary>
     public async Task<Texture2D?> LoadImageFromWebAndStoreAsync(string address, string storePath)
     {
+        if (!IsWebAddress(address))
+        {
+            // Catalogue data names the address: only the web is asked, never a local file or another scheme.
+            Log.Warning($"image address refused (not http or https): {WebRequest.RedactUrl(address)}");
+            return null;
+        }
         TextureDownload download;
         try
         {
@@ -251,11 +306,11 @@ public sealed partial class ResourceManager
     /// </summary>
     public async Task<TextureDownload> LoadImageAsync(string address, CancellationToken cancel = default)
     {
-        var bytes = await LoadBytsAsync(address, cancel);
+        var bytes = await LoadPreviewBytesAsync(address, cancel);
         DecodedImage image;
         try
         {
-            image = await ImageCodec.DecodeAsync(bytes, null, cancel);
+            image = await ImageCodec.DecodeAsync(bytes, new DecodeOptions { MaxSize = PreviewDecodeSize, MaxFullDecodePixels = MaxFullPreviewPixels }, cancel);
         }
         catch (InvalidDataException e)
         {
@@ -265,6 +320,26 @@ public sealed partial class ResourceManager
         var texture = image.ToTexture();
         texture.Name = address[(address.LastIndexOf('/') + 1)..];
         return new TextureDownload(texture, bytes);
+    }
+
+    // The bytes of a preview, bounded by MaxPreviewBytes on disk and on the wire.
+    private static async Task<byte[]> LoadPreviewBytesAsync(string address, CancellationToken cancel)
+    {
+        if (TryLocalPath(address, out var path))
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxPreviewBytes)
+                    throw new OperationCanceledException($"{Path.GetFileName(path)} HttpError the file is too large for a preview ({info.Length} bytes)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+            return await LoadBytsAsync(address, cancel);
+        }
+        var response = await WebRequest.GetBytes(address, PreviewRequest, cancel);
+        if (!response.IsSuccess)
+            throw new OperationCanceledException($"{WebRequest.RedactUrl(address)} HttpError {response.Error}");
+        return response.Bytes ?? Array.Empty<byte>();
     }
 
     // ---- into the texture cache --------------------------------------------------------------------

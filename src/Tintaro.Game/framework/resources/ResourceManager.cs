@@ -61,7 +61,7 @@ public sealed partial class ResourceManager : ComponentSingleton<ResourceManager
     /// Package downloads: no overall limit (a big package on a slow line may take long), but a connection that
     /// sends nothing for this long is given up, so a stalled transfer ends instead of waiting for ever.
     /// </summary>
-    private static readonly WebRequestOptions PackageRequest = new() { TimeoutSeconds = 30 };
+    private static readonly WebRequestOptions PackageRequest = new() { TimeoutSeconds = 30, MaxBytes = PicturePackage.MaxDownloadBytes };
 
     /// <summary>Loads of a picture's files in progress, so a second request for the same picture joins the first.</summary>
     private readonly Dictionary<int, Task> _bundleLoads = new();
@@ -263,7 +263,12 @@ public sealed partial class ResourceManager : ComponentSingleton<ResourceManager
             throw new DownLoadPicException($"picture package {id.ToString(CultureInfo.InvariantCulture)} holds {found} of its 4 files");
     }
 
-    /// <summary>Thread pool: writes the known entries; returns how many of the four different ones were found.</summary>
+    /// <summary>
+    /// Thread pool: surveys the archive (entry count, the four files' declared sizes, alone and together),
+    /// writes the known entries under temporary names, checks each image against the size its own header
+    /// gives, and only then puts the files in place. Returns how many of the four different ones were found.
+    /// A package that breaks a bound fails with <see cref="CorruptPackageException"/> and leaves nothing.
+    /// </summary>
     private static int Unpack(int id, string package, string folder, CancellationToken cancel)
     {
         FileStream file;
@@ -276,46 +281,86 @@ public sealed partial class ResourceManager : ComponentSingleton<ResourceManager
             throw new CorruptPackageException(id, "there is no package file", e);
         }
 
-        using (file)
+        var written = new List<(string Temp, string Target)>();
+        try
         {
-            ZipArchive zip;
-            try
+            using (file)
             {
-                zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new CorruptPackageException(id, e.Message, e);
-            }
-
-            using (zip)
-            {
-                var seen = 0;
-                foreach (var entry in zip.Entries)
+                ZipArchive zip;
+                try
                 {
-                    cancel.ThrowIfCancellationRequested();
-                    var name = PicturePackage.FileNameOf(entry.FullName);
-                    if (name is null) continue;
-                    var bit = 1 << IndexOf(name);
-                    if (entry.Length > PicturePackage.MaxEntryBytes)
-                        throw new CorruptPackageException(id, $"entry '{entry.FullName}' claims {entry.Length} bytes");
-                    try
-                    {
-                        WriteEntry(entry, Path.Combine(folder, name), cancel);
-                    }
-                    catch (InvalidDataException e)
-                    {
-                        throw new CorruptPackageException(id, $"entry '{entry.FullName}': {e.Message}", e);
-                    }
-                    catch (EndOfStreamException e)
-                    {
-                        throw new CorruptPackageException(id, $"entry '{entry.FullName}' is cut short", e);
-                    }
-                    seen |= bit;
+                    zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
                 }
-                return System.Numerics.BitOperations.PopCount((uint)seen);
+                catch (InvalidDataException e)
+                {
+                    throw new CorruptPackageException(id, e.Message, e);
+                }
+
+                using (zip)
+                {
+                    var wanted = Survey(id, zip);
+                    var seen = 0;
+                    foreach (var entry in wanted)
+                    {
+                        cancel.ThrowIfCancellationRequested();
+                        var name = PicturePackage.FileNameOf(entry.FullName)!;
+                        var bit = 1 << IndexOf(name);
+                        if ((seen & bit) != 0) continue; // a second entry of the same name: the first one counts
+                        var target = Path.Combine(folder, name);
+                        var temp = target + ".tmp";
+                        written.Add((temp, target));
+                        try
+                        {
+                            WriteEntry(entry, temp, cancel);
+                        }
+                        catch (InvalidDataException e)
+                        {
+                            throw new CorruptPackageException(id, $"entry '{entry.FullName}': {e.Message}", e);
+                        }
+                        catch (EndOfStreamException e)
+                        {
+                            throw new CorruptPackageException(id, $"entry '{entry.FullName}' is cut short", e);
+                        }
+                        if (name != PicturePackage.TableFile)
+                        {
+                            var problem = PicturePackage.CheckStoredImage(temp, AppConst.REVERSE_LENGTH);
+                            if (problem is not null) throw new CorruptPackageException(id, $"entry '{entry.FullName}': {problem}");
+                        }
+                        seen |= bit;
+                    }
+                    foreach (var (temp, target) in written) File.Move(temp, target, overwrite: true);
+                    written.Clear();
+                    return System.Numerics.BitOperations.PopCount((uint)seen);
+                }
             }
         }
+        finally
+        {
+            foreach (var (temp, _) in written) TryDelete(temp);
+        }
+    }
+
+    /// <summary>The four files' entries after the bounds of <see cref="PicturePackage"/> are checked on their declared sizes.</summary>
+    private static List<ZipArchiveEntry> Survey(int id, ZipArchive zip)
+    {
+        var entries = zip.Entries;
+        if (entries.Count > PicturePackage.MaxEntries)
+            throw new CorruptPackageException(id, $"it holds {entries.Count} entries (at most {PicturePackage.MaxEntries})");
+        var wanted = new List<ZipArchiveEntry>(4);
+        long sum = 0;
+        foreach (var entry in entries)
+        {
+            var name = PicturePackage.FileNameOf(entry.FullName);
+            if (name is null) continue;
+            var limit = name == PicturePackage.TableFile ? PicturePackage.MaxTableBytes : PicturePackage.MaxEntryBytes;
+            if (entry.Length > limit || entry.Length < 0)
+                throw new CorruptPackageException(id, $"entry '{entry.FullName}' claims {entry.Length} bytes (at most {limit})");
+            sum += entry.Length;
+            if (sum > PicturePackage.MaxPictureBytes)
+                throw new CorruptPackageException(id, $"its files claim more than {PicturePackage.MaxPictureBytes} bytes together");
+            wanted.Add(entry);
+        }
+        return wanted;
     }
 
     private static int IndexOf(string fileName)
@@ -326,32 +371,22 @@ public sealed partial class ResourceManager : ComponentSingleton<ResourceManager
         return -1;
     }
 
-    private static void WriteEntry(ZipArchiveEntry entry, string target, CancellationToken cancel)
+    // Copies an entry to the path; the entry must hold exactly what it declares (already within the bounds).
+    private static void WriteEntry(ZipArchiveEntry entry, string path, CancellationToken cancel)
     {
-        var temp = target + ".tmp";
-        try
+        using var input = entry.Open();
+        using var output = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        var buffer = new byte[CopyBufferSize];
+        long total = 0;
+        int n;
+        while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
         {
-            using (var input = entry.Open())
-            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-            {
-                var buffer = new byte[CopyBufferSize];
-                long total = 0;
-                int n;
-                while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    cancel.ThrowIfCancellationRequested();
-                    total += n;
-                    if (total > PicturePackage.MaxEntryBytes) throw new InvalidDataException("the entry is larger than a picture file can be");
-                    output.Write(buffer, 0, n);
-                }
-                if (total != entry.Length) throw new InvalidDataException($"the entry holds {total} of its {entry.Length} bytes");
-            }
-            File.Move(temp, target, overwrite: true);
+            cancel.ThrowIfCancellationRequested();
+            total += n;
+            if (total > entry.Length) throw new InvalidDataException($"the entry holds more than its {entry.Length} bytes");
+            output.Write(buffer, 0, n);
         }
-        finally
-        {
-            TryDelete(temp);
-        }
+        if (total != entry.Length) throw new InvalidDataException($"the entry holds {total} of its {entry.Length} bytes");
     }
 
     /// <summary>
@@ -421,6 +456,13 @@ public sealed partial class ResourceManager : ComponentSingleton<ResourceManager
         return false;
     }
 
+    // A picture image larger than any picture may be is refused before anything is decoded.
+    private static void RefuseOversizedPicture(byte[] bytes)
+    {
+        if (ImageCodec.TryReadInfo(bytes, out var info) && (info.Width > PicturePackage.MaxImageSide || info.Height > PicturePackage.MaxImageSide))
+            throw new InvalidDataException($"the image is {info.Width}×{info.Height}, more than a picture may be");
+    }
+
     /// <summary>
     /// Reads a stored WebP file, undoes its byte exchange and decodes it, scaled down by
     /// <paramref name="scale"/> (0 or 1: full size). A read or decode failure is an
@@ -433,6 +475,7 @@ public sealed partial class ResourceManager : ComponentSingleton<ResourceManager
         DecodedImage image;
         try
         {
+            RefuseOversizedPicture(bytes);
             image = await ImageCodec.DecodeAsync(bytes, new DecodeOptions { Scale = scale }, cancel);
         }
         catch (InvalidDataException e)
@@ -468,6 +511,7 @@ public sealed partial class ResourceManager : ComponentSingleton<ResourceManager
         try
         {
             if (isReverse) ArrayExtension.ReverseSomeBytes(bytes, AppConst.REVERSE_LENGTH);
+            RefuseOversizedPicture(bytes);
             image = await ImageCodec.DecodeAsync(bytes, new DecodeOptions { Format = format }, cancel);
         }
         catch (InvalidDataException e)

@@ -67,6 +67,9 @@ public static partial class Utils
     public static string GetPreviewPicName(string url)
     {
         var name = url[(url.LastIndexOf('/') + 1)..];
+        // The name comes from catalogue data: one that could leave the folder or is no plain file name is
+        // replaced by one made from the whole address.
+        if (!Framework.ResourceManager.IsSafeStoreName(name)) return Framework.ResourceManager.DerivedStoreName(url);
         var suffix = "_" + PreviewLength.ToString(CultureInfo.InvariantCulture);
         var dot = name.LastIndexOf('.');
         var stemEnd = dot < 0 ? name.Length : dot;

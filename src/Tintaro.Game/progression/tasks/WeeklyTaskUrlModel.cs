@@ -53,7 +53,7 @@ public class WeeklyTaskUrlModel : BaseUrlModel
         {
             return EngineJson.FromJson<WeeklyTaskAllWeeks>(await RxFileUtil.GetTextAsync(Url, 3));
         }
-        catch (Exception e)
+        catch (Exception e) when (CatalogueFetch.IsExpected(e))
         {
             Log.Warning(Url + " " + e.Message);
             throw;
