@@ -7,6 +7,7 @@ namespace Tintaro.Game.Analytics;
 public enum StatisticInfoType
 {
     quit = 5,
+    cancel = 6,
     share_total = 9,
     save_total = 10,
     wallpapaer_total = 11,

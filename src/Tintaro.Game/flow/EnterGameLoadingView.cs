@@ -230,6 +230,7 @@ public sealed class EnterGameLoadingView : BaseWindow
                 EventManager.OpenRewardWindow.Invoke();
                 var seconds = (DateManager.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds - StartTime;
                 StatisticManager.SendGAStatistic("image_cancel:number" + StatisticManager.GetStatisticIdArea(id) + ":" + text, seconds);
+                StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.cancel, 1);
                 break;
             case ChooseModeType.jigsaw:
                 StatisticManager.SendGAStatistic("image_cancel:jigsaw:" + text, 0);

@@ -107,7 +107,7 @@ public static class FlowScenes
         _ = IRSourceSdkManager.Instance;
         _ = AdsManager.Instance;
         VIPManager.Instance.RestoreFlags();
-        root.AddComponent<Loader>();
+        root.AddComponent<Loader>().m_loadInstance.AddRange(StartUpObjects.Templates());
         GameInitResourceManager.Instance?.ArmStartUp();
     }
 

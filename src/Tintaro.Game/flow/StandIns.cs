@@ -49,9 +49,10 @@ namespace Tintaro.Game.Analytics
         private bool _loaded;
 
         /// <summary>
-        /// Decides once per run whether this launch syncs (never on the very first run; otherwise when the last
-        /// sync was before 00:30 UTC today or at least 8 hours ago), sets <see cref="GameConfig.isSyncServerData"/>
-        /// and raises <see cref="EventManager.ValideSyncServerAction"/>. Later calls do nothing.
+        /// Decides once per run whether this launch syncs (never on the very first run; otherwise when it never
+        /// synced, or the last sync was before 00:30 UTC today or at least 8 hours ago), sets
+        /// <see cref="GameConfig.isSyncServerData"/> and raises <see cref="EventManager.ValideSyncServerAction"/>.
+        /// Only a launch that syncs records its time. Later calls do nothing.
         /// </summary>
         public void LoadStatisticData()
         {
@@ -68,7 +69,7 @@ namespace Tintaro.Game.Analytics
                 else
                     sync = last < now.Date.AddMinutes(30) || now - last >= TimeSpan.FromHours(8);
             }
-            if (sync || firstRun) Prefs.SetString(LastSyncKey, now.ToString("o", CultureInfo.InvariantCulture));
+            if (sync) Prefs.SetString(LastSyncKey, now.ToString("o", CultureInfo.InvariantCulture));
             GameConfig.isSyncServerData = sync;
             EventManager.ValideSyncServerAction.Invoke();
         }
