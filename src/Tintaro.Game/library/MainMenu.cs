@@ -29,7 +29,7 @@ public static class DeveloperBuild
 [UIResPath(TemplatePath)]
 public sealed class MainMenu : BaseWindow
 {
-    public const string TemplatePath = "Prefabs/Windows/MainMenu";
+    public const string TemplatePath = "Prefabs/Views/MainMenu";
     public const float tweenTime = 0.3f;
 
     /// <summary>The tab bar's height (canvas units), for pages that keep clear of it.</summary>

@@ -82,6 +82,35 @@ public class FlowLoadingTests : FlowTest
         Assert.Contains(StatisticManager.Sent, e => e.Name == cancelEvent);
         Assert.Equal(backToMain ? 1 : 0, back);
         Assert.Equal(mode == ChooseModeType.jigsaw ? 1 : 0, ServiceCalls.Count("PuzzleGameManager.CancleEnterGame"));
+        Assert.Equal(backToMain ? 1 : 0, StatisticInfoModel.Instance.GetCount(StatisticInfoType.cancel));
+    }
+
+    [Fact]
+    public void TheNowLoadingOverlayCyclesItsDotsAndReportsItsTimeOutOnce()
+    {
+        var holder = StartUpObjects.Views();
+        LoadingModel.Instance.Init("Album", 55);
+        var pop = PopUpWindowManager.Instance!.PopWindow(E_popWindowType.LoadingView, E_ViewType.PopWindowView, false);
+        var view = pop.GetComponent<LoadingView>()!;
+        var texts = new List<string>();
+        for (var frame = 0; frame < 6 * 60; frame++)
+        {
+            Host.Step(1, 1f / 60);
+            var text = view.loadingProgressText!.Value;
+            if (texts.Count == 0 || texts[^1] != text) texts.Add(text);
+        }
+        var timeOut = LocalizationManager.Localize(LoadingView.TimeOutKey);
+        Assert.Equal(new[] { "Now Loading..", "Now Loading...", "Now Loading.", "Now Loading.." }, texts.Take(4));
+        Assert.Equal(timeOut, texts[^1]);
+        Assert.Equal(10, texts.Count); // nine dot steps, then the time-out text at the tenth
+        Assert.True(view.timeOut);
+        Assert.Single(StatisticManager.Sent, e => e.Name == "LDOT::Album:55");
+
+        PopUpWindowManager.Instance.CloseWindow(E_popWindowType.LoadingView);
+        Host.Step(2);
+        Assert.Null(LoadingModel.Instance.viewName);
+        Assert.Equal(0, LoadingModel.Instance.viewId);
+        EngineObject.Destroy(holder);
     }
 
     [Fact]
