@@ -182,11 +182,19 @@ public sealed class MainMenu : BaseWindow
 
     public void MyPageLetsColorBtnClickCallBack(FootMenuType type) => OnFootMenuClickCallBack(type);
 
+    /// <summary>
+    /// The back key opens the quit window. On the desktop it is the way out of the game, so it opens
+    /// whatever the native-ad switch says; the switch and the no-ads perk decide only whether its ad shows.
+    /// </summary>
     protected override void OnAndroidBackDown()
     {
-        if (!VIPManager.Instance.HasFlag(VipFlag.isNoads) && Prefs.GetInt(AppConst.QUITNATIVE_SWITCH, 0) == 1)
-            Log.Info("[library] quit window with a native ad (comes with the ads)");
+        if (IsSliding) return;
+        UIManager.Instance?.ShowWindow<Panel_QuiteGameNativeAd>();
     }
+
+    /// <summary>Whether the quit window's native ad slot is used (no no-ads perk, "QUITNATIVE_SWITCH" 1).</summary>
+    public static bool QuitWindowShowsAd() =>
+        !VIPManager.Instance.HasFlag(VipFlag.isNoads) && Prefs.GetInt(AppConst.QUITNATIVE_SWITCH, 0) == 1;
 
     /// <summary>Development keys: K adds two keys. Only in a developer build.</summary>
     protected override void OnUpdate()

@@ -79,5 +79,37 @@ public sealed class MainMenuTests : LibraryTest
         Host.Step(2);
         Assert.Equal(2, SeasonTaskModel.Instance.keyCount.Value);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    public void Escape_opens_the_quit_window_whatever_the_ad_switch_and_Leave_or_a_second_Escape_ends_the_game(int adSwitch, bool secondEscape)
+    {
+        Prefs.SetInt(AppConst.QUITNATIVE_SWITCH, adSwitch);
+        Open();
+        var input = SimulatedInput.Install();
+        input.PressKey(Key.Escape);
+        Host.Step(3);
+        var ui = UIManager.Instance!;
+        Assert.True(ui.IsWindowShown<Tintaro.Game.Ads.Panel_QuiteGameNativeAd>());
+        Assert.False(EngineLoop.QuitRequested);
+        Host.StepSeconds(0.6f);
+
+        if (secondEscape) input.PressKey(Key.Escape);
+        else
+        {
+            // "Keep colouring" first: the window goes and the game goes on; then Escape and "Leave".
+            ui.GetWindow<Tintaro.Game.Ads.Panel_QuiteGameNativeAd>(false, false)!.stayBtn!.Press();
+            Host.StepSeconds(0.6f);
+            Assert.False(ui.IsWindowShown<Tintaro.Game.Ads.Panel_QuiteGameNativeAd>());
+            Assert.False(EngineLoop.QuitRequested);
+            input.PressKey(Key.Escape);
+            Host.StepSeconds(0.6f);
+            ui.GetWindow<Tintaro.Game.Ads.Panel_QuiteGameNativeAd>(false, false)!.leaveBtn!.Press();
+        }
+        Host.StepSeconds(0.6f);
+        Assert.True(EngineLoop.QuitRequested);
+    }
 }
 
