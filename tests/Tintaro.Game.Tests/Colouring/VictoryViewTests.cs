@@ -440,7 +440,9 @@ public class VictoryViewTests : FrameworkTest
         Assert.Equal(LocalizationManager.Localize(toast), ToastText());
         Assert.Equal(works ? 1 : 0, share.shared.Count);
         Assert.Equal(works ? new[] { (1, EChangeType.Share) } : Array.Empty<(int, EChangeType)>(), changes);
-        Assert.Equal(works ? 1 : 0, StatisticInfoModel.Instance.GetCount(StatisticInfoType.share_total));
+        // Every tap is reported, whether or not the picture went out.
+        Assert.Equal(1, StatisticInfoModel.Instance.GetCount(StatisticInfoType.share_total));
+        Assert.Single(StatisticManager.Sent, e => e.Name == "share");
     }
 
     private sealed class WallpaperPlugin : INativeGalleryPlugin
@@ -474,6 +476,25 @@ public class VictoryViewTests : FrameworkTest
         Assert.Equal(works ? VictoryView.ActionResult.Done : VictoryView.ActionResult.Failed, result);
         Assert.Equal(LocalizationManager.Localize(toast), ToastText());
         Assert.True(File.Exists(plugin.asked), "the wallpaper got a real picture file");
+        Assert.Equal(1, StatisticInfoModel.Instance.GetCount(StatisticInfoType.wallpapaer_total));
+    }
+
+    [Fact]
+    public void PlayAsJigsawSavesTheProgressFirstSaysItIsStillToComeAndLeavesThePlayerOnTheFinishScreen()
+    {
+        using var host = new HeadlessHost();
+        FinishedPicture();
+        var saves = 0;
+        ModeWindows.SafeSavePicData = () => saves++;
+        var view = Open(host);
+
+        view.puzzleBtn!.Press();
+        host.Step(2);
+
+        Assert.True(saves >= 1, "the progress was not written");
+        Assert.Equal(LocalizationManager.Localize(ModeWindows.StillToComeKey), ToastText());
+        Assert.False(view.IsDestroyed);
+        Assert.True(UIManager.Instance!.IsWindowShown<VictoryView>());
     }
 
     // ---- like ---------------------------------------------------------------------------------------

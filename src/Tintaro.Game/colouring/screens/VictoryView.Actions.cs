@@ -184,10 +184,20 @@ public sealed partial class VictoryView
 
     // ---- share --------------------------------------------------------------------------------------
 
-    /// <summary>Hands the picture file to the share sheet; a toast says whether it went out.</summary>
+    /// <summary>
+    /// Hands the picture file to the share sheet; a toast says whether it went out. The share is reported on
+    /// every tap; the image-change event and the day's share task count only a share that went out.
+    /// </summary>
     public ActionResult OnClickShare()
     {
         var id = CurrentImage.id;
+        StatisticManager.SendGAStatistic("Pichare:" + IdText(id), 0);
+        StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.share_total, 1);
+        StatisticManager.SendTAStatistic("user_action", "share", id);
+        sharePicDic.Clear();
+        sharePicDic["content_type"] = "image";
+        sharePicDic["item_id"] = IdText(id);
+        StatisticManager.SendFireBaseStatisticForDic("share", sharePicDic);
         var path = PreparePictureFile();
         var result = ActionResult.NoPicture;
         if (path is not null)
@@ -208,13 +218,6 @@ public sealed partial class VictoryView
             return result;
         }
         EventManager.OnImageChange.Invoke(1, EChangeType.Share);
-        StatisticManager.SendGAStatistic("Pichare:" + IdText(id), 0);
-        StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.share_total, 1);
-        StatisticManager.SendTAStatistic("user_action", "share", id);
-        sharePicDic.Clear();
-        sharePicDic["content_type"] = "image";
-        sharePicDic["item_id"] = IdText(id);
-        StatisticManager.SendFireBaseStatisticForDic("share", sharePicDic);
         SeasonDailyModel.Instance.AddShareCount(1);
         Log.Info("[victory] shared " + path);
         ShowToast("VictoryView.Shared");

@@ -36,8 +36,14 @@ public sealed class WaterMarkPopupView : BaseWindow, IWindowAnimation
         property.bgMaskMode = UIWindowBgMaskMode.None;
     }
 
-    protected override void OnInit() =>
+    protected override void OnInit()
+    {
         closeBtn?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.CloseView()).AddTo(_forLife);
+        // Without rewarded ads the button would do nothing: it says that they are still to come.
+        (watchVideoBtn?.adsBtn ?? watchVideoBtn?.GameObject.GetComponent<Button>())?.OnClickDelayAsObservable(1f)
+            .Where(static _ => AdsButtonObservable.Provider is null)
+            .Subscribe(static _ => ModeWindows.StillToCome("rewarded videos")).AddTo(_forLife);
+    }
 
     protected override void OnEnable()
     {
