@@ -361,6 +361,33 @@ public class VictoryViewTests : FrameworkTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void ThePictureFileIsMadeOffTheFrameAndATapMeanwhileWaitsForTheSameFile(bool marked)
+    {
+        using var host = new HeadlessHost();
+        FinishedPicture();
+        if (!marked) CatalogueLookup.Current.dataStore.SetState(Id, StateFlag.isRmWaterMark, true);
+        var view = Open(host);
+        var expected = marked ? CurrentImage.CurrentWaterMarkPath() : CurrentImage.CurrentScreenShotPath();
+
+        var first = view.PreparePictureFileAsync();
+        var second = view.PreparePictureFileAsync();
+        // The work went to the pool: the calls come back before any frame ran.
+        Assert.False(first.IsCompleted);
+        Assert.False(second.IsCompleted);
+
+        Assert.Equal(expected, host.RunUntilComplete(first));
+        Assert.Equal(expected, host.RunUntilComplete(second));
+        var written = File.GetLastWriteTimeUtc(expected);
+        Assert.Equal(expected, host.RunUntilComplete(view.PreparePictureFileAsync())); // an existing file is used as it is
+        Assert.Equal(written, File.GetLastWriteTimeUtc(expected));
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(File.ReadAllBytes(expected)));
+        Assert.Equal(Side, back.Width);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void TheSavedPictureCarriesTheWaterMarkExactlyWhenTheStateSaysSo(bool marked)
     {
         using var host = new HeadlessHost();
@@ -433,7 +460,7 @@ public class VictoryViewTests : FrameworkTest
         EventManager.OnImageChange += (n, k) => changes.Add((n, k));
         var view = Open(host);
 
-        var result = view.OnClickShare();
+        var result = host.RunUntilComplete(view.OnClickShare());
         host.Step(2);
 
         Assert.Equal(works ? VictoryView.ActionResult.Done : VictoryView.ActionResult.Failed, result);
@@ -470,7 +497,7 @@ public class VictoryViewTests : FrameworkTest
         PaintPluginManager.Plugin = plugin;
         var view = Open(host);
 
-        var result = view.OnClickWallPaper();
+        var result = host.RunUntilComplete(view.OnClickWallPaper());
         host.Step(2);
 
         Assert.Equal(works ? VictoryView.ActionResult.Done : VictoryView.ActionResult.Failed, result);
