@@ -62,6 +62,7 @@ public static class Program
         LibraryBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PictureScene.Register();
         PictureBenchScene.Register();
+        FinishSaveBenchScene.Register();
         Tintaro.Game.Flow.FlowScenes.Register();
         Tintaro.Game.Library.LibraryFlow.Install();
     }

@@ -71,8 +71,8 @@ public sealed partial class VictoryView
 
     // ---- the picture file ---------------------------------------------------------------------------
 
-    /// <summary>Threads of the pool a picture file is shaded on: half the machine, so the frame keeps going.</summary>
-    public static int PictureFileThreads => Math.Max(1, Environment.ProcessorCount / 2);
+    /// <summary>Threads of the pool a picture file is shaded on: a quarter of the machine, so the frame and the graphics driver keep theirs.</summary>
+    public static int PictureFileThreads => Math.Max(1, Environment.ProcessorCount / 4);
 
     private readonly Dictionary<string, Task<bool>> _writing = new();
 
@@ -213,8 +213,10 @@ public sealed partial class VictoryView
         StatisticManager.SendGAStatistic("PicDownload:" + IdText(id), 0);
         StatisticManager.SendFireBaseStatistic("PicDownload", IdText(id));
         StatisticManager.SendTAStatistic("user_action", "download", id);
-        ServerPlayerPicInfoModel.Instance.AddTag(CurrentImage.resItem?.tag);
+        var tag = CurrentImage.resItem?.tag;
         var path = await PreparePictureFileAsync();
+        // The tag record is written once the picture file is ready, not in the frame of the tap.
+        ServerPlayerPicInfoModel.Instance.AddTag(tag);
         var result = ActionResult.NoPicture;
         if (path is not null)
         {
