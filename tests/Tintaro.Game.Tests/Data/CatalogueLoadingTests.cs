@@ -141,6 +141,8 @@ public class CatalogueLoadingTests : CatalogueTest
         ServeCatalogue();
         var first = StartUp(FixtureBuiltIn(), sync: true);
         Assert.Equal(Cdn + "previews/30.png", first.GetItemData(30)!.preview);
+        // A sync that went well warns of nothing.
+        Assert.DoesNotContain(LogLines, l => l.level == LogLevel.Warning);
 
         // The next start talks to a content server on another port; the cache still holds the first port.
         Environment.SetEnvironmentVariable("TINTARO_CDN_HOST", "http://127.0.0.1:65001/cdn");
