@@ -78,6 +78,8 @@ public sealed class PictureCellTests : LibraryTest
         Assert.Equal(expected, outcome);
         Assert.Equal(calls, string.Join("|", Calls.Calls));
         Assert.Equal(view, EventManager.gridViewType);
+        Assert.Same(item, Tintaro.Game.Colouring.Engine.CurrentImage.resItem);
+        Assert.Equal(Id, Tintaro.Game.Colouring.Engine.CurrentImage.id);
         if (rule == "ad-locked, one key")
         {
             Assert.Equal(0, SeasonTaskModel.Instance.keyCount.Value);
@@ -175,6 +177,9 @@ public sealed class PictureCellTests : LibraryTest
         Assert.True(cell.dontLikeIt!.GameObject.ActiveSelf);
         cell.OnLikeClick();
         Assert.False(store.GetState(803, StateFlag.isFavorited));
+        // Only a like is counted and reported, an unlike is not.
+        Assert.Equal(1, Tintaro.Game.Analytics.StatisticInfoModel.Instance.GetCount(Tintaro.Game.Analytics.StatisticInfoType.love_total));
+        Assert.Single(Tintaro.Game.Analytics.StatisticManager.Sent, e => e.Name == "favorite");
 
         cell.Init(SODataManager.Instance!.GetItemData(801)!, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
         cell.OnLikeClick();
