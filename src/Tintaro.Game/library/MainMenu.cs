@@ -212,6 +212,10 @@ public sealed class MainMenu : BaseWindow
         StatisticManager.SendTAStatistic("first_login", "", "");
         StatisticManager.SendTAStatistic("install", "", "");
         StatisticManager.SendTAStatistic("first_loading_end", "loading_time", (DateTime.Now - GameConfig.launchDate).TotalSeconds);
+        // The product-analytics ids: this installation's device id stands for both until that service is wired in.
+        StatisticManager.SendAppsflyerStatistic("ta_register", new Dictionary<string, string> { ["uuid"] = Application.DeviceId, ["deviceid"] = Application.DeviceId });
+        StatisticManager.SendAppsflyerStatistic("af_app_open", new Dictionary<string, string>());
+        StatisticManager.SendFireBaseStatistic("af_app_open", channel);
         StatisticManager.SendFireBaseStatistic("first_login", channel);
         StatisticManager.SendFireBaseStatistic("Login_" + channel, channel);
     }
@@ -243,7 +247,8 @@ public sealed class FootMenu : Behaviour
     public readonly List<FootMenuCell> footMenuCellList = new();
     public FootMenuType selectType = FootMenuType.Gallery, lastSelectType = FootMenuType.Gallery;
     public Action<FootMenuType>? OnFootMenuClickCallBack;
-    public double lastClickTime = double.NegativeInfinity;
+    /// <summary>Game time of the last accepted tap; 0 at creation, so the bar takes no tap in the first 0.35 s of a run.</summary>
+    public double lastClickTime;
     private bool _subscribed;
 
     public static FootMenu Create(RectTransform parent)
