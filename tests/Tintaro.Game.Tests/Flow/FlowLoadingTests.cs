@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintaro.Engine;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring;
@@ -83,6 +84,48 @@ public class FlowLoadingTests : FlowTest
         Assert.Equal(backToMain ? 1 : 0, back);
         Assert.Equal(mode == ChooseModeType.jigsaw ? 1 : 0, ServiceCalls.Count("PuzzleGameManager.CancleEnterGame"));
         Assert.Equal(backToMain ? 1 : 0, StatisticInfoModel.Instance.GetCount(StatisticInfoType.cancel));
+    }
+
+    public static TheoryData<float, float, float, float> WindowSizes => new()
+    {
+        // window width and height (in the window's units), preview width and height
+        { 768, 1368, 688, 688 },
+        { 768, 1368, 512, 910 },
+        { 768, 1100, 512, 910 },
+        { 1000, 1000, 512, 910 },
+        { 768, 1700, 512, 910 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void ThePreviewCardFitsBetweenTheCaptionAndTheTopOfAnyWindow(float w, float h, float pw, float ph)
+    {
+        var (size, position) = EnterGameLoadingView.FitPreview(new Vector2(pw, ph), new Vector2(w, h));
+        var bottom = h / 2 + position.Y - size.Y / 2;
+        var top = h / 2 + position.Y + size.Y / 2;
+        Assert.True(bottom >= EnterGameLoadingView.PreviewBottom - 0.01f, $"the card reaches down to {bottom}, over the caption");
+        Assert.True(top <= h - EnterGameLoadingView.PreviewTopMargin + 0.01f, $"the card reaches up to {top}, past the window");
+        Assert.True(size.X <= w - 2 * EnterGameLoadingView.PreviewSideMargin + 0.01f);
+        Assert.Equal(pw / ph, size.X / size.Y, 3); // never distorted
+        Assert.True(size.X <= pw && size.Y <= ph);  // never larger than designed
+    }
+
+    [Fact]
+    public void TheFirstWindowOfARunZoomsFromTheTappedCellToItsOwnPlace()
+    {
+        Launch();
+        EventManager.gridViewType = GridViewType.MainView;
+        GameConfig.enterGamePicItem = new EnterGamePicItem { pos = new System.Numerics.Vector3(10, 10, 0), sizeDelta = new Vector2(200, 200) };
+        var window = ShowWindow(AnyPictureId());
+        Run(window.Started);
+        Host.StepSeconds(0.5f);
+        var rt = window.imageContainer!.RectTransform;
+        var (size, position) = EnterGameLoadingView.FitPreview(new Vector2(EnterGameLoadingView.ContainerSize, EnterGameLoadingView.ContainerSize), window.bg!.RectTransform.Rect.Size);
+        Assert.Equal(size, rt.SizeDelta);
+        Assert.Equal(position.X, rt.AnchoredPosition.X, 1);
+        Assert.Equal(position.Y, rt.AnchoredPosition.Y, 1);
+        Assert.Null(GameConfig.enterGamePicItem);
+        Settle();
     }
 
     [Fact]
