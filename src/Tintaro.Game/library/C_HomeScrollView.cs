@@ -143,7 +143,25 @@ public sealed class C_HomeScrollView : Behaviour
             EventManager.PhotoShowFinish += OnPhotoShowFinish;
             EventManager.OnEnterGameAction += OnEnterGame;
             Panel_DiamondUnlock.OnUnlocked += OnDiamondUnlocked;
+            // The session's view refreshes: a diamond unlock, and the settings' hide-finished switch.
+            if (Colouring.GamingLogic.Instance is { } session)
+            {
+                _sessionSubs.Add(session.RefreshMainViewStatus.Subscribe(this, static (_, pager) => pager.RefreshMiddle()));
+                _sessionSubs.Add(session.HideAllFinishPic.Subscribe(this, static (_, pager) =>
+                {
+                    GameConfig.IsToggleHideFinishFlag = true;
+                    pager.RefreshMiddle();
+                }));
+            }
         }
+    }
+
+    private readonly R3.CompositeDisposable _sessionSubs = new();
+
+    /// <summary>The middle page drawn again from its list (not forced, animated).</summary>
+    private void RefreshMiddle()
+    {
+        if (m_MiddlePage is not null && !IsDestroyed) RefreshItemData(m_MiddlePage, false, true);
     }
 
     protected override void OnDestroy()
@@ -154,6 +172,7 @@ public sealed class C_HomeScrollView : Behaviour
         EventManager.PhotoShowFinish -= OnPhotoShowFinish;
         EventManager.OnEnterGameAction -= OnEnterGame;
         Panel_DiamondUnlock.OnUnlocked -= OnDiamondUnlocked;
+        _sessionSubs.Dispose();
     }
 
     protected override void OnEnable()

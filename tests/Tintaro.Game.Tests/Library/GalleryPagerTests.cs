@@ -141,5 +141,33 @@ public sealed class GalleryPagerTests : LibraryTest
         Host.Step(30);
         Assert.Equal(left, pager.m_MiddlePage.content!.AnchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void The_hide_finished_switch_and_a_diamond_unlock_redraw_the_shown_list()
+    {
+        var (_, pager, _) = Gallery(8);
+        var session = Tintaro.Game.Colouring.GamingLogic.Instance!;
+        var list = (VerticalListPageView)pager.m_MiddlePage!;
+        int Shown() => list._unitDatas.Sum(r => r.datas.Count);
+        Assert.Equal(8, Shown());
+
+        Finished(1001);
+        Finished(1002);
+        Prefs.SetInt(AppConst.IS_HIDE_ALL_FINISH_PIC, 1);
+        session.HideAllFinishPic.OnNext(R3.Unit.Default);
+        Host.Step(2);
+        Assert.Equal(6, Shown());
+
+        Prefs.SetInt(AppConst.IS_HIDE_ALL_FINISH_PIC, 0);
+        session.HideAllFinishPic.OnNext(R3.Unit.Default);
+        Host.Step(2);
+        Assert.Equal(8, Shown());
+
+        var before = list._unitDatas;
+        session.RefreshMainViewStatus.OnNext(R3.Unit.Default);
+        Host.Step(2);
+        Assert.Equal(8, Shown());
+        Assert.Same(before, list._unitDatas); // the rows are asked for again, nothing changed in them
+    }
 }
 
