@@ -75,7 +75,7 @@ public class FrameworkHelperTests : FrameworkTest
     }
 
     [Fact]
-    public void TheShakeToolSwingsEveryAxisOfItsStrengthWithAFlash()
+    public void TheShakeToolSwingsEveryAxisOfItsStrength()
     {
         using var host = new HeadlessHost(0.05f);
         var go = new GameObject("button", typeof(RectTransform));
