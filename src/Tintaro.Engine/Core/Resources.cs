@@ -74,6 +74,9 @@ public static class Resources
     /// <summary>Removes the template at the path; false when there was none.</summary>
     public static bool UnregisterTemplate(string path) => Templates.TryRemove(path, out _);
 
+    /// <summary>Puts a template taken with <see cref="LoadTemplate"/> back at its path.</summary>
+    public static void RegisterTemplate(Template template) => Templates[template.Path] = template;
+
     public static Template? LoadTemplate(string path) => Templates.TryGetValue(path, out var t) ? t : null;
 
     public static GameObject Instantiate(string path, Transform? parent = null) =>

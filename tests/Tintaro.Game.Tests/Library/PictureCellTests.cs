@@ -184,6 +184,15 @@ public sealed class PictureCellTests : LibraryTest
         cell.Init(SODataManager.Instance!.GetItemData(801)!, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
         cell.OnLikeClick();
         Assert.True(store.GetState(801, StateFlag.isFavorited) && store.GetState(802, StateFlag.isFavorited));
+
+        // Each like was posted to the content server (refused here): let the requests end on the frame loop,
+        // so nothing is left waiting for frames after the test.
+        var end = DateTime.UtcNow.AddSeconds(2);
+        while (DateTime.UtcNow < end)
+        {
+            Host.Step();
+            Thread.Sleep(5);
+        }
     }
 
     [Theory]
