@@ -64,6 +64,7 @@ public static class Program
         DiscoverBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PictureScene.Register();
         PictureBenchScene.Register();
+        FinishSaveBenchScene.Register();
         Tintaro.Game.Flow.FlowScenes.Register();
         Tintaro.Game.Library.LibraryFlow.Install();
     }

@@ -277,10 +277,13 @@ public sealed class FinishRoadWindowTests
             Assert.Equal(recommended.id, ReadPicture(data).Report.picture.id);
             using (game.Capture(Path.Combine(dir, "08-recommended-painting.png"))) { }
 
-            // Back to the library (the leave prompt, then leave), and the finished picture tapped again: the replay pop-up.
+            // Back to the library (the leave prompt, then leave; a picture left untouched asks nothing), and the
+            // finished picture tapped again: the replay pop-up. Escape in the library would open the quit window.
             game.Key("Escape");
             using (game.Capture(Path.Combine(dir, "09-leave-prompt.png"))) { }
-            game.Key("Escape");
+            if (game.Occurrences($"[session] back in the library from picture {recommended.id}") == 0
+                && game.Screen().windows.Any(w => w.StartsWith("Panel_QuiteGame", StringComparison.Ordinal) || w == "QuitGameNoticeView"))
+                game.Key("Escape");
             game.WaitFor($"[session] back in the library from picture {recommended.id}", 1, 30);
             game.Tap(game.Cell(SecondPicture));
             var again = game.Button("ReplayView", "Continue");

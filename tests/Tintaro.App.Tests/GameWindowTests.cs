@@ -6,6 +6,7 @@ using SkiaSharp;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Screens;
 using Tintaro.Game.Data.Records;
+using Tintaro.Game.DevTools;
 using Tintaro.Game.Framework;
 
 namespace Tintaro.App.Tests;
@@ -21,7 +22,24 @@ public sealed class GameWindowTests
 {
     private const int PaletteTop = 860, TopBar = 110;
 
-    private sealed class Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : GameProcess(workDir, data, env);
+    private sealed class Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : GameProcess(workDir, data, env)
+    {
+        /// <summary>A picture cell with its preview shown, from the game's screen report.</summary>
+        public ScreenItem Cell(int id, double seconds = 30)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            while (DateTime.UtcNow < end)
+            {
+                var before = Occurrences("[screen] report ");
+                File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
+                WaitFor("[screen] report ", before + 1, 20);
+                var report = JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
+                if (report.items.FirstOrDefault(i => i.hit && i.kind == "cell" && i.id == id && i.preview) is { } cell) return cell;
+                Thread.Sleep(200);
+            }
+            throw new TimeoutException($"no picture cell {id} on the screen\n{Output}");
+        }
+    }
 
     /// <summary>The picture as the scene reported it, with its table and mark image.</summary>
     private sealed class Scene
@@ -107,6 +125,7 @@ public sealed class GameWindowTests
 
     private const float CellX = 420, CellY = 300;      // the gallery's second picture (more regions than taps)
     private const float ContinueX = 288, ContinueY = 673; // the replay pop-up's "Continue"
+    private const float MyWorksX = 403, MyWorksY = 977;   // the tab bar's "My works"
 
     [WindowFact]
     public void A_picture_is_coloured_left_resumed_and_survives_a_kill()
@@ -121,6 +140,7 @@ public sealed class GameWindowTests
             ["TINTARO_API_HOST"] = $"http://127.0.0.1:{port}",
             ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
             [GameSceneReport.EnvName] = "1",
+            [ScreenReport.EnvName] = "1",
         };
         try
         {
@@ -204,13 +224,16 @@ public sealed class GameWindowTests
             using (var preview = SKBitmap.Decode(Path.Combine(data, AppConst.PAINTED_PREVIEW_IMAGE_PATH, id.ToString(CultureInfo.InvariantCulture) + ".png")))
                 Assert.Equal((512, 512), (preview.Width, preview.Height));
 
-            // The next start opens the picture with that progress.
+            // The next start opens the picture with that progress. It syncs with the server (the first start
+            // never does), so the gallery shows the server's catalogue: the picture is found in My works.
             File.Delete(Path.Combine(data, GameSceneReport.FileName));
             using (var game = new Game(dir, data, env))
             {
                 game.WaitFor("[library] the gallery shows its first preview");
                 Thread.Sleep(800);
-                game.Tap(CellX, CellY);
+                game.Tap(MyWorksX, MyWorksY);
+                var cell = game.Cell(id);
+                game.Tap(cell.x, cell.y);
                 Thread.Sleep(900);
                 game.Tap(ContinueX, ContinueY);
                 var scene = WaitForScene(game, data, 1);

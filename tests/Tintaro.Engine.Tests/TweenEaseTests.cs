@@ -46,8 +46,32 @@ public class TweenEaseTests
         {
             Assert.InRange(min, 0f, 0f);
             Assert.InRange(max, 1f, 1f);
-            if (!name.EndsWith("Bounce", StringComparison.Ordinal)) Assert.True(monotone, $"{ease} should never go back");
+            if (!name.EndsWith("Bounce", StringComparison.Ordinal) && !name.EndsWith("Flash", StringComparison.Ordinal))
+                Assert.True(monotone, $"{ease} should never go back");
         }
+    }
+
+    [Theory]
+    [InlineData(Ease.Flash, 2)]
+    [InlineData(Ease.Flash, 3)]
+    [InlineData(Ease.InOutFlash, 2)]
+    public void A_flash_reaches_the_end_value_as_often_as_it_flashes_and_falls_back_between(Ease ease, int flashes)
+    {
+        var peaks = 0;
+        var falls = 0;
+        var prev = 0f;
+        var rising = true;
+        for (var i = 1; i <= 2000; i++)
+        {
+            var v = EaseFunctions.Evaluate(ease, i / 2000f, flashes, float.NaN);
+            if (rising && v < prev - 1e-5f) { peaks++; rising = false; }
+            else if (!rising && v > prev + 1e-5f) { falls++; rising = true; }
+            prev = v;
+        }
+        Assert.Equal(flashes - 1, peaks); // the last flash is the end value itself
+        Assert.Equal(flashes - 1, falls);
+        Assert.Equal(1f, EaseFunctions.Evaluate(ease, 1f, flashes, float.NaN));
+        Assert.InRange(EaseFunctions.Evaluate(Ease.Flash, 1f / (2 * flashes - 1), flashes, float.NaN), 0.999f, 1f);
     }
 
     [Theory]

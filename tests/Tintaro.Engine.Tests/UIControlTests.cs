@@ -132,6 +132,42 @@ public class UIControlTests
     }
 
     [Fact]
+    public void Toggles_shown_again_keep_the_one_that_was_on_even_when_an_off_one_joins_first()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas800x600();
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var log = new List<string>();
+        var page = UIBuilder.CreateRect(canvas.RectTransform, "page");
+        var a = MakeToggle(page, "A", 100, group, log);
+        var b = MakeToggle(page, "B", 200, group, log);
+        var c = MakeToggle(page, "C", 300, group, log);
+        host.Step();
+        c.IsOn = true;
+        page.GameObject.SetActive(false); // the tab is left
+        host.Step();
+        log.Clear();
+
+        page.GameObject.SetActive(true);  // and shown again: A and B join before C
+        host.Step();
+        Assert.Equal("C", string.Join("", group.ActiveToggles().Select(t => t.Name)));
+        Assert.DoesNotContain("A:on", log);
+        Assert.True(c.Graphic!.GameObject.ActiveSelf);
+        Assert.False(a.Graphic!.GameObject.ActiveSelf);
+
+        // A group left with none on still gets one at the end of the frame.
+        var lone = new List<string>();
+        var other = UIBuilder.CreateRect(canvas.RectTransform, "other");
+        other.GameObject.SetActive(false);
+        var group2 = canvas.GameObject.AddComponent<ToggleGroup>();
+        host.Step();
+        var d = MakeToggle(other, "D", 400, group2, lone);
+        other.GameObject.SetActive(true);
+        host.Step();
+        Assert.True(d.IsOn);
+    }
+
+    [Fact]
     public void Toggles_in_a_group_are_on_one_at_a_time()
     {
         using var host = new HeadlessHost();

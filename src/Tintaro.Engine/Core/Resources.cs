@@ -71,6 +71,12 @@ public static class Resources
 
     public static bool HasTemplate(string path) => Templates.ContainsKey(path);
 
+    /// <summary>Removes the template at the path; false when there was none.</summary>
+    public static bool UnregisterTemplate(string path) => Templates.TryRemove(path, out _);
+
+    /// <summary>Puts a template taken with <see cref="LoadTemplate"/> back at its path.</summary>
+    public static void RegisterTemplate(Template template) => Templates[template.Path] = template;
+
     public static Template? LoadTemplate(string path) => Templates.TryGetValue(path, out var t) ? t : null;
 
     public static GameObject Instantiate(string path, Transform? parent = null) =>

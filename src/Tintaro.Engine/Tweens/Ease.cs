@@ -18,6 +18,11 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic, InOutElastic,
     InBounce, OutBounce, InOutBounce,
+    /// <summary>
+    /// Flashes: the value swings between start and end a number of times (the overshoot, 2 by default) and
+    /// ends on the end value; In flashes more towards the end, Out towards the start, InOut in the middle.
+    /// </summary>
+    Flash, InFlash, OutFlash, InOutFlash,
 }
 
 /// <summary>What a tween does when one loop ends and another begins.</summary>
@@ -158,9 +163,26 @@ public static class EaseFunctions
             case Ease.OutBounce: return BounceOut(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - BounceOut(1f - 2f * t)) / 2f : (1f + BounceOut(2f * t - 1f)) / 2f;
 
+            case Ease.Flash: return FlashWave(t, overshootOrAmplitude);
+            case Ease.InFlash: return Lerp(t, FlashWave(t, overshootOrAmplitude), t);
+            case Ease.OutFlash: return Lerp(t, FlashWave(t, overshootOrAmplitude), 1f - t);
+            case Ease.InOutFlash: return Lerp(t, FlashWave(t, overshootOrAmplitude), MathF.Sin(MathF.PI * t));
+
             default: return t;
         }
     }
+
+    /// <summary>Flashes of the Flash eases: how many times the value reaches the end value, the last time at the end.</summary>
+    public const int DefaultFlashes = 2;
+
+    /// <summary>0 at the start, n peaks at 1 (the last at t = 1), back to 0 between them.</summary>
+    private static float FlashWave(float t, float flashes)
+    {
+        var n = float.IsNaN(flashes) || flashes < 1f ? DefaultFlashes : MathF.Round(flashes);
+        return (1f - MathF.Cos(MathF.PI * (2f * n - 1f) * t)) / 2f;
+    }
+
+    private static float Lerp(float a, float b, float w) => a + (b - a) * w;
 
     /// <summary>Whether an ease goes past 0 or 1 on its way (Back and Elastic do).</summary>
     public static bool Overshoots(Ease ease) => ease is >= Ease.InBack and <= Ease.InOutElastic;

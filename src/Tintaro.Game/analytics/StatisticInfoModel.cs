@@ -111,7 +111,8 @@ public sealed partial class StatisticInfoModel : PlainSingleton<StatisticInfoMod
         }
         else
         {
-            data = new StatisticInfoDay { playDay = day, lastSyncServerTime = UtcNow() };
+            // A new installation has never synced: its first run records no sync, so the next start syncs.
+            data = new StatisticInfoDay { playDay = day, lastSyncServerTime = DateTime.MinValue };
             if (stored is not null)
             {
                 data.lastSyncServerTime = stored.lastSyncServerTime;

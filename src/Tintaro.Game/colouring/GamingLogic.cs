@@ -329,7 +329,8 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
             _loadRunning = false;
             loader.ProcessData(e);
             isLoadingImage = false;
-            EnterGameFail();
+            // A load cancelled on purpose: whoever cancelled it has already brought the library back.
+            if (!(e is OperationCanceledException && source.IsCancellationRequested)) EnterGameFail();
             throw;
         }
         _loadRunning = false;

@@ -115,6 +115,38 @@ public sealed class EnterGameLoadingView : BaseWindow
         if (slider is not null) slider.Value = x;
     }
 
+    /// <summary>Bottom of the caption (in the window's units from its bottom edge) plus a gap: the preview stays above it.</summary>
+    public const float PreviewBottom = 352f + 20f + 28f;
+    /// <summary>Room kept above the preview and at its sides.</summary>
+    public const float PreviewTopMargin = 72f, PreviewSideMargin = 32f;
+
+    /// <summary>
+    /// The preview card's place for a picture of this size: as large as the design says, shrunk to fit between
+    /// the caption and the top of the window, centred in that room. Needs the window laid out.
+    /// </summary>
+    public static (Vector2 size, Vector2 position) FitPreview(Vector2 wanted, Vector2 window)
+    {
+        var room = new Vector2(window.X - 2 * PreviewSideMargin, window.Y - PreviewBottom - PreviewTopMargin);
+        if (wanted.X <= 0 || wanted.Y <= 0 || room.X <= 0 || room.Y <= 0) return (wanted, new Vector2(0, 90));
+        var scale = MathF.Min(1f, MathF.Min(room.X / wanted.X, room.Y / wanted.Y));
+        var size = wanted * scale;
+        // The container is anchored at the window's middle: its centre sits in the middle of the room.
+        var centreFromBottom = PreviewBottom + room.Y / 2f;
+        return (size, new Vector2(0, centreFromBottom - window.Y / 2f));
+    }
+
+    private void PlacePreview(Vector2 wanted)
+    {
+        if (imageContainer is null || bg is null) return;
+        var (size, position) = FitPreview(wanted, bg.RectTransform.Rect.Size);
+        var rt = imageContainer.RectTransform;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+    }
+
+    private Vector2 _wanted = new(ContainerSize, ContainerSize);
+    private bool _zooming;
+
     private void PrepareContainer()
     {
         if (imageContainer is null) return;
@@ -137,7 +169,14 @@ public sealed class EnterGameLoadingView : BaseWindow
         imageContainer.Texture = tex;
         imageContainer.Color = Color.White;
         if (imageContainer.Transform.Find("Placeholder") is { } placeholder) placeholder.GameObject.SetActive(false);
-        if (tex.Width != tex.Height) imageContainer.RectTransform.SizeDelta = new Vector2(TallWidth, TallHeight);
+        if (tex.Width != tex.Height)
+        {
+            _wanted = new Vector2(TallWidth, TallHeight);
+            // A preview that arrives during the zoom ends it at its own place.
+            if (_zooming) Tweens.Kill(imageContainer.RectTransform);
+            _zooming = false;
+            PlacePreview(_wanted);
+        }
     }
 
     private async Task StartAsync()
@@ -177,12 +216,18 @@ public sealed class EnterGameLoadingView : BaseWindow
         var zoom = type is GridViewType.None or GridViewType.MainView or GridViewType.AlbumView or GridViewType.DailyView or GridViewType.AlbumsViewAndAlbumView
                    && GameConfig.enterGamePicItem is not null;
         if (canvasGroup is not null) canvasGroup.Alpha = 0f;
+        // The window is laid out at the end of its first frame: before that its places are not yet on screen
+        // (the first window of a session would zoom to the bottom left corner).
+        await FrameTask.NextFrame();
+        if (IsDestroyed) return;
+        PlacePreview(_wanted);
         if (zoom && imageContainer is not null && canvasGroup is not null)
         {
             var cell = GameConfig.enterGamePicItem!;
             var rt = imageContainer.RectTransform;
             var p = rt.Position;
             var s = rt.SizeDelta;
+            _zooming = true;
             rt.Position = cell.pos;
             rt.SizeDelta = cell.sizeDelta;
             _ = Tween.Sequence()
@@ -192,7 +237,8 @@ public sealed class EnterGameLoadingView : BaseWindow
                 .Join(Tween.To(() => rt.SizeDelta, v => rt.SizeDelta = v, s, 0.1f).SetEase(Ease.OutQuart))
                 .SetEase(Ease.OutQuart)
                 .SetUpdate(true)
-                .SetTarget(rt);
+                .SetTarget(rt)
+                .OnComplete(() => _zooming = false);
             GameConfig.enterGamePicItem = null;
         }
         if (canvasGroup is not null)
@@ -230,6 +276,7 @@ public sealed class EnterGameLoadingView : BaseWindow
                 EventManager.OpenRewardWindow.Invoke();
                 var seconds = (DateManager.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds - StartTime;
                 StatisticManager.SendGAStatistic("image_cancel:number" + StatisticManager.GetStatisticIdArea(id) + ":" + text, seconds);
+                StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.cancel, 1);
                 break;
             case ChooseModeType.jigsaw:
                 StatisticManager.SendGAStatistic("image_cancel:jigsaw:" + text, 0);

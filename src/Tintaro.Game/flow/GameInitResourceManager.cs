@@ -33,6 +33,16 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
     /// <summary>Set by the launch scene: this object runs the start-up task when it starts.</summary>
     public bool runStartUp;
 
+    // The built-in data assets, each copied into its live instance by its CreatFromDefault at start-up.
+    public SODataManager dataManager = BuiltInCatalogue.Load();
+    public PaintModel paintModel = new();
+    public Library.DiscoverModel discoverModel = new();
+    public Library.DailyModel dailyModel = new();
+    public Progression.Tasks.WeeklyTaskModel weeklyTaskModel = new();
+    public Library.RecommendModel recommendModel = new();
+    public Progression.Story.StoryModel storyModel = new();
+    public NativeWaterfallCfgManager nativeWaterfallCfgManager = new();
+
     /// <summary>The machine's memory in MB as the start-up reads it (tests set it before the start).</summary>
     public Func<int> systemMemoryMB = static () => Application.SystemMemoryMB;
 
@@ -78,11 +88,13 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
 
         // Version, built-in catalogue, cached records, the awaited catalogue and category refreshes, the
         // discover rows and the background refreshes; each failure leaves the cached or built-in data.
-        try { await SODataManager.StartUp(BuiltInCatalogue.Load(), GameConfig.isSyncServerData); }
+        InstallBuiltInAssets();
+        try { await SODataManager.StartUp(dataManager, GameConfig.isSyncServerData); }
         catch (Exception e) { Log.Warning("[start-up] catalogue: " + e.Message); }
 
         AppConst.CurrentVersion = Application.Version;
         CheckCountry();
+        Library.DiscoverModel.Instance.UpdateData();
         Configs.Instance?.Init();
         LoadData();
         if (Prefs.GetInt(TryMovePaintedOutPreview, 0) == 0)
@@ -102,6 +114,21 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         CheckPhone();
     }
 
+    /// <summary>
+    /// The built-in data assets become their live instances (fresh copies; the assets are never written).
+    /// The catalogue's own copy is made first thing by its start-up, which follows at once.
+    /// </summary>
+    private void InstallBuiltInAssets()
+    {
+        PaintModel.CreatFromDefault(paintModel);
+        Library.DiscoverModel.CreatFromDefault(discoverModel);
+        Library.DailyModel.CreatFromDefault(dailyModel);
+        Progression.Tasks.WeeklyTaskModel.CreatFromDefault(weeklyTaskModel);
+        Library.RecommendModel.CreatFromDefault(recommendModel);
+        Progression.Story.StoryModel.CreatFromDefault(storyModel);
+        NativeWaterfallCfgManager.CreatFromDefault(nativeWaterfallCfgManager);
+    }
+
     private static void CheckCountry()
     {
         try { Prefs.SetString(AppConst.LOCAL_COUNTRY_NAME, RegionInfo.CurrentRegion.TwoLetterISORegionName); }
@@ -117,12 +144,20 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         try { if (Directory.Exists(images)) Directory.Delete(images, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("[start-up] " + e.Message); }
         ServerPlayerPicInfoModel.Instance.LoadDataFromDisk();
+        HintTwiceModel.Instance.LoadData();
+        PaintBucketModel.Instance.LoadCount();
+        AudioManager.Instance?.LoadBGMVolumn();
+        AudioManager.Instance?.LoadEffectVolumn();
+        AudioManager.Instance?.LoadVibration();
         VipPorterData.Instance.LoadDataFromDisk();
         LuckyWheelData.Instance.LoadDataFromDisk();
         VipStatisticPorter.Instance.LoadFromDisk();
         AchievementModel.Instance.LoadDataFromDisk();
         TotalGameStatisticModel.Instance.LoadDataFromDisk();
+        Progression.Tasks.TaskDataStore.Instance.LoadDataFromDisk();
         StatisticInfoModel.Instance.LoadStatisticData();
+        Library.RecommendModel.Instance.LoadRecommendDataFromDisk();
+        Progression.Story.StoryModel.Instance.LoadRecommendDataFromDisk();
     }
 
     /// <summary>Once per installation: painted previews of the old layout move to their own folder.</summary>

@@ -105,10 +105,9 @@ public static class FlowScenes
 
         var root = new GameObject("Launch");
         _ = IRSourceSdkManager.Instance;
-        _ = Data.Server.FireBaseManager.Instance;
         _ = AdsManager.Instance;
         VIPManager.Instance.RestoreFlags();
-        root.AddComponent<Loader>();
+        root.AddComponent<Loader>().m_loadInstance.AddRange(StartUpObjects.Templates());
         GameInitResourceManager.Instance?.ArmStartUp();
     }
 

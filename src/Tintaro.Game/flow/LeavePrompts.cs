@@ -55,7 +55,10 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
     public void ExitAnimation(UIWindowContextData? hideData, Action onComplete) =>
         UITweenHelper.PopupClose(panel!, BgMask, onComplete);
 
-    internal static GameObject Build<T>(string name, string bodyKey) where T : LeavePromptBase, new()
+    internal static GameObject Build<T>(string name, string bodyKey) where T : LeavePromptBase, new() =>
+        Build<T>(name, bodyKey, "QuitNotice.Title", "QuitNotice.Keep", "QuitNotice.Leave");
+
+    internal static GameObject Build<T>(string name, string bodyKey, string titleKey, string stayKey, string leaveKey) where T : LeavePromptBase, new()
     {
         var root = WindowTemplates.CreateWindowRoot(name);
         root.GameObject.SetActive(false);
@@ -64,14 +67,14 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
         card.WithAnchor(AnchorPreset.MiddleCenter).WithSize(600, 460);
         UIBuilder.CreateShadow(card, "Shadow");
         UIBuilder.CreatePanel(card, "Panel", UIStyle.Panel, 28).RectTransform.Stretch();
-        var title = UIStyle.CreateText(card, "Title", LocalizationManager.Localize("QuitNotice.Title"), UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
+        var title = UIStyle.CreateText(card, "Title", LocalizationManager.Localize(titleKey), UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
         title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 56).WithPosition(0, -48);
         var body = UIStyle.CreateText(card, "Body", LocalizationManager.Localize(bodyKey), UIStyle.BodySize, UIStyle.TextSecondary, UIStyle.Regular);
         body.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-80, 96).WithPosition(0, -120);
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        w.stayBtn = UIStyle.CreateButton(card, "Stay", LocalizationManager.Localize("QuitNotice.Keep"), UIStyle.Accent, Color.White, 520);
+        w.stayBtn = UIStyle.CreateButton(card, "Stay", LocalizationManager.Localize(stayKey), UIStyle.Accent, Color.White, 520);
         w.stayBtn.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(520, 96).WithPosition(0, 144);
-        w.leaveBtn = UIStyle.CreateButton(card, "Leave", LocalizationManager.Localize("QuitNotice.Leave"), UIStyle.Divider, UIStyle.TextPrimary, 520);
+        w.leaveBtn = UIStyle.CreateButton(card, "Leave", LocalizationManager.Localize(leaveKey), UIStyle.Divider, UIStyle.TextPrimary, 520);
         w.leaveBtn.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(520, 96).WithPosition(0, 32);
         w.panel = card;
         root.GameObject.SetActive(true);

@@ -99,7 +99,6 @@ public sealed class C_HomeScrollView : Behaviour
     private double _quietSince;
     private int _quietIndex = -1;
     private bool _nativeTried;
-    private IDisposable? _hideFinished;
 
     /// <summary>Tries of the native-ad trigger (each after 2 s without a tag change).</summary>
     public int NativeLoadAttempts { get; private set; }
@@ -144,26 +143,36 @@ public sealed class C_HomeScrollView : Behaviour
             EventManager.PhotoShowFinish += OnPhotoShowFinish;
             EventManager.OnEnterGameAction += OnEnterGame;
             Panel_DiamondUnlock.OnUnlocked += OnDiamondUnlocked;
-            // The settings' hide-finished switch: the lists re-apply the filter on their next read.
-            _hideFinished = Colouring.GamingLogic.Instance?.HideAllFinishPic.Subscribe(_ => OnHideFinishedChanged());
+            // The session's view refreshes: a diamond unlock, and the settings' hide-finished switch.
+            if (Colouring.GamingLogic.Instance is { } session)
+            {
+                _sessionSubs.Add(session.RefreshMainViewStatus.Subscribe(this, static (_, pager) => pager.RefreshMiddle()));
+                _sessionSubs.Add(session.HideAllFinishPic.Subscribe(this, static (_, pager) =>
+                {
+                    GameConfig.IsToggleHideFinishFlag = true;
+                    pager.RefreshMiddle();
+                }));
+            }
         }
     }
 
-    private void OnHideFinishedChanged()
+    private readonly R3.CompositeDisposable _sessionSubs = new();
+
+    /// <summary>The middle page drawn again from its list (not forced, animated).</summary>
+    private void RefreshMiddle()
     {
-        GameConfig.IsToggleHideFinishFlag = true;
-        if (m_MiddlePage is not null) RefreshItemData(m_MiddlePage, false, true);
+        if (m_MiddlePage is not null && !IsDestroyed) RefreshItemData(m_MiddlePage, false, true);
     }
 
     protected override void OnDestroy()
     {
         if (!_subscribed) return;
-        _hideFinished?.Dispose();
         EventManager.OnRecoverPlayerPicInfo -= RefreshItemOnBeforShow;
         EventManager.RefreshPageData -= OnRefreshPageData;
         EventManager.PhotoShowFinish -= OnPhotoShowFinish;
         EventManager.OnEnterGameAction -= OnEnterGame;
         Panel_DiamondUnlock.OnUnlocked -= OnDiamondUnlocked;
+        _sessionSubs.Dispose();
     }
 
     protected override void OnEnable()

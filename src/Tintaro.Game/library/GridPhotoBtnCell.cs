@@ -486,7 +486,9 @@ public sealed class GridPhotoBtnCell : Behaviour
         dontLikeIt?.GameObject.SetActive(!old);
         if (!old)
         {
+            Util.Utils.PostStatistic(m_id, Prefs.GetString(AppConst.LOCAL_COUNTRY_NAME, ""), m_item.category, 1, m_item.album);
             PicFavoriteModel.Instance.SetPicFavoriteTime(m_id);
+            StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.love_total, 1);
             StatisticManager.SendTAStatistic("favorite", "item_id", m_id);
         }
         if (m_item.jigsawId != -1)
@@ -515,6 +517,7 @@ public sealed class GridPhotoBtnCell : Behaviour
         EventManager.gridViewType = _gridViewType;
         var item = m_item;
         if (item is null) return PictureTapOutcome.NoRecord;
+        CurrentImage.resItem = item;
         CurrentImage.id = m_id;
         CurrentRecord = item;
 

@@ -38,6 +38,8 @@ public sealed class HomePageView : Behaviour
 
     public C_HomeScrollView? c_HomeScrollView;
     public HorizontalTopTagPageView? horizontalTopTagPageView;
+    /// <summary>The top area that follows the lists' scrolling.</summary>
+    public ReceiveMove? topFollower;
     public readonly ReactiveProperty<int> indexValue = new(0);
     public bool isInitRefreshOver;
     public int lastIndex;
@@ -92,6 +94,24 @@ public sealed class HomePageView : Behaviour
         var gear = SettingsGear.Create(top.RectTransform, "SettingBtn", 80);
         gear.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin + 12, -24); // centred on the title line
         gear.OnClickDelayAsObservable().Subscribe(_ => page.OpenSettingView());
+
+        // The top area follows the lists: the title band scrolls out with them, the tag bar stays, with a
+        // shadow under it while the band is out.
+        var shadow = UIBuilder.CreateImage(top.RectTransform, "PinnedShadow", new Color(0, 0, 0, 0.08f));
+        shadow.RectTransform.AnchorMin = new Vector2(0, 0);
+        shadow.RectTransform.AnchorMax = new Vector2(1, 0);
+        shadow.RectTransform.Pivot = new Vector2(0.5f, 1);
+        shadow.RectTransform.SizeDelta = new Vector2(0, 8);
+        shadow.RaycastTarget = false;
+        shadow.GameObject.SetActive(false);
+        var follow = top.GameObject.AddComponent<ReceiveMove>();
+        follow.moveGo = new MoveGo { stayTopType = StayTopType.ShowInScreen, moveGoItem = top.RectTransform };
+        follow.stayLimit = LibraryLook.TopBarHeight;
+        follow.moveToTopShow = shadow.GameObject;
+        follow.isSendSelfMove = true;
+        page.topFollower = follow;
+        foreach (var p in new[] { pager.m_MiddlePage, pager.m_OtherPage, pager.m_BonusPage })
+            if (p?.content is not null) SendMoveMul.Attach(p, new[] { follow });
 
         root.SetActive(true);
         return page;

@@ -29,7 +29,7 @@ public static class DeveloperBuild
 [UIResPath(TemplatePath)]
 public sealed class MainMenu : BaseWindow
 {
-    public const string TemplatePath = "Prefabs/Windows/MainMenu";
+    public const string TemplatePath = "Prefabs/Views/MainMenu";
     public const float tweenTime = 0.3f;
 
     /// <summary>The tab bar's height (canvas units), for pages that keep clear of it.</summary>
@@ -185,11 +185,19 @@ public sealed class MainMenu : BaseWindow
 
     public void MyPageLetsColorBtnClickCallBack(FootMenuType type) => OnFootMenuClickCallBack(type);
 
+    /// <summary>
+    /// The back key opens the quit window. On the desktop it is the way out of the game, so it opens
+    /// whatever the native-ad switch says; the switch and the no-ads perk decide only whether its ad shows.
+    /// </summary>
     protected override void OnAndroidBackDown()
     {
-        if (!VIPManager.Instance.HasFlag(VipFlag.isNoads) && Prefs.GetInt(AppConst.QUITNATIVE_SWITCH, 0) == 1)
-            Log.Info("[library] quit window with a native ad (comes with the ads)");
+        if (IsSliding) return;
+        UIManager.Instance?.ShowWindow<Panel_QuiteGameNativeAd>();
     }
+
+    /// <summary>Whether the quit window's native ad slot is used (no no-ads perk, "QUITNATIVE_SWITCH" 1).</summary>
+    public static bool QuitWindowShowsAd() =>
+        !VIPManager.Instance.HasFlag(VipFlag.isNoads) && Prefs.GetInt(AppConst.QUITNATIVE_SWITCH, 0) == 1;
 
     /// <summary>Development keys: K adds two keys. Only in a developer build.</summary>
     protected override void OnUpdate()
@@ -207,6 +215,10 @@ public sealed class MainMenu : BaseWindow
         StatisticManager.SendTAStatistic("first_login", "", "");
         StatisticManager.SendTAStatistic("install", "", "");
         StatisticManager.SendTAStatistic("first_loading_end", "loading_time", (DateTime.Now - GameConfig.launchDate).TotalSeconds);
+        // The product-analytics ids: this installation's device id stands for both until that service is wired in.
+        StatisticManager.SendAppsflyerStatistic("ta_register", new Dictionary<string, string> { ["uuid"] = Application.DeviceId, ["deviceid"] = Application.DeviceId });
+        StatisticManager.SendAppsflyerStatistic("af_app_open", new Dictionary<string, string>());
+        StatisticManager.SendFireBaseStatistic("af_app_open", channel);
         StatisticManager.SendFireBaseStatistic("first_login", channel);
         StatisticManager.SendFireBaseStatistic("Login_" + channel, channel);
     }
@@ -246,7 +258,8 @@ public sealed class FootMenu : Behaviour
     public readonly List<FootMenuCell> footMenuCellList = new();
     public FootMenuType selectType = FootMenuType.Gallery, lastSelectType = FootMenuType.Gallery;
     public Action<FootMenuType>? OnFootMenuClickCallBack;
-    public double lastClickTime = double.NegativeInfinity;
+    /// <summary>Game time of the last accepted tap; 0 at creation, so the bar takes no tap in the first 0.35 s of a run.</summary>
+    public double lastClickTime;
     private bool _subscribed;
 
     public static FootMenu Create(RectTransform parent)

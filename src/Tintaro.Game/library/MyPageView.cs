@@ -166,7 +166,6 @@ public sealed class MyPageView : Behaviour
         toggle.Graphic = on;
         toggle.Group = group;
         toggle.SetIsOnWithoutNotify(i == 0);
-        on.Enabled = i == 0;
         toggle.OnValueChanged.AddListener(v => text.Color = v ? Color.White : UIStyle.TextPrimary);
         text.Color = i == 0 ? Color.White : UIStyle.TextPrimary;
         return toggle;
@@ -189,7 +188,6 @@ public sealed class MyPageView : Behaviour
         toggle.Graphic = on;
         toggle.Group = group;
         toggle.SetIsOnWithoutNotify(i == 0);
-        on.Enabled = i == 0;
         toggle.OnValueChanged.AddListener(v => text.Color = v ? Color.White : UIStyle.TextSecondary);
         text.Color = i == 0 ? Color.White : UIStyle.TextSecondary;
         return toggle;

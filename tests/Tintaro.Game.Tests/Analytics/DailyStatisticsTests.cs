@@ -30,7 +30,7 @@ public class DailyStatisticsTests : FrameworkTest
 
     public static TheoryData<string?, string, bool> SyncCases => new()
     {
-        // last sync (UTC; none: the very first run), this launch (UTC), syncs
+        // last sync (UTC; none: this is the very first run), this launch (UTC), syncs
         { null, "2026-03-10T09:00", false },
         { "2026-03-09T23:50", "2026-03-10T00:20", true },   // the last sync was before today's 00:30
         { "2026-03-10T02:00", "2026-03-10T09:00", false },  // after 00:30 and only 7 hours ago
@@ -46,8 +46,11 @@ public class DailyStatisticsTests : FrameworkTest
         var heard = new List<bool>();
         if (lastSync is not null)
         {
-            LaunchAt(DateTime.SpecifyKind(DateTime.Parse(lastSync, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc));
-            Assert.False(GameConfig.isSyncServerData); // the first run never syncs
+            var synced = DateTime.SpecifyKind(DateTime.Parse(lastSync, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+            LaunchAt(synced.AddMinutes(-10));
+            Assert.False(GameConfig.isSyncServerData); // the first run never syncs, and records no sync
+            LaunchAt(synced);
+            Assert.True(GameConfig.isSyncServerData);  // so the next start syncs, whenever it comes
         }
         Prefs.SetInt(AppConst.FirstShowBookNewFlag, 1);
         var launch = DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);

@@ -368,6 +368,33 @@ public class VictoryViewTests : FrameworkTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void ThePictureFileIsMadeOffTheFrameAndATapMeanwhileWaitsForTheSameFile(bool marked)
+    {
+        using var host = new HeadlessHost();
+        FinishedPicture();
+        if (!marked) CatalogueLookup.Current.dataStore.SetState(Id, StateFlag.isRmWaterMark, true);
+        var view = Open(host);
+        var expected = marked ? CurrentImage.CurrentWaterMarkPath() : CurrentImage.CurrentScreenShotPath();
+
+        var first = view.PreparePictureFileAsync();
+        var second = view.PreparePictureFileAsync();
+        // The work went to the pool: the calls come back before any frame ran.
+        Assert.False(first.IsCompleted);
+        Assert.False(second.IsCompleted);
+
+        Assert.Equal(expected, host.RunUntilComplete(first));
+        Assert.Equal(expected, host.RunUntilComplete(second));
+        var written = File.GetLastWriteTimeUtc(expected);
+        Assert.Equal(expected, host.RunUntilComplete(view.PreparePictureFileAsync())); // an existing file is used as it is
+        Assert.Equal(written, File.GetLastWriteTimeUtc(expected));
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(File.ReadAllBytes(expected)));
+        Assert.Equal(Side, back.Width);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void TheSavedPictureCarriesTheWaterMarkExactlyWhenTheStateSaysSo(bool marked)
     {
         using var host = new HeadlessHost();
@@ -440,14 +467,16 @@ public class VictoryViewTests : FrameworkTest
         EventManager.OnImageChange += (n, k) => changes.Add((n, k));
         var view = Open(host);
 
-        var result = view.OnClickShare();
+        var result = host.RunUntilComplete(view.OnClickShare());
         host.Step(2);
 
         Assert.Equal(works ? VictoryView.ActionResult.Done : VictoryView.ActionResult.Failed, result);
         Assert.Equal(LocalizationManager.Localize(toast), ToastText());
         Assert.Equal(works ? 1 : 0, share.shared.Count);
         Assert.Equal(works ? new[] { (1, EChangeType.Share) } : Array.Empty<(int, EChangeType)>(), changes);
-        Assert.Equal(works ? 1 : 0, StatisticInfoModel.Instance.GetCount(StatisticInfoType.share_total));
+        // Every tap is reported, whether or not the picture went out.
+        Assert.Equal(1, StatisticInfoModel.Instance.GetCount(StatisticInfoType.share_total));
+        Assert.Single(StatisticManager.Sent, e => e.Name == "share");
     }
 
     private sealed class WallpaperPlugin : INativeGalleryPlugin
@@ -475,12 +504,31 @@ public class VictoryViewTests : FrameworkTest
         PaintPluginManager.Plugin = plugin;
         var view = Open(host);
 
-        var result = view.OnClickWallPaper();
+        var result = host.RunUntilComplete(view.OnClickWallPaper());
         host.Step(2);
 
         Assert.Equal(works ? VictoryView.ActionResult.Done : VictoryView.ActionResult.Failed, result);
         Assert.Equal(LocalizationManager.Localize(toast), ToastText());
         Assert.True(File.Exists(plugin.asked), "the wallpaper got a real picture file");
+        Assert.Equal(1, StatisticInfoModel.Instance.GetCount(StatisticInfoType.wallpapaer_total));
+    }
+
+    [Fact]
+    public void PlayAsJigsawSavesTheProgressFirstSaysItIsStillToComeAndLeavesThePlayerOnTheFinishScreen()
+    {
+        using var host = new HeadlessHost();
+        FinishedPicture();
+        var saves = 0;
+        ModeWindows.SafeSavePicData = () => saves++;
+        var view = Open(host);
+
+        view.puzzleBtn!.Press();
+        host.Step(2);
+
+        Assert.True(saves >= 1, "the progress was not written");
+        Assert.Equal(LocalizationManager.Localize(ModeWindows.StillToComeKey), ToastText());
+        Assert.False(view.IsDestroyed);
+        Assert.True(UIManager.Instance!.IsWindowShown<VictoryView>());
     }
 
     // ---- like ---------------------------------------------------------------------------------------

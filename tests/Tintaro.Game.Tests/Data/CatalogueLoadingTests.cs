@@ -136,6 +136,38 @@ public class CatalogueLoadingTests : CatalogueTest
     }
 
     [Fact]
+    public void ACachedCatalogueFollowsTheLocalServerToAnotherPort()
+    {
+        ServeCatalogue();
+        var first = StartUp(FixtureBuiltIn(), sync: true);
+        Assert.Equal(Cdn + "previews/30.png", first.GetItemData(30)!.preview);
+        // A sync that went well does not report its success as a warning (lines from other tests' late
+        // workers may land in the log too, so only the sync's own words count).
+        Assert.DoesNotContain(LogLines, l => l.level == LogLevel.Warning && l.text.Contains("success", StringComparison.OrdinalIgnoreCase));
+
+        // The next start talks to a content server on another port; the cache still holds the first port.
+        Environment.SetEnvironmentVariable("TINTARO_CDN_HOST", "http://127.0.0.1:65001/cdn");
+        AppConfig.ResetForTests();
+        var next = StartUp(FixtureBuiltIn(), sync: false);
+        Assert.Equal("http://127.0.0.1:65001/cdn/previews/30.png", next.GetItemData(30)!.preview);
+        Assert.Equal("http://127.0.0.1:65001/cdn/bundles/p_30.aba", next.GetItemData(30)!.mask.aba);
+        Assert.Equal("http://cdn.test/previews/21.png", next.GetItemData(21)!.preview); // another host stays
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/cdn/previews/1.png", "http://127.0.0.1:6001/cdn/", "http://127.0.0.1:6001/cdn/previews/1.png")]
+    [InlineData("http://localhost:5080/cdn/bundles/p_1.aba?v=2", "http://127.0.0.1:6001/cdn", "http://127.0.0.1:6001/cdn/bundles/p_1.aba?v=2")]
+    [InlineData("http://127.0.0.1:6001/cdn/previews/1.png", "http://127.0.0.1:6001/cdn/", "http://127.0.0.1:6001/cdn/previews/1.png")]
+    [InlineData("http://127.0.0.1:5080/other/previews/1.png", "http://127.0.0.1:6001/cdn/", "http://127.0.0.1:5080/other/previews/1.png")]
+    [InlineData("https://cdn.example.com/cdn/previews/1.png", "http://127.0.0.1:6001/cdn/", "https://cdn.example.com/cdn/previews/1.png")]
+    [InlineData("http://127.0.0.1:5080/cdn/previews/1.png", "https://cdn.example.com/cdn/", "https://cdn.example.com/cdn/previews/1.png")]
+    [InlineData("file:///127.0.0.1/cdn/x.png", "http://127.0.0.1:6001/cdn/", "file:///127.0.0.1/cdn/x.png")]
+    [InlineData("previews/1.png", "http://127.0.0.1:6001/cdn/", "previews/1.png")]
+    [InlineData("", "http://127.0.0.1:6001/cdn/", "")]
+    public void ALocalServerAddressIsRebasedOnTheConfiguredServerOnly(string stored, string server, string expected) =>
+        Assert.Equal(expected, TotalPicUrlModel.RebaseAddress(stored, server));
+
+    [Fact]
     public void ALaunchWithoutSyncAsksOnlyForTheWeeklyPictures()
     {
         ServeCatalogue();

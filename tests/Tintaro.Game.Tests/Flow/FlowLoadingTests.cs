@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintaro.Engine;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring;
@@ -68,6 +69,7 @@ public class FlowLoadingTests : FlowTest
     [InlineData(ChooseModeType.colorByFree, "image_cancel:free:1234", false)]
     public void CancellingTheLoadStopsTheSessionAndReturnsByMode(ChooseModeType mode, string cancelEvent, bool backToMain)
     {
+        StatisticInfoModel.Instance.LoadStatisticData(); // the day's counters count once loaded
         EventManager.chooseModeType = mode;
         var back = 0;
         EventManager.OnBackToMain += () => back++;
@@ -82,6 +84,77 @@ public class FlowLoadingTests : FlowTest
         Assert.Contains(StatisticManager.Sent, e => e.Name == cancelEvent);
         Assert.Equal(backToMain ? 1 : 0, back);
         Assert.Equal(mode == ChooseModeType.jigsaw ? 1 : 0, ServiceCalls.Count("PuzzleGameManager.CancleEnterGame"));
+        Assert.Equal(backToMain ? 1 : 0, StatisticInfoModel.Instance.GetCount(StatisticInfoType.cancel));
+    }
+
+    public static TheoryData<float, float, float, float> WindowSizes => new()
+    {
+        // window width and height (in the window's units), preview width and height
+        { 768, 1368, 688, 688 },
+        { 768, 1368, 512, 910 },
+        { 768, 1100, 512, 910 },
+        { 1000, 1000, 512, 910 },
+        { 768, 1700, 512, 910 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void ThePreviewCardFitsBetweenTheCaptionAndTheTopOfAnyWindow(float w, float h, float pw, float ph)
+    {
+        var (size, position) = EnterGameLoadingView.FitPreview(new Vector2(pw, ph), new Vector2(w, h));
+        var bottom = h / 2 + position.Y - size.Y / 2;
+        var top = h / 2 + position.Y + size.Y / 2;
+        Assert.True(bottom >= EnterGameLoadingView.PreviewBottom - 0.01f, $"the card reaches down to {bottom}, over the caption");
+        Assert.True(top <= h - EnterGameLoadingView.PreviewTopMargin + 0.01f, $"the card reaches up to {top}, past the window");
+        Assert.True(size.X <= w - 2 * EnterGameLoadingView.PreviewSideMargin + 0.01f);
+        Assert.Equal(pw / ph, size.X / size.Y, 3); // never distorted
+        Assert.True(size.X <= pw && size.Y <= ph);  // never larger than designed
+    }
+
+    [Fact]
+    public void TheFirstWindowOfARunZoomsFromTheTappedCellToItsOwnPlace()
+    {
+        Launch();
+        EventManager.gridViewType = GridViewType.MainView;
+        GameConfig.enterGamePicItem = new EnterGamePicItem { pos = new System.Numerics.Vector3(10, 10, 0), sizeDelta = new Vector2(200, 200) };
+        var window = ShowWindow(AnyPictureId());
+        Run(window.Started);
+        Host.StepSeconds(0.5f);
+        var rt = window.imageContainer!.RectTransform;
+        var (size, position) = EnterGameLoadingView.FitPreview(new Vector2(EnterGameLoadingView.ContainerSize, EnterGameLoadingView.ContainerSize), window.bg!.RectTransform.Rect.Size);
+        Assert.Equal(size, rt.SizeDelta);
+        Assert.Equal(position.X, rt.AnchoredPosition.X, 1);
+        Assert.Equal(position.Y, rt.AnchoredPosition.Y, 1);
+        Assert.Null(GameConfig.enterGamePicItem);
+        Settle();
+    }
+
+    [Fact]
+    public void TheNowLoadingOverlayCyclesItsDotsAndReportsItsTimeOutOnce()
+    {
+        var holder = StartUpObjects.Views();
+        LoadingModel.Instance.Init("Album", 55);
+        var pop = PopUpWindowManager.Instance!.PopWindow(E_popWindowType.LoadingView, E_ViewType.PopWindowView, false);
+        var view = pop.GetComponent<LoadingView>()!;
+        var texts = new List<string>();
+        for (var frame = 0; frame < 6 * 60; frame++)
+        {
+            Host.Step(1, 1f / 60);
+            var text = view.loadingProgressText!.Value;
+            if (texts.Count == 0 || texts[^1] != text) texts.Add(text);
+        }
+        var timeOut = LocalizationManager.Localize(LoadingView.TimeOutKey);
+        Assert.Equal(new[] { "Now Loading..", "Now Loading...", "Now Loading.", "Now Loading.." }, texts.Take(4));
+        Assert.Equal(timeOut, texts[^1]);
+        Assert.Equal(10, texts.Count); // nine dot steps, then the time-out text at the tenth
+        Assert.True(view.timeOut);
+        Assert.Single(StatisticManager.Sent, e => e.Name == "LDOT::Album:55");
+
+        PopUpWindowManager.Instance.CloseWindow(E_popWindowType.LoadingView);
+        Host.Step(2);
+        Assert.Null(LoadingModel.Instance.viewName);
+        Assert.Equal(0, LoadingModel.Instance.viewId);
+        EngineObject.Destroy(holder);
     }
 
     [Fact]

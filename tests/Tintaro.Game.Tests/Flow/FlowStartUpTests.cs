@@ -57,8 +57,8 @@ public class FlowStartUpTests : FlowTest
         Assert.Equal(0, Sent("first_open"));
         // Nothing is finished and the tutorial's tag step never ran: the tutorial opens again.
         Assert.Equal(1, ServiceCalls.Count("GuideController.OpenGuideView"));
-        // The first run's sync mark is minutes old and after 00:30 UTC: this launch does not sync.
-        Assert.False(GameConfig.isSyncServerData);
+        // The first run never synced: the second start fetches the server's catalogue.
+        Assert.True(GameConfig.isSyncServerData);
     }
 
     public static TheoryData<string?, bool, bool> LastLogins => new()

@@ -1,3 +1,4 @@
+using Tintaro.Game.Analytics;
 using R3;
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
@@ -96,6 +97,32 @@ public sealed class FlowWholeRoadTests : FlowTest
 
     private static (int x, int y)[] SavedPairs(int id) =>
         ColorSaveData.Load(id, new ColorSaveData()).posList.Select(p => (p.x, p.y)).ToArray();
+
+    [Fact]
+    public void A_cancelled_load_returns_to_the_library_once_and_counts_as_a_cancel()
+    {
+        Launch();
+        _cdn.Hold($"cdn/bundles/p_{HalfDone}.aba");
+        var backs = 0;
+        EventManager.OnBackToMain += () => backs++;
+        EventManager.chooseModeType = ChooseModeType.colorByNumber;
+        Run(EnterGameManager.Instance!.EnterGameByIdAsync(HalfDone));
+        Assert.True(Pump(() => UIManager.Instance!.IsWindowShown<EnterGameLoadingView>() && Session.CurrentStateName == GamingLogic.PrepareStateName),
+            "the loading window never showed");
+        Host.StepSeconds(0.5f);
+
+        UIManager.Instance!.GetWindow<EnterGameLoadingView>(false, false)!.QuitButtonClick();
+        BackInMain();
+        _cdn.Release($"cdn/bundles/p_{HalfDone}.aba");
+        Host.StepSeconds(1f);
+
+        Assert.Equal(1, backs);
+        Assert.Single(LogLines, l => l.text.Contains("[session] back in the library", StringComparison.Ordinal));
+        Assert.Equal(1, StatisticInfoModel.Instance.GetCount(StatisticInfoType.cancel));
+        Assert.False(UIManager.Instance.IsWindowShown<EnterGameLoadingView>());
+        Assert.Null(UIManager.Instance.GetWindow<GamingUI>(false, false));
+        Settle();
+    }
 
     [Fact]
     public void A_player_starts_colours_a_picture_to_the_end_leaves_another_half_done_and_resumes_it_the_next_day()

@@ -5,15 +5,48 @@ namespace Tintaro.Game.Tests.Framework;
 
 public class EventBusTests : FrameworkTest
 {
+    /// <summary>Every event field of the bus classes, with its name.</summary>
+    private static IEnumerable<(string name, object bus)> AllEvents()
+    {
+        foreach (var type in new[] { typeof(EventManager), typeof(ViewManagerEvent), typeof(NormalNoticeAction) })
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+                if (f.GetValue(null) is { } value && value.GetType().GetMethod("Invoke") is not null && value.GetType().Name.StartsWith("GameEvent", StringComparison.Ordinal))
+                    yield return (type.Name + "." + f.Name, value);
+    }
+
+    /// <summary>The plain shared values: every static field of the game settings and the bus that is not an event.</summary>
+    private static Dictionary<string, string> SharedValues()
+    {
+        var values = new Dictionary<string, string>();
+        foreach (var type in new[] { typeof(GameConfig), typeof(EventManager) })
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+            {
+                var v = f.GetValue(null);
+                if (v is not null && v.GetType().Name.StartsWith("GameEvent", StringComparison.Ordinal)) continue;
+                values[type.Name + "." + f.Name] = Newtonsoft.Json.JsonConvert.SerializeObject(v, new Newtonsoft.Json.JsonSerializerSettings { ReferenceLoopHandling = Newtonsoft.Json.ReferenceLoopHandling.Ignore, MaxDepth = 4 });
+            }
+        return values;
+    }
+
     [Fact]
-    public void RaisingWithoutSubscribersDoesNothing()
+    public void RaisingEveryEventWithoutSubscribersRunsNothingAndChangesNoSharedValue()
     {
         using var host = new HeadlessHost();
-        EventManager.OnBackToMain.Invoke();
-        EventManager.OnImageChange.Invoke(7, EChangeType.Share);
-        EventManager.OnHintChange.Invoke(1, true, EChangeType.Use);
-        ViewManagerEvent.OnViewHierarchyChange.Invoke();
-        NormalNoticeAction.OnOpenNotice.Invoke("t", "x", false);
+        var events = AllEvents().ToList();
+        Assert.True(events.Count > 50, "the bus's events were not found");
+        var before = SharedValues();
+        foreach (var (name, bus) in events)
+        {
+            var invoke = bus.GetType().GetMethod("Invoke")!;
+            var args = invoke.GetParameters().Select(p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null).ToArray();
+            invoke.Invoke(bus, args);
+            Assert.True(bus.GetType().GetProperty("Count")?.GetValue(bus) is null or 0, name + " has a subscriber");
+        }
+        host.Step(2);
+        var after = SharedValues();
+        Assert.Equal(before, after);
+        Assert.Empty(LogLines);
+        Assert.Empty(Tintaro.Engine.Objects.FindObjectsOfType<BaseWindow>(includeInactive: true));
     }
 
     [Fact]

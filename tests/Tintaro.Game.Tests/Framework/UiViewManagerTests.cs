@@ -13,12 +13,33 @@ public class UiViewManagerTests : FrameworkTest
 {
     private int _changes;
 
+    // Stand-in templates for the views and pop-ups these tests open. Some share their paths with the game's
+    // own windows (the main menu's and the painting screen's layouts are under "Prefabs/Views/"): the game's
+    // templates are put back after each test.
+    private readonly List<string> _standIns = new();
+
+    private readonly List<Template> _originals = new();
+
+    private void StandIn(string path, Func<GameObject> build)
+    {
+        if (!_standIns.Contains(path) && Resources.LoadTemplate(path) is { } original) _originals.Add(original);
+        Resources.RegisterTemplate(path, build);
+        _standIns.Add(path);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var path in _standIns) Resources.UnregisterTemplate(path);
+        foreach (var original in _originals) Resources.RegisterTemplate(original);
+        base.Dispose();
+    }
+
     private ViewManager Views()
     {
         foreach (var kind in new[] { "MainMenu", "AlbumView", "GamingUI", "AchievementView" })
-            Resources.RegisterTemplate(ViewManager.ViewsFolder + kind, () => new GameObject("view"));
+            StandIn(ViewManager.ViewsFolder + kind, () => new GameObject("view"));
         foreach (var kind in new[] { "WheelIntroNoticer", "Musicain" })
-            Resources.RegisterTemplate(PopUpWindowManager.PopUpsFolder + kind, () =>
+            StandIn(PopUpWindowManager.PopUpsFolder + kind, () =>
             {
                 var go = new GameObject("pop", typeof(RectTransform));
                 go.AddComponent<BaseView>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintaro.Engine;
 using Tintaro.Engine.UI;
 using Tintaro.Game.Data.Server;
@@ -140,6 +141,88 @@ public sealed class GalleryPagerTests : LibraryTest
         bar.SelectTopTag(0, null);
         Host.Step(30);
         Assert.Equal(left, pager.m_MiddlePage.content!.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void The_hide_finished_switch_and_a_diamond_unlock_redraw_the_shown_list()
+    {
+        var (_, pager, _) = Gallery(8);
+        var session = Tintaro.Game.Colouring.GamingLogic.Instance!;
+        var list = (VerticalListPageView)pager.m_MiddlePage!;
+        int Shown() => list._unitDatas.Sum(r => r.datas.Count);
+        Assert.Equal(8, Shown());
+
+        Finished(1001);
+        Finished(1002);
+        Prefs.SetInt(AppConst.IS_HIDE_ALL_FINISH_PIC, 1);
+        session.HideAllFinishPic.OnNext(R3.Unit.Default);
+        Host.Step(2);
+        Assert.Equal(6, Shown());
+
+        Prefs.SetInt(AppConst.IS_HIDE_ALL_FINISH_PIC, 0);
+        session.HideAllFinishPic.OnNext(R3.Unit.Default);
+        Host.Step(2);
+        Assert.Equal(8, Shown());
+
+        var before = list._unitDatas;
+        session.RefreshMainViewStatus.OnNext(R3.Unit.Default);
+        Host.Step(2);
+        Assert.Equal(8, Shown());
+        Assert.Same(before, list._unitDatas); // the rows are asked for again, nothing changed in them
+    }
+
+    [Fact]
+    public void The_top_area_follows_the_shown_list_the_title_band_scrolls_out_and_the_tag_bar_stays_with_a_shadow()
+    {
+        var (page, pager, _) = Gallery(60);
+        var top = page.topFollower!;
+        var band = top.moveGo.moveGoItem!;
+        var middle = pager.m_MiddlePage!;
+        void ScrollTo(float y)
+        {
+            middle.content!.AnchoredPosition = new Vector2(middle.content.AnchoredPosition.X, y);
+            Host.Step(5);
+        }
+
+        ScrollTo(50);
+        var y = middle.content!.AnchoredPosition.Y; // where the list came to rest
+        Assert.InRange(y, 1f, LibraryLook.TopBarHeight - 1f);
+        Assert.Equal(y, band.AnchoredPosition.Y, 1);
+        Assert.False(top.moveToTopShow!.ActiveSelf);
+        Assert.Equal(y, GameConfig.PageLastOffset, 1); // the other lists line up with the top area
+
+        ScrollTo(900);
+        Assert.True(middle.content.AnchoredPosition.Y > LibraryLook.TopBarHeight);
+        Assert.Equal(LibraryLook.TopBarHeight, band.AnchoredPosition.Y, 1); // the title band is out, the tags stay
+        Assert.True(top.moveToTopShow.ActiveSelf);
+        Assert.Equal(LibraryLook.TopBarHeight, GameConfig.PageLastOffset, 1);
+        Assert.Equal(LibraryLook.TopBarHeight, SendMove.lastOffset, 1);
+
+        ScrollTo(-40); // pulled past the top: the band never goes below its place
+        Assert.True(band.AnchoredPosition.Y >= 0f);
+        Assert.Equal(Math.Max(0f, middle.content.AnchoredPosition.Y), band.AnchoredPosition.Y, 1);
+        Assert.False(top.moveToTopShow.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(StayTopType.FullOutSide, 30f, 30f, true)]
+    [InlineData(StayTopType.FullOutSide, 200f, 100f, false)]  // out whole: switched off
+    [InlineData(StayTopType.ShowInScreen, 30f, 0f, true)]     // no room to move: stays put
+    [InlineData(StayTopType.None, -20f, 0f, true)]
+    public void An_element_follows_a_list_up_to_its_limit(StayTopType type, float offset, float y, bool active)
+    {
+        var canvas = NewCanvas();
+        var item = UIBuilder.CreateRect(canvas.RectTransform, "band").WithSize(300, 100);
+        var follow = item.GameObject.AddComponent<ReceiveMove>();
+        follow.moveGo = new MoveGo { stayTopType = type, moveGoItem = item };
+        var reported = new List<(int, float)>();
+        follow.isSendSelfMove = true;
+        follow.InitAction((n, o) => reported.Add((n, o)));
+        Host.Step();
+        follow.UpdatePos(offset, 7);
+        Assert.Equal(y, item.AnchoredPosition.Y, 1);
+        Assert.Equal(active, item.GameObject.ActiveSelf);
+        Assert.Equal(new[] { (7, y) }, reported);
     }
 }
 

@@ -83,4 +83,38 @@ public sealed class MyWorksTests : LibraryTest
         Assert.False(page.firstColoring.ActiveSelf);
         Assert.Equal(new[] { 1 }, page.Shown.Select(i => i.id));
     }
+
+    [Fact]
+    public void The_chosen_chip_shows_its_accent_and_coming_back_the_chip_and_the_list_agree()
+    {
+        Load(new[] { PageTagType.All }, Item(1), Item(2));
+        Progress(1, 3, 10);
+        Finished(2);
+        var canvas = NewCanvas();
+        var page = MyPageView.Build();
+        page.Transform.SetParent(canvas.Transform, false);
+        Host.Step(2);
+
+        for (var chip = 0; chip < page.toggles.Length; chip++)
+        {
+            page.toggles[chip].Press();
+            Host.Step(2);
+            for (var i = 0; i < page.toggles.Length; i++)
+            {
+                var accent = page.toggles[i].Graphic!;
+                Assert.Equal(i == chip, accent.GameObject.ActiveSelf && accent.Enabled);
+            }
+            Assert.Equal(chip, page.m_currentType);
+        }
+
+        page.toggles[1].Press();
+        Host.Step(2);
+        page.GameObject.SetActive(false); // another tab
+        Host.Step(2);
+        page.GameObject.SetActive(true);  // back to My works
+        Host.Step(2);
+        Assert.Equal(1, page.m_currentType);
+        Assert.Equal(1, page.currentViewWithType);
+        Assert.Equal(new[] { page.toggles[1] }, page.toggles.Where(t => t.IsOn));
+    }
 }

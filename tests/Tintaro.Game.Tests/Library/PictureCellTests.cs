@@ -83,6 +83,8 @@ public sealed class PictureCellTests : LibraryTest
         Assert.Equal(expected, outcome);
         Assert.Equal(calls, string.Join("|", Calls.Calls));
         Assert.Equal(view, EventManager.gridViewType);
+        Assert.Same(item, Tintaro.Game.Colouring.Engine.CurrentImage.resItem);
+        Assert.Equal(Id, Tintaro.Game.Colouring.Engine.CurrentImage.id);
         if (rule == "ad-locked, one key")
         {
             Assert.Equal(0, SeasonTaskModel.Instance.keyCount.Value);
@@ -191,6 +193,7 @@ public sealed class PictureCellTests : LibraryTest
     [Fact]
     public void Liking_toggles_the_favourite_and_a_set_changes_together()
     {
+        Tintaro.Game.Analytics.StatisticInfoModel.Instance.LoadStatisticData(); // the day's counters count once loaded
         var a = Part(801, 9, 2, 0);
         var b = Part(802, 9, 2, 1);
         var plain = Item(803);
@@ -204,10 +207,22 @@ public sealed class PictureCellTests : LibraryTest
         Assert.True(cell.dontLikeIt!.GameObject.ActiveSelf);
         cell.OnLikeClick();
         Assert.False(store.GetState(803, StateFlag.isFavorited));
+        // Only a like is counted and reported, an unlike is not.
+        Assert.Equal(1, Tintaro.Game.Analytics.StatisticInfoModel.Instance.GetCount(Tintaro.Game.Analytics.StatisticInfoType.love_total));
+        Assert.Single(Tintaro.Game.Analytics.StatisticManager.Sent, e => e.Name == "favorite");
 
         cell.Init(SODataManager.Instance!.GetItemData(801)!, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
         cell.OnLikeClick();
         Assert.True(store.GetState(801, StateFlag.isFavorited) && store.GetState(802, StateFlag.isFavorited));
+
+        // Each like was posted to the content server (refused here): let the requests end on the frame loop,
+        // so nothing is left waiting for frames after the test.
+        var end = DateTime.UtcNow.AddSeconds(2);
+        while (DateTime.UtcNow < end)
+        {
+            Host.Step();
+            Thread.Sleep(5);
+        }
     }
 
     [Theory]

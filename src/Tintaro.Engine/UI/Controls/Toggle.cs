@@ -124,7 +124,19 @@ public sealed class ToggleGroup : Behaviour
         if (_toggles.Contains(t)) return;
         _toggles.Add(t);
         if (t.IsOn) NotifyToggleOn(t, sendCallback: true);
-        else if (_started) EnsureValidState();
+        else if (_started) _checkLate = true;
+    }
+
+    // Toggles coming back together (their page shown again) join one after another: the one that is on may
+    // join after one that is off. The group checks that one is on at the end of the frame, not at each join,
+    // so it never turns on the wrong one meanwhile.
+    private bool _checkLate;
+
+    protected internal override void LateUpdate()
+    {
+        if (!_checkLate) return;
+        _checkLate = false;
+        EnsureValidState();
     }
 
     protected internal override void Start()

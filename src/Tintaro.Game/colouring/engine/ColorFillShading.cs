@@ -40,6 +40,33 @@ public static class ColorFillShading
         return job.Result;
     }
 
+    /// <summary>
+    /// Takes what <see cref="Render"/> needs from the images and the fill grid now (on the thread that owns
+    /// them) and answers the shading to run later on any thread, on at most <paramref name="threads"/>
+    /// threads of the pool. The images may change or go in the meantime: the shading keeps their pixels.
+    /// </summary>
+    public static Func<byte[]> Prepare(Texture2D colour, Texture2D mask, Texture2D mark, ReadOnlySpan<byte> fill, int width, int height, int threads)
+    {
+        ArgumentNullException.ThrowIfNull(colour);
+        ArgumentNullException.ThrowIfNull(mask);
+        ArgumentNullException.ThrowIfNull(mark);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
+        if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
+        if (mark.BytesPerPixel < 3 || colour.BytesPerPixel < 3) throw new ArgumentException("the mark and colour images need red, green and blue");
+        var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
+        var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
+        var sx = Math.Clamp((biggest + width - 1) / width, 1, MaxSamples);
+        var sy = Math.Clamp((tallest + height - 1) / height, 1, MaxSamples);
+        var job = new Job(new Source(colour, width, height, sx, sy), new Source(mask, width, height, sx, sy),
+            new Source(mark, width, height, sx, sy), fill.ToArray(), width, sx, sy, new byte[checked(width * height * 4)]);
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
+        return () =>
+        {
+            Parallel.For(0, height, options, job.Row);
+            return job.Result;
+        };
+    }
+
     private sealed class Job
     {
         private readonly Source _c, _k, _m;

@@ -81,6 +81,25 @@ public sealed partial class ColorMaterialData
     }
 
     /// <summary>
+    /// The painted picture at the given size as work for any thread (RGBA32, rows bottom first): the images'
+    /// pixels and the fill state are taken now, the shading runs when the answer is called, on at most
+    /// <paramref name="threads"/> threads. When the images keep no pixels in memory the picture is drawn on the
+    /// graphics device now and the answer only hands it over. Null without a loaded picture or a way to draw it.
+    /// </summary>
+    public Func<byte[]>? PreparePainted(int width, int height, int threads)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
+        if (colorTex is not { IsDestroyed: false } colour || maskTex is not { IsDestroyed: false } mask || markTex is not { IsDestroyed: false } mark)
+            return null;
+        var fill = _saveBytes ?? new byte[SaveBytesLength];
+        if (colour is Texture2D { IsReadable: true } c && mask is Texture2D { IsReadable: true } k && mark is Texture2D { IsReadable: true } m)
+            return ColorFillShading.Prepare(c, k, m, fill, width, height, threads);
+        if (GraphicsDevice.Current is null) return null;
+        var drawn = RenderPaintedOnDevice(width, height);
+        return drawn is null ? null : () => drawn;
+    }
+
+    /// <summary>
     /// The painted picture drawn with the preview material on the graphics device and read back (RGBA32, rows
     /// bottom first); null without a device or a loaded picture. Sampled once a pixel, not box-filtered.
     /// </summary>

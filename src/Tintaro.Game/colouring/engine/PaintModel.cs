@@ -489,6 +489,7 @@ public static class EffectsModel
 /// <summary>The paint bucket tool; not offered while <see cref="isShow"/> is false.</summary>
 public sealed class PaintBucketModel : Model<PaintBucketModel>
 {
+    /// <summary>The setting that holds the bucket stock.</summary>
     public const string PrefKey = "PaintBucketFreeCount";
 
     public bool isShow = true;
@@ -502,20 +503,33 @@ public sealed class PaintBucketModel : Model<PaintBucketModel>
         bucketCount.Value += count;
         Tintaro.Engine.Prefs.SetInt(PrefKey, bucketCount.Value);
     }
+
+    /// <summary>Reads the stock from its setting (0 when absent); once at start-up.</summary>
+    public void LoadCount() => bucketCount.Value = Tintaro.Engine.Prefs.GetInt(PrefKey, 0);
 }
 
 /// <summary>The second-hint offer; not shown while <see cref="isShow"/> is false.</summary>
 public sealed class HintTwiceModel : Model<HintTwiceModel>
 {
+    /// <summary>The stock file's name ("HintData.json" in the data folder).</summary>
+    public const string DataPath = "HintData";
+
+    /// <summary>Hints a new player owns.</summary>
+    public const int StartStock = 3;
+
     public bool isShow = true;
 
-    private int hintCount = 3;
+    private int _hintCount = StartStock;
 
-    /// <summary>The hint stock.</summary>
+    /// <summary>The hints the player owns; every change is written to the stock file.</summary>
     public int HintCount
     {
-        get => hintCount;
-        set => hintCount = value;
+        get => _hintCount;
+        set
+        {
+            _hintCount = value;
+            SaveData();
+        }
     }
 
     /// <summary>Adds hints to the stock and tells the hint displays.</summary>
@@ -524,5 +538,35 @@ public sealed class HintTwiceModel : Model<HintTwiceModel>
         HintCount += count;
         EventManager.OnHintChange.Invoke(count, true, EChangeType.Collect);
         EventManager.OnUpdateHintCount.Invoke();
+    }
+
+    /// <summary>Writes the stock file.</summary>
+    public void SaveData()
+    {
+        try { DataManager.StoreFileWithJson(DataManager.GetFile(DataPath)!, Util.Utils.Serialize(new HintStock { isShow = isShow, HintCount = _hintCount })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("[hints] writing the stock: " + e.Message); }
+    }
+
+    /// <summary>Reads the stock file once at start-up; no file, an empty one or unreadable text keep the stock.</summary>
+    public void LoadData()
+    {
+        string? text;
+        try { text = DataManager.OpenFile(DataManager.GetFile(DataPath)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("[hints] reading the stock: " + e.Message); return; }
+        if (DataManager.IsBlank(text)) return;
+        var read = Util.Utils.Deserialize<HintStock>(text);
+        if (read is null)
+        {
+            Log.Warning("[hints] the stock file does not read; keeping " + _hintCount);
+            return;
+        }
+        HintCount = read.HintCount;
+    }
+
+    /// <summary>The stock file's shape.</summary>
+    public sealed class HintStock
+    {
+        public bool isShow = true;
+        public int HintCount { get; set; } = StartStock;
     }
 }

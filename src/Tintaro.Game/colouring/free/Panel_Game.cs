@@ -20,7 +20,7 @@ namespace Tintaro.Game.Colouring.Free;
 [UIResPath(Path)]
 public sealed class Panel_Game : BaseWindow
 {
-    public const string Path = "Prefabs/Views/Panel_Game";
+    public const string Path = "Prefabs/Views/FreeGame/Panel_Game";
     public const float ResetZoomThreshold = 1.5f;
     public const float DimmedAlpha = 0.3f;
 
@@ -278,7 +278,7 @@ public sealed class Panel_Game : BaseWindow
 [UIResPath(Path)]
 public sealed class Panel_ChooseColor : BaseWindow, IWindowAnimation
 {
-    public const string Path = "Prefabs/PopUpWindows/Panel_ChooseColor";
+    public const string Path = "Prefabs/Views/FreeGame/Panel_ChooseColor";
     public const float MaskAlpha = 0.5f;
 
     public Button? solidColorBtn, gradientBtn;

@@ -24,7 +24,7 @@ namespace Tintaro.Game.Colouring.Free;
 [UIResPath(Path)]
 public sealed class Panel_UnlockFreeColor : BaseWindow, IWindowAnimation
 {
-    public const string Path = "Prefabs/PopUpWindows/Panel_UnlockFreeColor";
+    public const string Path = "Prefabs/Views/FreeGame/Panel_UnlockFreeColor";
     public const float MaskAlpha = 0.6f;
 
     public Button? noBtn, closeBtn;

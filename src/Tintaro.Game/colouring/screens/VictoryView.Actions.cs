@@ -71,21 +71,33 @@ public sealed partial class VictoryView
 
     // ---- the picture file ---------------------------------------------------------------------------
 
+    /// <summary>Threads of the pool a picture file is shaded on: a quarter of the machine, so the frame and the graphics driver keep theirs.</summary>
+    public static int PictureFileThreads => Math.Max(1, Environment.ProcessorCount / 4);
+
+    private readonly Dictionary<string, Task<bool>> _writing = new();
+
     /// <summary>
     /// The file that is saved, shared or set as wallpaper: the water-marked picture when the mark applies
     /// (baked first when missing), otherwise the screenshot — written when missing, and always written anew in
-    /// free colour. Null when no file could be made.
+    /// free colour. Null when no file could be made. The picture is shaded, marked and encoded on the thread
+    /// pool while the screen goes on; a tap while a file is being written waits for that same file.
     /// </summary>
-    public string? PreparePictureFile()
+    public async Task<string?> PreparePictureFileAsync()
     {
         var free = EventManager.chooseModeType == ChooseModeType.colorByFree;
         if (WaterMarkState.Applies(WaterMarkState.CurrentImageId))
         {
             var marked = CurrentImage.CurrentWaterMarkPath();
-            if (!File.Exists(marked) || free) SaveWaterMarkImageBuffer(marked);
+            if (_writing.TryGetValue(marked, out var pending)) await pending;
+            else if (!File.Exists(marked) || free) await Write(marked, PrepareMarked());
             return File.Exists(marked) ? marked : null;
         }
         var shot = CurrentImage.CurrentScreenShotPath();
+        if (_writing.TryGetValue(shot, out var inFlight))
+        {
+            await inFlight;
+            return File.Exists(shot) ? shot : null;
+        }
         try
         {
             if (free && File.Exists(shot)) File.Delete(shot);
@@ -98,10 +110,67 @@ public sealed partial class VictoryView
         {
             var written = free
                 ? ModeWindows.SaveFreeColorScreenShot?.Invoke(shot) ?? false
-                : PaintModel.Instance.materialData.SaveScreenShot(shot);
+                : await Write(shot, PrepareScreenShot());
             if (!written) Log.Warning("[victory] no screenshot of picture " + IdText(CurrentImage.id) + " could be written");
         }
         return File.Exists(shot) ? shot : null;
+    }
+
+    /// <summary>The screenshot's PNG as work for the pool: the painted picture at the colour image's size.</summary>
+    private static Func<byte[]>? PrepareScreenShot()
+    {
+        var model = PaintModel.Instance;
+        if (model.colorTex is not { IsDestroyed: false } colour) return null;
+        var (w, h) = (colour.Width, colour.Height);
+        var render = model.materialData.PreparePainted(w, h, PictureFileThreads);
+        return render is null ? null : () => ImageCodec.Encode(render(), w, h, TextureFormat.RGBA32, ImageEncodeOptions.Png);
+    }
+
+    /// <summary>The water-marked PNG as work for the pool (the free-colour result in free colour).</summary>
+    private Func<byte[]>? PrepareMarked()
+    {
+        var model = PaintModel.Instance;
+        var (qw, qh) = model.quadSize.Value;
+        var scale = WaterMarkImage.MarkScale(qw, qh);
+        if (EventManager.chooseModeType == ChooseModeType.colorByFree)
+        {
+            if (_freeTex is not { IsDestroyed: false, IsReadable: true } free) return null;
+            var (fw, fh) = (free.Width, free.Height);
+            var pixels = new byte[fw * fh * 4];
+            free.GetPixels32(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()));
+            return () => WaterMarkImage.ComposePng(pixels, fw, fh, scale);
+        }
+        if (model.colorTex is not { IsDestroyed: false } colour) return null;
+        var (w, h) = (colour.Width, colour.Height);
+        var render = model.materialData.PreparePainted(w, h, PictureFileThreads);
+        return render is null ? null : () => WaterMarkImage.ComposePng(render(), w, h, scale);
+    }
+
+    /// <summary>Runs the work on the pool and writes its bytes to the path; false (logged) when nothing was written.</summary>
+    private Task<bool> Write(string path, Func<byte[]>? work)
+    {
+        if (work is null) return Task.FromResult(false);
+        var task = Task.Run(() =>
+        {
+            try
+            {
+                ResourceManager.StoreBytesToFile(path, work());
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            {
+                Log.Warning($"[victory] picture file not written to {path}: {e.Message}");
+                return false;
+            }
+        });
+        _writing[path] = task;
+        return Forget(path, task);
+    }
+
+    private async Task<bool> Forget(string path, Task<bool> task)
+    {
+        try { return await task; }
+        finally { _writing.Remove(path); }
     }
 
     /// <summary>
@@ -144,8 +213,10 @@ public sealed partial class VictoryView
         StatisticManager.SendGAStatistic("PicDownload:" + IdText(id), 0);
         StatisticManager.SendFireBaseStatistic("PicDownload", IdText(id));
         StatisticManager.SendTAStatistic("user_action", "download", id);
-        ServerPlayerPicInfoModel.Instance.AddTag(CurrentImage.resItem?.tag);
-        var path = PreparePictureFile();
+        var tag = CurrentImage.resItem?.tag;
+        var path = await PreparePictureFileAsync();
+        // The tag record is written once the picture file is ready, not in the frame of the tap.
+        ServerPlayerPicInfoModel.Instance.AddTag(tag);
         var result = ActionResult.NoPicture;
         if (path is not null)
         {
@@ -184,11 +255,21 @@ public sealed partial class VictoryView
 
     // ---- share --------------------------------------------------------------------------------------
 
-    /// <summary>Hands the picture file to the share sheet; a toast says whether it went out.</summary>
-    public ActionResult OnClickShare()
+    /// <summary>
+    /// Hands the picture file to the share sheet; a toast says whether it went out. The share is reported on
+    /// every tap; the image-change event and the day's share task count only a share that went out.
+    /// </summary>
+    public async Task<ActionResult> OnClickShare()
     {
         var id = CurrentImage.id;
-        var path = PreparePictureFile();
+        StatisticManager.SendGAStatistic("Pichare:" + IdText(id), 0);
+        StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.share_total, 1);
+        StatisticManager.SendTAStatistic("user_action", "share", id);
+        sharePicDic.Clear();
+        sharePicDic["content_type"] = "image";
+        sharePicDic["item_id"] = IdText(id);
+        StatisticManager.SendFireBaseStatisticForDic("share", sharePicDic);
+        var path = await PreparePictureFileAsync();
         var result = ActionResult.NoPicture;
         if (path is not null)
         {
@@ -208,13 +289,6 @@ public sealed partial class VictoryView
             return result;
         }
         EventManager.OnImageChange.Invoke(1, EChangeType.Share);
-        StatisticManager.SendGAStatistic("Pichare:" + IdText(id), 0);
-        StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.share_total, 1);
-        StatisticManager.SendTAStatistic("user_action", "share", id);
-        sharePicDic.Clear();
-        sharePicDic["content_type"] = "image";
-        sharePicDic["item_id"] = IdText(id);
-        StatisticManager.SendFireBaseStatisticForDic("share", sharePicDic);
         SeasonDailyModel.Instance.AddShareCount(1);
         Log.Info("[victory] shared " + path);
         ShowToast("VictoryView.Shared");
@@ -224,13 +298,13 @@ public sealed partial class VictoryView
     // ---- wallpaper ----------------------------------------------------------------------------------
 
     /// <summary>Opens the system's wallpaper setting with the picture file; a toast says whether that worked.</summary>
-    public ActionResult OnClickWallPaper()
+    public async Task<ActionResult> OnClickWallPaper()
     {
         var id = CurrentImage.id;
         StatisticManager.SendGAStatistic("PicWallpaper:" + IdText(id), 0);
         StatisticManager.SendFireBaseStatistic("PicWallpaper", IdText(id));
         StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.wallpapaer_total, 1);
-        var path = PreparePictureFile();
+        var path = await PreparePictureFileAsync();
         var result = ActionResult.NoPicture;
         if (path is not null)
         {

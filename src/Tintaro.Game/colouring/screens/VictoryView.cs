@@ -104,9 +104,9 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
 
         Wire(likeBtn, static w => w.OnChangeLike());
         Wire(downloadBtn, static w => _ = w.OnClickDownload());
-        Wire(shareBtn, static w => w.OnClickShare());
-        Wire(postCardBtn, static w => w.OnClickShare());
-        Wire(wallPaperBtn, static w => w.OnClickWallPaper());
+        Wire(shareBtn, static w => _ = w.OnClickShare());
+        Wire(postCardBtn, static w => _ = w.OnClickShare());
+        Wire(wallPaperBtn, static w => _ = w.OnClickWallPaper());
         Wire(replayBtn, static w => w.PlayBack());
         Wire(continueBtn, static w => w.StartRewardSequence());
         Wire(freeColorBtn, static w => w.ContinueFreeColor());

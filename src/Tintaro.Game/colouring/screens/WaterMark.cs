@@ -76,7 +76,28 @@ public static class WaterMarkImage
         ArgumentNullException.ThrowIfNull(source);
         var result = new Texture2D(source.Width, source.Height, TextureFormat.RGBA32);
         var pixels = source.GetPixels32();
-        var (mx, my, mw, mh) = MarkRect(source.Width, source.Height, markScale);
+        DrawMark(pixels, source.Width, source.Height, markScale);
+        result.SetPixels32(pixels);
+        result.Apply();
+        return result;
+    }
+
+    /// <summary>
+    /// Draws the mark into RGBA32 pixels (rows bottom first) and answers them as a PNG; touches no texture, so
+    /// it runs on any thread.
+    /// </summary>
+    public static byte[] ComposePng(byte[] rgba, int width, int height, float markScale)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length < width * height * 4) throw new ArgumentException("fewer pixels than the picture's size", nameof(rgba));
+        DrawMark(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(rgba.AsSpan(0, width * height * 4)), width, height, markScale);
+        return ImageCodec.Encode(rgba, width, height, TextureFormat.RGBA32, ImageEncodeOptions.Png);
+    }
+
+    private static void DrawMark(Span<Color32> pixels, int width, int height, float markScale)
+    {
+        var source = (Width: width, Height: height);
+        var (mx, my, mw, mh) = MarkRect(width, height, markScale);
         if (mw > 0 && mh > 0)
         {
             using var mark = RenderMark(mw, mh);
@@ -104,9 +125,6 @@ public static class WaterMarkImage
                 }
             }
         }
-        result.SetPixels32(pixels);
-        result.Apply();
-        return result;
     }
 
     /// <summary>

@@ -36,8 +36,13 @@ public sealed class WaterMarkPopupView : BaseWindow, IWindowAnimation
         property.bgMaskMode = UIWindowBgMaskMode.None;
     }
 
-    protected override void OnInit() =>
+    protected override void OnInit()
+    {
         closeBtn?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.CloseView()).AddTo(_forLife);
+        // A tap while no video is ready says so instead of doing nothing.
+        watchVideoBtn?.OnAdsLoading().Subscribe(static _ =>
+            Toast.Show(LocalizationManager.Localize("GridButton.ADNotReady"), E_toastType.down, 1f)).AddTo(_forLife);
+    }
 
     protected override void OnEnable()
     {

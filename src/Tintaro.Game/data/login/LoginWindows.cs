@@ -15,7 +15,7 @@ namespace Tintaro.Game.Data.Server;
 [UIResPath(TemplatePath)]
 public sealed class Panel_LoginView : BaseWindow, IWindowAnimation
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/Panel_LoginView";
+    public const string TemplatePath = "Prefabs/PopUpWindows/FB/Panel_LoginView";
     public const int MergeTimeout = 2;
 
     public Button? FbBtn;
@@ -188,7 +188,7 @@ public sealed class Panel_LoginView : BaseWindow, IWindowAnimation
 [UIResPath(TemplatePath)]
 public sealed class Panel_LoginConfirm : BaseWindow, IWindowAnimation
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/Panel_LoginConfirm";
+    public const string TemplatePath = "Prefabs/PopUpWindows/FB/Panel_LoginConfirm";
 
     public Button? NoBtn;
     public Button? LoginOutBtn;
@@ -243,7 +243,7 @@ public sealed class Panel_LoginConfirm : BaseWindow, IWindowAnimation
 [UIResPath(TemplatePath)]
 public sealed class Panel_LoginLoading : BaseWindow
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/Panel_LoginLoading";
+    public const string TemplatePath = "Prefabs/PopUpWindows/FB/Panel_LoginLoading";
 
     private Text? _label;
     private double _since;

@@ -26,7 +26,7 @@ public static class SocialLinks
 [UIResPath(TemplatePath)]
 public sealed class Panel_FaceBookLink : BaseWindow, IWindowAnimation
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/Panel_FaceBookLink";
+    public const string TemplatePath = "Prefabs/Views/Panel_FaceBookLink";
 
     public Button? goBtn;
     public Button? closeBtn;

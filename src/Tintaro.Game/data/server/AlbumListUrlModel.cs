@@ -252,7 +252,7 @@ public class DiscoverServerModel
         {
             var body = await RxFileUtil.GetTextAsync(Url, 3);
             var fresh = EngineJson.FromJson<DiscoverServerDatas>(body);
-            Log.Warning("success :");
+            Log.Info("[catalogue] discover rows fetched");
             model.data = fresh;
         }
         catch (Exception e) when (CatalogueFetch.IsExpected(e))

@@ -96,8 +96,41 @@ public class TotalPicUrlModel : BaseUrlModel
     public void InitDic()
     {
         dataDic.Clear();
-        foreach (var d in datas) dataDic[d.id] = d;
+        var server = AppConst.FETCH_DATA_URL_BASE;
+        foreach (var d in datas)
+        {
+            dataDic[d.id] = d;
+            Rebase(d, server);
+        }
         _indexComplete = true;
+    }
+
+    /// <summary>
+    /// A cached record's addresses on a local content server (loopback) other than the configured one move to
+    /// the configured server: a later start against a server on another port still downloads. Addresses of
+    /// other hosts and relative paths stay as they are.
+    /// </summary>
+    public static void Rebase(ResourcesItem item, string server)
+    {
+        item.preview = RebaseAddress(item.preview, server);
+        item.cover = RebaseAddress(item.cover, server);
+        item.header = RebaseAddress(item.header, server);
+        if (item.mask is null) return;
+        item.mask.abi = RebaseAddress(item.mask.abi, server);
+        item.mask.aba = RebaseAddress(item.mask.aba, server);
+    }
+
+    /// <summary>The address moved to the configured content server when it points at another local server with the same path layout.</summary>
+    public static string RebaseAddress(string? address, string server)
+    {
+        if (string.IsNullOrEmpty(address)) return address ?? "";
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var stored) || !stored.IsLoopback) return address;
+        if (!Uri.TryCreate(server, UriKind.Absolute, out var configured)) return address;
+        if (stored.Scheme is not ("http" or "https")) return address;
+        if (string.Equals(stored.GetLeftPart(UriPartial.Authority), configured.GetLeftPart(UriPartial.Authority), StringComparison.OrdinalIgnoreCase)) return address;
+        var root = configured.AbsolutePath.EndsWith('/') ? configured.AbsolutePath : configured.AbsolutePath + "/";
+        if (!stored.AbsolutePath.StartsWith(root, StringComparison.Ordinal)) return address;
+        return server.TrimEnd('/') + "/" + stored.PathAndQuery[root.Length..];
     }
 
     /// <summary>

@@ -221,4 +221,7 @@ public abstract class Model<T> where T : class, new()
     static Model() => FrameworkReset.Register(static () => m_instance = null);
 
     public static T Instance => m_instance ??= new T();
+
+    /// <summary>Makes <paramref name="value"/> the live instance (a built-in asset's run-time copy at start-up).</summary>
+    protected static T Install(T value) => m_instance = value ?? throw new ArgumentNullException(nameof(value));
 }

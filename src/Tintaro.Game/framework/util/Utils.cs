@@ -305,18 +305,25 @@ public static partial class Utils
     /// <paramref name="duration"/>, then back to 0 in a fifth of it, all with the ease. With
     /// <paramref name="loop"/> it repeats for ever, pausing <paramref name="interval"/> seconds after each round.
     /// </summary>
-    public static Sequence DoShakeAnimation(Transform rect, object? id, float duration, float strength, Ease ease, bool loop, float interval)
+    public static Sequence DoShakeAnimation(Transform rect, object? id, float duration, float strength, Ease ease, bool loop, float interval) =>
+        DoShakeAnimation(rect, id, duration, new Vector3(0f, 0f, strength), ease, loop, interval);
+
+    /// <summary>The shake on all three axes: local rotations to +strength, -strength, +strength, -strength (Euler angles), then back to zero.</summary>
+    public static Sequence DoShakeAnimation(Transform rect, object? id, float duration, Vector3 strength, Ease ease, bool loop, float interval)
     {
         var quarter = duration / 4f;
         var seq = Tween.Sequence()
-            .Append(rect.DOLocalRotateZ(strength, quarter).SetEase(ease))
-            .Append(rect.DOLocalRotateZ(-strength, quarter).SetEase(ease))
-            .Append(rect.DOLocalRotateZ(strength, quarter).SetEase(ease))
-            .Append(rect.DOLocalRotateZ(-strength, quarter).SetEase(ease))
-            .Append(rect.DOLocalRotateZ(0f, duration / 5f).SetEase(ease));
+            .Append(rect.DOLocalRotate(strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotate(-strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotate(strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotate(-strength, quarter).SetEase(ease))
+            .Append(rect.DOLocalRotate(Vector3.Zero, duration / 5f).SetEase(ease));
         if (loop) seq.AppendInterval(interval).SetLoops(-1, LoopType.Restart);
         return seq.SetId(id).SetTarget(rect);
     }
+
+    /// <summary>The water mark shows: no VIP perk and the current picture's mark not removed.</summary>
+    public static bool IsShowWaterMark() => Colouring.Screens.WaterMarkState.Applies(CurrentImage.id);
 
     /// <summary>From the last element to the first, destroys each present element and removes it; the list ends empty.</summary>
     public static void RemoveListComponents<T>(List<T>? objects) where T : EngineObject

@@ -17,7 +17,7 @@ namespace Tintaro.Game.Library;
 [UIResPath(Path)]
 public sealed class VictoryRecommondPageView : BaseWindow, IWindowAnimation
 {
-    public const string Path = "Prefabs/Views/VictoryRecommondPageView";
+    public const string Path = "Prefabs/Views/VictoryRecommondView";
     public const float Padding = 30f;
     public const float CellsPerRow = 2f;
     /// <summary>Tags kept for matching at most.</summary>

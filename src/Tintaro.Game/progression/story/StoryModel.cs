@@ -15,7 +15,7 @@ public sealed class StoryData
 /// The story and study albums' unlocked chapters, kept in the settings ("STORY_UNLOCK_" + album id). The
 /// album windows grow on it; for now it keeps the counts the colouring session raises.
 /// </summary>
-public sealed class StoryModel : Model<StoryModel>
+public sealed partial class StoryModel : Model<StoryModel>
 {
     public const string KeyPrefix = "STORY_UNLOCK_";
 

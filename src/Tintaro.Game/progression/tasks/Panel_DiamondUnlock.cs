@@ -18,7 +18,7 @@ namespace Tintaro.Game.Progression.Tasks;
 [UIResPath(TemplatePath)]
 public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/Panel_DiamondUnlock";
+    public const string TemplatePath = "Prefabs/PopUpWindows/SeasonTask/Panel_DiamondUnlock";
 
     /// <summary>A picture was bought with diamonds (its id).</summary>
     public static GameEvent<int> OnUnlocked = new();

@@ -478,8 +478,8 @@ public sealed class UIShakeTool : Behaviour
 {
     public RectTransform? rectTrans;
     public Vector3 shakeStrenth = new(0, 0, 30);
-    /// <summary>Easing of each swing (in-out sine: our closest to a flash).</summary>
-    public Ease ease = Ease.InOutSine;
+    /// <summary>Easing of each swing.</summary>
+    public Ease ease = Ease.InOutFlash;
     public float duration = 0.5f;
     public bool isLoop = true;
     public float interval = 0.5f;
@@ -489,7 +489,7 @@ public sealed class UIShakeTool : Behaviour
     protected override void OnEnable()
     {
         if (rectTrans is null) return;
-        Util.Utils.DoShakeAnimation(rectTrans, AnimationId, duration, shakeStrenth.Z, ease, isLoop, interval);
+        Util.Utils.DoShakeAnimation(rectTrans, AnimationId, duration, shakeStrenth, ease, isLoop, interval);
     }
 
     protected override void OnDisable()
