@@ -95,6 +95,13 @@ public class Physics2DTests
         }
         host.Step(1);
         Assert.Equal(100, hits); // each small box lies inside exactly one cell
+
+        // Steady contacts cost no allocations per step.
+        Physics2D.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Physics2D.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, hits);
     }
 
     private sealed class CountingListener : Behaviour, ITriggerListener2D

@@ -65,7 +65,7 @@ public static class Physics2D
 {
     private static readonly List<BoxCollider2D> Boxes = new();
     private static HashSet<(BoxCollider2D trigger, BoxCollider2D other)> _touching = new();
-    private static HashSet<(BoxCollider2D, BoxCollider2D)> _scratch = new();
+    private static HashSet<(BoxCollider2D trigger, BoxCollider2D other)> _scratch = new();
     private static int _serial;
 
 #pragma warning disable CA2255 // the engine wires its subsystems up at load time, so no central list needs editing
@@ -102,42 +102,64 @@ public static class Physics2D
         return null;
     }
 
-    /// <summary>Finds the contacts that began and ended since the last step and tells both objects.</summary>
+    private struct Item
+    {
+        public Vector2 Min, Max;
+        public BoxCollider2D Box;
+    }
+
+    private static Item[] _items = Array.Empty<Item>();
+    private static readonly List<(BoxCollider2D trigger, BoxCollider2D other)> Began = new();
+    private static readonly List<(BoxCollider2D trigger, BoxCollider2D other)> Ended = new();
+    private static readonly Comparison<Item> ByMinX = static (a, b) => a.Min.X.CompareTo(b.Min.X);
+    private static readonly Comparison<(BoxCollider2D t, BoxCollider2D o)> BySerial =
+        static (a, b) => a.t.Serial != b.t.Serial ? a.t.Serial.CompareTo(b.t.Serial) : a.o.Serial.CompareTo(b.o.Serial);
+
+    /// <summary>Finds the contacts that began and ended since the last step and tells both objects. Allocates nothing once warmed up.</summary>
     public static void Step()
     {
-        var items = new (float minX, float maxX, Vector2 min, Vector2 max, BoxCollider2D box)[Boxes.Count];
-        for (var i = 0; i < Boxes.Count; i++)
+        if (Boxes.Count == 0 && _touching.Count == 0) return;
+        var count = Boxes.Count;
+        if (_items.Length < count) _items = new Item[Math.Max(count, _items.Length * 2)];
+        for (var i = 0; i < count; i++)
         {
             var (min, max) = Boxes[i].WorldBounds;
-            items[i] = (min.X, max.X, min, max, Boxes[i]);
+            _items[i] = new Item { Min = min, Max = max, Box = Boxes[i] };
         }
-        Array.Sort(items, (a, b) => a.minX.CompareTo(b.minX));
+        var items = _items.AsSpan(0, count);
+        items.Sort(ByMinX);
         _scratch.Clear();
         for (var i = 0; i < items.Length; i++)
         {
-            var a = items[i];
-            for (var j = i + 1; j < items.Length && items[j].minX < a.maxX; j++)
+            ref readonly var a = ref items[i];
+            for (var j = i + 1; j < items.Length && items[j].Min.X < a.Max.X; j++)
             {
-                var b = items[j];
-                if (a.box.IsTrigger == b.box.IsTrigger) continue;
+                ref readonly var b = ref items[j];
+                if (a.Box.IsTrigger == b.Box.IsTrigger) continue;
                 // Touching means overlapping with some area: boxes that only share an edge do not touch.
-                if (b.min.Y >= a.max.Y || a.min.Y >= b.max.Y || b.min.X >= a.maxX) continue;
-                _scratch.Add(a.box.IsTrigger ? (a.box, b.box) : (b.box, a.box));
+                if (b.Min.Y >= a.Max.Y || a.Min.Y >= b.Max.Y) continue;
+                _scratch.Add(a.Box.IsTrigger ? (a.Box, b.Box) : (b.Box, a.Box));
             }
         }
-        var began = _scratch.Where(p => !_touching.Contains(p)).OrderBy(p => p.Item1.Serial).ThenBy(p => p.Item2.Serial).ToList();
-        var ended = _touching.Where(p => !_scratch.Contains(p)).ToList();
+        Array.Clear(_items, 0, count);
+        Began.Clear();
+        Ended.Clear();
+        foreach (var p in _scratch) if (!_touching.Contains(p)) Began.Add(p);
+        foreach (var p in _touching) if (!_scratch.Contains(p)) Ended.Add(p);
         (_touching, _scratch) = (_scratch, _touching);
-        foreach (var (trigger, other) in ended)
+        if (Began.Count > 1) Began.Sort(BySerial);
+        foreach (var (trigger, other) in Ended)
         {
             Tell(trigger, other, enter: false);
             Tell(other, trigger, enter: false);
         }
-        foreach (var (trigger, other) in began)
+        foreach (var (trigger, other) in Began)
         {
             Tell(trigger, other, enter: true);
             Tell(other, trigger, enter: true);
         }
+        Began.Clear();
+        Ended.Clear();
     }
 
     private static void Tell(BoxCollider2D to, BoxCollider2D other, bool enter)
@@ -163,6 +185,9 @@ public static class Physics2D
         Boxes.Clear();
         _touching.Clear();
         _scratch.Clear();
+        Began.Clear();
+        Ended.Clear();
+        _items = Array.Empty<Item>();
         _serial = 0;
     }
 }
