@@ -17,13 +17,23 @@ public static class SoundLibrary
     private static Task? _ready;
     private static string? _folder;
 
+    private static CancellationTokenSource? _stop;
+
+    // A reset (a new world, or the end of a test) stops a write still under way and waits for it, so it
+    // never writes into, or reports about, a data folder that is going away.
     static SoundLibrary() => FrameworkReset.Register(static () =>
     {
+        Task? pending;
         lock (Gate)
         {
+            _stop?.Cancel();
+            pending = _ready;
             _ready = null;
             _folder = null;
+            _stop = null;
         }
+        try { pending?.Wait(TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { }
     });
 
     /// <summary>The folder of the sound files.</summary>
@@ -47,13 +57,14 @@ public static class SoundLibrary
         {
             if (_ready is not null) return _ready;
             var folder = _folder = Path.Combine(Application.PersistentDataPath, FolderName);
-            _ready = Task.Run(() => WriteAll(folder));
+            var stop = _stop = new CancellationTokenSource();
+            _ready = Task.Run(() => WriteAll(folder, stop.Token));
             return _ready;
         }
     }
 
     /// <summary>Writes every sound into <paramref name="folder"/>; returns how many files were written now.</summary>
-    public static int WriteAll(string folder)
+    public static int WriteAll(string folder, CancellationToken stop = default)
     {
         var written = 0;
         try { Directory.CreateDirectory(folder); }
@@ -64,6 +75,7 @@ public static class SoundLibrary
         }
         foreach (var name in SoundSynth.EffectNames.Concat(SoundSynth.TuneNames))
         {
+            if (stop.IsCancellationRequested) break;
             var path = Path.Combine(folder, name + ".wav");
             try
             {
@@ -77,7 +89,7 @@ public static class SoundLibrary
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"[audio] cannot write the sound '{name}': {e.Message}");
+                if (!stop.IsCancellationRequested) Log.Warning($"[audio] cannot write the sound '{name}': {e.Message}");
             }
         }
         return written;
