@@ -119,6 +119,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         ServerPlayerPicInfoModel.Instance.LoadDataFromDisk();
         VipPorterData.Instance.LoadDataFromDisk();
         LuckyWheelData.Instance.LoadDataFromDisk();
+        Progression.Tasks.TaskDataStore.Instance.LoadDataFromDisk();
         VipStatisticPorter.Instance.LoadFromDisk();
         AchievementModel.Instance.LoadDataFromDisk();
         TotalGameStatisticModel.Instance.LoadDataFromDisk();
