@@ -133,9 +133,7 @@ public class TutorialTests : FrameworkTest
         Assert.Equal("package one", File.ReadAllText(ResourceManager.BundleFilePath(1)));
         Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, AppConst.PREVIEW_IMAGE_PATH, "1.png")));
 
-        var old = Environment.GetEnvironmentVariable("TINTARO_CONTENT_DIR");
-        Environment.SetEnvironmentVariable("TINTARO_CONTENT_DIR", content);
-        try
+        GuideController.ContentDir = () => content;
         {
             var guide = GuideController.Instance;
             guide.GuidePicIds = items;
@@ -150,10 +148,6 @@ public class TutorialTests : FrameworkTest
             // An unsafe preview name is refused, nothing is written outside the store.
             Assert.False(GuideController.CopyAll(new List<GuideResItem> { new(1, "../../escape") }, content));
             Assert.False(File.Exists(Path.Combine(DataFolder, "escape.png")));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("TINTARO_CONTENT_DIR", old);
         }
     }
 }

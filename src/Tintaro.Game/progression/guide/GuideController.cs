@@ -94,7 +94,14 @@ public sealed class GuideController : PlainSingleton<GuideController>
     public bool isInGuide;
     public GuideStateType currentType = GuideStateType.None;
 
-    static GuideController() => FrameworkReset.Register(static () => ViewFactory = static c => GuideView.Open(c));
+    /// <summary>Where the content shipped with the game is found (none: the starter pictures come with the catalogue).</summary>
+    public static Func<string?> ContentDir = SamplePictures.FindContentDir;
+
+    static GuideController() => FrameworkReset.Register(static () =>
+    {
+        ViewFactory = static c => GuideView.Open(c);
+        ContentDir = SamplePictures.FindContentDir;
+    });
 
     public bool IsInGuide => isInGuide;
 
@@ -113,11 +120,20 @@ public sealed class GuideController : PlainSingleton<GuideController>
     /// <summary>The copy of the starter pictures started by the last <see cref="CopyGuideAssetToDiskAsync"/>.</summary>
     public Task? CopyTask { get; private set; }
 
+    /// <summary>The environment value "TINTARO_SKIP_TUTORIAL" = "1" keeps the overlay closed (scripted runs that test other screens).</summary>
+    public static bool SwitchedOff => Environment.GetEnvironmentVariable("TINTARO_SKIP_TUTORIAL") == "1";
+
     public void OpenGuideView()
     {
         ServiceCalls.Record("GuideController.OpenGuideView");
+        if (SwitchedOff)
+        {
+            Log.Info("[tutorial] switched off by TINTARO_SKIP_TUTORIAL");
+            return;
+        }
         view = ViewFactory(this);
         isInGuide = true;
+        Log.Info("[tutorial] opened");
     }
 
     public void CloseGuideView()
@@ -204,7 +220,7 @@ public sealed class GuideController : PlainSingleton<GuideController>
     {
         if (Prefs.GetInt(CopyGuideAssetKey, -1) != -1) return CopyTask = Task.CompletedTask;
         var items = GuidePicIds.ToList();
-        var content = SamplePictures.FindContentDir();
+        var content = ContentDir();
         return CopyTask = Task.Run(() => CopyAll(items, content)).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && t.Result)

@@ -58,10 +58,19 @@ public class GuideAniandler : Behaviour
     /// <summary>The label's place in this step's frame, through the painting camera and the screen.</summary>
     private Vector2? ToLocal(ColorNumber number)
     {
-        if (PaintGameScene.Current is not { } scene || !scene.Camera || Transform is not RectTransform rect) return null;
+        if (ScreenOf(number) is not { } screen || Transform is not RectTransform rect) return null;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[tutorial] {0} hand on number {1} at {2:0},{3:0}",
+            moves ? "zoom" : "paint", number.data.num, screen.X, screen.Y));
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screen, out var local) ? local : null;
+    }
+
+    /// <summary>Where the label's centre is on the screen (window pixels), through the painting camera.</summary>
+    public static Vector2? ScreenOf(ColorNumber number)
+    {
+        if (PaintGameScene.Current is not { } scene || !scene.Camera) return null;
         var m = scene.Labels.Transform.LocalToWorldMatrix * scene.Camera.WorldToScreenMatrix;
         var screen = Vector3.Transform(new Vector3(number.localPosition, 0f), m);
-        return RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), out var local) ? local : null;
+        return new Vector2(screen.X, screen.Y);
     }
 
     /// <summary>Picks the label this step points at; the paint hand and the zoom hand choose differently.</summary>
