@@ -91,6 +91,7 @@ public sealed class GuidePhotoBtnCell : Behaviour
     {
         EventManager.gridViewType = GridViewType.MainView;
         if (m_item is not { } record) return;
+        Log.Info("[tutorial] starter picture " + m_id + " tapped");
         CurrentImage.resItem = record;
         CurrentImage.id = m_id;
         if (m_mainImage is not { Texture: not null } || !m_mainImage.GameObject.ActiveSelf)

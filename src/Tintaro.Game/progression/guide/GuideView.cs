@@ -19,6 +19,9 @@ public sealed class GuideView : BaseWindow
 {
     public const string TemplatePath = "Prefabs/Guide/GuideView";
 
+    /// <summary>The welcome card's centre above the screen's bottom edge (canvas units).</summary>
+    public const float CardCentreFromBottom = 440f;
+
     public GuidePhotoBtnCell[] guidePhotoBtnCells = Array.Empty<GuidePhotoBtnCell>();
     /// <summary>The five step objects, indexed by <see cref="GuideStateType"/> 0..4.</summary>
     public GameObject[] stateGos = Array.Empty<GameObject>();
@@ -125,9 +128,11 @@ public sealed class GuideView : BaseWindow
 
     public void EnterGameBtnClick(int id) => (_controller ?? GuideController.Instance).EnterGame(id);
 
+    /// <summary>The back key reaches the overlay first: it cancels the leave question, else it goes on to the painting screen.</summary>
     protected override void OnAndroidBackDown()
     {
         if (_type == GuideStateType.Quit) CancelBtnClick();
+        else GamingUICtr.Instance?.m_ui?.BackToMainMenu();
     }
 
     // ---- the template ---------------------------------------------------------------------------------
@@ -143,20 +148,20 @@ public sealed class GuideView : BaseWindow
         first.Stretch();
         var dim = UIBuilder.CreateImage(first, "Dim", new Color(0, 0, 0, 0.55f));
         dim.RectTransform.Stretch();
-        var card = UIStyle.CreatePanel(first, "Card", 704, 640).RectTransform;
-        card.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 360);
+        var card = UIStyle.CreatePanel(first, "Card", 704, 600).RectTransform;
+        card.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, CardCentreFromBottom);
         UIStyle.AddShadow(card);
         var title = UIStyle.CreateText(card, "Title", "Welcome to Tintaro", UIStyle.TitleSize, UIStyle.TextPrimary, UIStyle.Bold);
-        title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 56).WithPosition(0, -64);
+        title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 56).WithPosition(0, -100);
         var body = UIStyle.CreateText(card, "Body", "Pick a picture to colour first", UIStyle.BodySize, UIStyle.TextSecondary);
-        body.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 40).WithPosition(0, -120);
+        body.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 40).WithPosition(0, -152);
         var cells = new GuidePhotoBtnCell[3];
         for (var i = 0; i < cells.Length; i++)
-            cells[i] = GuidePhotoBtnCell.Build(card, i, -216 + i * 216, -96);
+            cells[i] = GuidePhotoBtnCell.Build(card, i, -216 + i * 216, -20);
         var hintText = UIStyle.CreateText(card, "Caption", "Hints and buckets are free while you learn", UIStyle.CaptionSize, UIStyle.TextSecondary);
         hintText.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(640, 32).WithPosition(0, 48);
-        var skip = UIStyle.CreateButton(first, "Skip", "Skip", new Color(1, 1, 1, 0.9f), UIStyle.TextSecondary, 160, 64);
-        skip.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-112, -88);
+        var skip = UIStyle.CreateButton(card, "Skip", "Skip", UIStyle.Background, UIStyle.TextSecondary, 112, 56);
+        skip.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-80, -52);
         w.skipBtn = skip;
         w.guidePhotoBtnCells = cells;
         steps[0] = first.GameObject;
@@ -169,14 +174,14 @@ public sealed class GuideView : BaseWindow
         // Hint: a small card at the bottom.
         var hint = UIBuilder.CreateRect(root, "Hint");
         hint.Stretch();
-        var hintCard = UIStyle.CreatePanel(hint, "Card", 640, 232).RectTransform;
+        var hintCard = UIStyle.CreatePanel(hint, "Card", 640, 280).RectTransform;
         hintCard.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 420);
         UIStyle.AddShadow(hintCard);
         var ht = UIStyle.CreateText(hintCard, "Title", "Stuck? Take a hint", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.SemiBold);
         ht.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 44).WithPosition(0, -48);
         var hb = UIStyle.CreateText(hintCard, "Body", "Hints are free while you learn", UIStyle.BodySize, UIStyle.TextSecondary);
-        hb.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 36).WithPosition(0, -96);
-        var gotIt = PopupWindows.AddBottomButton(hintCard, "GotIt", "Got it", UIStyle.Accent, UIStyle.Panel, 0, 56, 240, 72);
+        hb.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 36).WithPosition(0, -100);
+        var gotIt = PopupWindows.AddBottomButton(hintCard, "GotIt", "Got it", UIStyle.Accent, UIStyle.Panel, 0, 40, 240, 72);
         steps[3] = hint.GameObject;
 
         // Quit: are you sure?
@@ -187,7 +192,7 @@ public sealed class GuideView : BaseWindow
         var qcard = UIStyle.CreatePanel(quit, "Card", 600, 420).RectTransform;
         UIStyle.AddShadow(qcard);
         PopupWindows.AddTitle(qcard, "Leave your first picture?", -72);
-        PopupWindows.AddBody(qcard, "Your colours are kept, so you can finish it later.", 80, -140);
+        PopupWindows.AddBody(qcard, "Your colours are kept for later.", 80, -140);
         w.cancelBtn = PopupWindows.AddBottomButton(qcard, "Cancel", "Keep colouring", UIStyle.Accent, UIStyle.Panel, 0, 144, 440);
         w.quitGameBtn = PopupWindows.AddBottomButton(qcard, "QuitGame", "Leave", UIStyle.Panel, UIStyle.TextSecondary, 0, 48, 440, 72);
         steps[4] = quit.GameObject;
