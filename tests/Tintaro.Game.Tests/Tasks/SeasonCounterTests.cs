@@ -62,6 +62,36 @@ public class SeasonCounterTests : FlowTest
         Assert.Equal(month ? 0 : 9, model.unlockWeeklyJigsawCount);
     }
 
+    [Fact]
+    public void TheAlbumCounterGrowsOnlyWhenADiamondUnlockCompletesAnAlbum()
+    {
+        Launch();
+        var catalogue = Tintaro.Game.Data.Server.SODataManager.Instance!;
+        var all = catalogue.totalPicUrlModel!.datas;
+        var inAlbum = all.Where(p => p.album == 102).Select(p => p.id).ToList();
+        Assert.True(inAlbum.Count >= 2);
+        catalogue.GetUrlModel(Tintaro.Game.Data.Server.ApiType.album, 102)!.ids = inAlbum;
+        catalogue.GetUrlModel(Tintaro.Game.Data.Server.ApiType.album, 101)!.ids = new List<int>(); // its list has not arrived
+        var records = Tintaro.Game.Data.Records.ServerPlayerPicInfoModel.Instance;
+        var model = SeasonTaskModel.Instance;
+
+        foreach (var id in inAlbum.Take(inAlbum.Count - 1))
+        {
+            records.SetPicInfoState(id, Tintaro.Game.Data.Records.PlayerPicInfoState.Unlocked);
+            model.AddSeasonUnlockDiamondAlbum(id);
+        }
+        Assert.Equal(0, model.m_unlockDiamondAlbumCount);
+        records.SetPicInfoState(inAlbum[^1], Tintaro.Game.Data.Records.PlayerPicInfoState.Unlocked);
+        model.AddSeasonUnlockDiamondAlbum(inAlbum[^1]);
+        Assert.Equal(1, model.m_unlockDiamondAlbumCount);
+        Assert.Equal(1, Prefs.GetInt(AppConst.seasonDiamondUnlockAllAlbum));
+
+        model.AddSeasonUnlockDiamondAlbum(all.First(p => p.album == 0).id);
+        model.AddSeasonUnlockDiamondAlbum(all.First(p => p.album == 101).id);
+        model.AddSeasonUnlockDiamondAlbum(987654);
+        Assert.Equal(1, model.m_unlockDiamondAlbumCount);
+    }
+
     private static string DataManagerPath() => Tintaro.Game.Data.Records.DataManager.GetFile(TaskDataStore.DataName)!.FullName;
 
     [Fact]

@@ -74,14 +74,16 @@ public sealed partial class SeasonTaskModel : Model<SeasonTaskModel>
 
     /// <summary>
     /// After a diamond unlock: when it made every picture of the picture's album unlocked, one more album is
-    /// counted. A picture outside the catalogue, with album 0 or with an unknown album counts nothing.
+    /// counted. A picture outside the catalogue, with album 0, with an unknown album or one whose list is still
+    /// empty counts nothing.
     /// </summary>
     public void AddSeasonUnlockDiamondAlbum(int res_id)
     {
         var item = SODataManager.Instance?.GetItemData(res_id);
         if (item is null || item.album == 0) return;
         var album = SODataManager.Instance?.GetAlbumUrlModel(item.album);
-        if (album is null) return;
+        // An album whose picture list has not arrived yet is not complete.
+        if (album is null || album.ids.Count == 0) return;
         var unlocked = new HashSet<string>(ServerPlayerPicInfoModel.Instance.Data.unlock, StringComparer.Ordinal);
         foreach (var id in album.ids)
             if (!unlocked.Contains(id.ToString(CultureInfo.InvariantCulture))) return;
