@@ -106,12 +106,12 @@ public sealed partial class TutorialWindowTests
                 {
                     if (shot is not null) Assert.True(Dim(shot.GetPixel((int)(40 * scale), (int)(300 * scale))), "no leave question");
                 }
-                game.Tap(384 * scale, (684 + 210 - 192) * scale);
+                game.Tap(384 * scale, (684 + 240 - 192) * scale);
                 Thread.Sleep(500);
                 using (game.Capture(Path.Combine(dir, "7-kept-colouring.png"))) { }
                 game.Key("Escape");
                 Thread.Sleep(500);
-                game.Tap(384 * scale, (684 + 210 - 84) * scale);
+                game.Tap(384 * scale, (684 + 240 - 84) * scale);
                 game.WaitFor("[session] back in the library from picture", 1, 20);
                 Thread.Sleep(1000);
                 using (game.Capture(Path.Combine(dir, "8-library.png"))) { }

@@ -29,7 +29,7 @@ public sealed class GuideView : BaseWindow
     public GuideStateType _type = GuideStateType.None;
     public Button? quitGameBtn, cancelBtn, skipBtn;
 
-    private readonly List<IDisposable> _subs = new();
+    private IDisposable? _zoom;
     private GuideController? _controller;
 
     public GuideStateType State => _type;
@@ -81,8 +81,6 @@ public sealed class GuideView : BaseWindow
     protected override void OnBeforeShow(UIWindowContextData? showData)
     {
         EventManager.GuideEntergame += EnterGameBtnClick;
-        if (PaintController.Instance?.scaleValue is { } zoom)
-            _subs.Add(zoom.prop.Subscribe(v => { if (v >= 0f && _type == GuideStateType.Scale) SetState(GuideStateType.None); }));
         Analytics.StatisticManager.SendAppsflyerStatistic("tutorial_show", new Dictionary<string, string> { ["a"] = "b" });
         Analytics.StatisticManager.SendTAStatistic("tutorial_show", null);
     }
@@ -90,8 +88,8 @@ public sealed class GuideView : BaseWindow
     protected override void OnHide(UIWindowContextData? hideData)
     {
         EventManager.GuideEntergame -= EnterGameBtnClick;
-        foreach (var s in _subs) s.Dispose();
-        _subs.Clear();
+        _zoom?.Dispose();
+        _zoom = null;
     }
 
     /// <summary>Shows one step (None hides them all).</summary>
@@ -101,6 +99,11 @@ public sealed class GuideView : BaseWindow
         _type = type;
         foreach (var go in stateGos) go.SetActive(false);
         var i = (int)type;
+        _zoom?.Dispose();
+        _zoom = null;
+        // The player zooming during the zoom step has done what it asks: the step goes.
+        if (type == GuideStateType.Scale && PaintController.Instance?.scaleValue is { } zoom)
+            _zoom = zoom.prop.Skip(1).Subscribe(v => { if (v >= 0f && _type == GuideStateType.Scale) SetState(GuideStateType.None); });
         if (i >= 0 && i < stateGos.Length)
         {
             stateGos[i].SetActive(true);
@@ -189,7 +192,7 @@ public sealed class GuideView : BaseWindow
         quit.Stretch();
         var qdim = UIBuilder.CreateImage(quit, "Dim", new Color(0, 0, 0, 0.55f));
         qdim.RectTransform.Stretch();
-        var qcard = UIStyle.CreatePanel(quit, "Card", 600, 420).RectTransform;
+        var qcard = UIStyle.CreatePanel(quit, "Card", 600, 480).RectTransform;
         UIStyle.AddShadow(qcard);
         PopupWindows.AddTitle(qcard, "Leave your first picture?", -72);
         PopupWindows.AddBody(qcard, "Your colours are kept for later.", 80, -140);
