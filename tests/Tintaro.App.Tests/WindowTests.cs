@@ -73,6 +73,7 @@ public static class AppProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Assets must come from beside the program (the build copies them), not from an override.
         psi.Environment.Remove("TINTARO_ASSETS");
+        psi.Environment["TINTARO_SKIP_TUTORIAL"] = "1"; // the tutorial's own tests switch it back on
         if (env is not null)
             foreach (var (k, v) in env)
                 if (v is null) psi.Environment.Remove(k);

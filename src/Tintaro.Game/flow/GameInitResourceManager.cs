@@ -151,6 +151,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         AudioManager.Instance?.LoadVibration();
         VipPorterData.Instance.LoadDataFromDisk();
         LuckyWheelData.Instance.LoadDataFromDisk();
+        Progression.Tasks.TaskDataStore.Instance.LoadDataFromDisk();
         VipStatisticPorter.Instance.LoadFromDisk();
         AchievementModel.Instance.LoadDataFromDisk();
         TotalGameStatisticModel.Instance.LoadDataFromDisk();

@@ -39,6 +39,7 @@ public abstract class FlowTest : FrameworkTest
         FlowHooks.HideMainMenu = MainPictureGridView.HideStandIn;
         Clock = new FixedDateClock(FixedDateClock.Zone(0), Today);
         DateManager.Clock = Clock;
+        Tintaro.Game.Progression.Guide.GuideController.ContentDir = static () => null; // no starter packages: the flow loads what the catalogue serves
     }
 
     protected HeadlessHost Host { get; private set; }
@@ -65,6 +66,7 @@ public abstract class FlowTest : FrameworkTest
         Host = new HeadlessHost();
         FlowScenes.Register();
         DateManager.Clock = Clock;
+        Tintaro.Game.Progression.Guide.GuideController.ContentDir = static () => null;
         AppConfig.ResetForTests();
     }
 
