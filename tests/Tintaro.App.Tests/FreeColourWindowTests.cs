@@ -246,9 +246,9 @@ public sealed class FreeColourWindowTests
             using (var redone = game.Capture(Path.Combine(dir, "05-redo.png")))
                 if (redone is not null) Assert.True(Near(At(redone, gradientAt), "DC2F02", 48), $"redone: {At(redone, gradientAt)}");
 
-            // Back to the library through the leave prompt: the fills and the preview are written.
+            // Back to the library (the shipped remote values turn the leave prompt off): the fills and the
+            // preview are written.
             game.Tap(game.Button("Panel_Game", "Back"));
-            game.Tap(game.Button("QuitGameNoticeView", "Leave"));
             game.WaitFor($"[session] back in the library from picture {PictureId}", 1, 30);
             var record = JsonConvert.DeserializeObject<FreedomColorSaveData>(File.ReadAllText(FreeSavePath(data)))!;
             Assert.Equal(2, record.posList.Count);
