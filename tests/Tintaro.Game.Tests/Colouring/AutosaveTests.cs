@@ -30,7 +30,7 @@ public sealed class AutosaveTests : FrameworkTest
             Assert.False(autosave.Tick(t));
         }
         Assert.Equal(due, autosave.Tick(now));
-        autosave.Writing.Wait(TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => autosave.Writing.IsCompleted, TimeSpan.FromSeconds(10)), "the autosave write ended");
         Assert.Equal(due ? 1 : 0, writes);
         if (due) Assert.False(autosave.Tick(now + 100)); // one write per burst of fills
     }
@@ -64,7 +64,7 @@ public sealed class AutosaveTests : FrameworkTest
         Assert.False(File.Exists(ColorSaveData.PathFor(Id)), "written before the fills went quiet");
 
         host.StepSeconds(2.5f);
-        controller.Autosave.Writing.Wait(TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => controller.Autosave.Writing.IsCompleted, TimeSpan.FromSeconds(10)), "the autosave write ended");
         var saved = ColorSaveData.Load(Id, null);
         Assert.Equal(new[] { (1, 0), (2, 1) }, saved.posList.Select(p => ((int, int))p));
         Assert.True(File.Exists(TotalSaveData.FilePath));
