@@ -120,6 +120,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         VipPorterData.Instance.LoadDataFromDisk();
         LuckyWheelData.Instance.LoadDataFromDisk();
         VipStatisticPorter.Instance.LoadFromDisk();
+        Colouring.Tools.ToolStocks.Load();
         AchievementModel.Instance.LoadDataFromDisk();
         TotalGameStatisticModel.Instance.LoadDataFromDisk();
         StatisticInfoModel.Instance.LoadStatisticData();
