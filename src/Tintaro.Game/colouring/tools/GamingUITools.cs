@@ -33,6 +33,44 @@ public sealed partial class GamingUI
         (b.countObj, b.bucketCountImgRect, b.countText) = Badge(bucket.RectTransform, "Count", UIStyle.Accent, "0");
         w.bucketBtn = b;
         w._paintBucketBtnVersion2Rect = bucket.RectTransform;
+
+        // The timed offers: two hints slide in from the right edge, two buckets from the left.
+        var screen = (RectTransform)tools.Parent!;
+        screen.GameObject.AddComponent<GamingBtnManager>();
+        var hintOffer = Offer<HintTwiceBtn>(screen, "HintTwiceBtn", AnchorPreset.MiddleRight, +1, "+2", HintIcon);
+        var hintTimer = screen.GameObject.AddComponent<HintTwiceController>();
+        hintTimer.offerBtn = hintOffer;
+        var bucketOffer = Offer<PaintBucketBtn>(screen, "PaintBucketOfferBtn", AnchorPreset.MiddleLeft, -1, "+2", BucketIcon);
+        var bucketTimer = screen.GameObject.AddComponent<PaintBucketController>();
+        bucketTimer.offerBtn = bucketOffer;
+    }
+
+    /// <summary>A timed offer: a round button with its countdown ring, out of sight beyond its edge.</summary>
+    private static T Offer<T>(RectTransform screen, string name, AnchorPreset edge, int side, string label, Action<RectTransform> icon)
+        where T : TimedOfferButton, new()
+    {
+        const float size = 104f;
+        var inside = -side * (UIStyle.Margin + size / 2f);
+        var button = RoundButton(screen, name, edge, new Vector2(inside, 120));
+        var ring = UIBuilder.CreateImage(button.RectTransform, "CountDown", UIStyle.Success, UISprites.Ring(size, 6));
+        ring.RectTransform.Stretch();
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.RaycastTarget = false;
+        icon(button.RectTransform);
+        var tag = UIBuilder.CreatePill(button.RectTransform, "Amount", UIStyle.Accent);
+        tag.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPivot(0.5f, 0.5f).WithSize(48, 28).WithPosition(0, 4);
+        tag.RaycastTarget = false;
+        var text = UIStyle.CreateText(tag.RectTransform, "Label", label, 18, Color.White, UIStyle.Bold, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch();
+        text.RaycastTarget = false;
+        var offer = button.GameObject.AddComponent<T>();
+        offer.adsBtn = button;
+        offer.rect = button.RectTransform;
+        offer.countDownImge = ring;
+        offer.targetX = inside;
+        offer.moveDis = side * (size / 2f + 24f);
+        return offer;
     }
 
     private static (GameObject, RectTransform, Text) Badge(RectTransform button, string name, Color color, string text)
