@@ -52,6 +52,7 @@ public sealed partial class GamingUI
         const float size = 104f;
         var inside = -side * (UIStyle.Margin + size / 2f);
         var button = RoundButton(screen, name, edge, new Vector2(inside, 120));
+        Rim(button.RectTransform);
         var ring = UIBuilder.CreateImage(button.RectTransform, "CountDown", UIStyle.Success, UISprites.Ring(size, 6));
         ring.RectTransform.Stretch();
         ring.Type = ImageType.Filled;
