@@ -92,4 +92,50 @@ public sealed class ToolsWindowTests
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    [WindowFact]
+    public void Without_hints_and_without_the_perk_the_hint_is_paid_by_the_stub_ad()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintaro-tools-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"ints": {"PlayerStateValue": 0}, "floats": {}, "strings": {}}""");
+        File.WriteAllText(Path.Combine(data, "HintData.json"), """{"isShow":true,"HintCount":0}""");
+        var port = GameWindow.FreePort();
+        using var server = GameWindow.StartServer(port, dir);
+        var env = new Dictionary<string, string>
+        {
+            ["TINTARO_API_HOST"] = $"http://127.0.0.1:{port}",
+            ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
+            [GameSceneReport.EnvName] = "1",
+        };
+        try
+        {
+            using var game = new Game(dir, data, env);
+            game.WaitFor("[library] the gallery shows its first preview");
+            Thread.Sleep(800);
+            game.Tap(CellX, CellY);
+            game.WaitFor("[session] game scene report written");
+            Thread.Sleep(6000); // the stub's rewarded ad becomes ready
+            using var before = game.Capture(Path.Combine(dir, "4-no-hints.png"));
+            game.Tap(ToolX, HintY);
+            Thread.Sleep(2500);
+            using var paid = game.Capture(Path.Combine(dir, "5-hint-paid-by-ad.png"));
+            if (before is not null && paid is not null)
+                Assert.True(Differing(before, paid, 140, 820) > 500, "the view did not move after the ad");
+            Assert.Equal("""{"isShow":true,"HintCount":0}""", File.ReadAllText(Path.Combine(data, "HintData.json")));
+            Assert.DoesNotContain("[error]", game.Output);
+        }
+        finally
+        {
+            var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "tools-" + Path.GetFileName(f)), true);
+            }
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }
