@@ -144,14 +144,12 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         try { if (Directory.Exists(images)) Directory.Delete(images, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("[start-up] " + e.Message); }
         ServerPlayerPicInfoModel.Instance.LoadDataFromDisk();
-        HintTwiceModel.Instance.LoadData();
-        PaintBucketModel.Instance.LoadCount();
+        Colouring.Tools.ToolStocks.Load(); // the hint stock, then the bucket stock
         AudioManager.Instance?.LoadBGMVolumn();
         AudioManager.Instance?.LoadEffectVolumn();
         AudioManager.Instance?.LoadVibration();
         VipPorterData.Instance.LoadDataFromDisk();
         LuckyWheelData.Instance.LoadDataFromDisk();
-        Progression.Tasks.TaskDataStore.Instance.LoadDataFromDisk();
         VipStatisticPorter.Instance.LoadFromDisk();
         AchievementModel.Instance.LoadDataFromDisk();
         TotalGameStatisticModel.Instance.LoadDataFromDisk();

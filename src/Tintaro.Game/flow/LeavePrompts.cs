@@ -16,6 +16,7 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
     public Action? OnClickQuite;
     public RectTransform? panel;
     public Button? stayBtn, leaveBtn;
+    public Text? titleText, continueBtnText, quitBtnText;
 
     protected virtual UIWindowType Layer => UIWindowType.Popup5;
 
@@ -77,8 +78,27 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
         w.leaveBtn = UIStyle.CreateButton(card, "Leave", LocalizationManager.Localize(leaveKey), UIStyle.Divider, UIStyle.TextPrimary, 520);
         w.leaveBtn.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(520, 96).WithPosition(0, 32);
         w.panel = card;
+        w.titleText = title;
+        w.continueBtnText = w.stayBtn.GameObject.GetComponentInChildren<Text>(true);
+        w.quitBtnText = w.leaveBtn.GameObject.GetComponentInChildren<Text>(true);
         root.GameObject.SetActive(true);
         return root.GameObject;
+    }
+
+    /// <summary>The rewarded offer's card: "finish it for me" above the two plain choices.</summary>
+    private static GameObject BuildUnlock()
+    {
+        var go = Build<Panel_QuiteGameUnlock>("Panel_QuiteGameUnlock", "QuitNotice.Unlock");
+        var w = go.GetComponent<Panel_QuiteGameUnlock>()!;
+        var card = w.panel!;
+        card.WithSize(600, 560);
+        var finish = UIStyle.CreateButton(card, "FinishForMe", "▶  " + LocalizationManager.Localize("QuitNotice.FinishForMe"), UIStyle.Success, Color.White, 520);
+        finish.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(520, 96).WithPosition(0, 256);
+        var rewarded = finish.GameObject.AddComponent<Tintaro.Game.Ads.AdsButton>();
+        rewarded.adsBtn = finish;
+        rewarded.adsType = Tintaro.Game.Ads.AdsPlacementType.RV_finishpic;
+        w.getAllRewardBtn = rewarded;
+        return go;
     }
 
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
@@ -88,7 +108,7 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
     {
         Register(Panel_QuiteGameNotice.Path, () => Build<Panel_QuiteGameNotice>("Panel_QuiteGameNotice", "QuitNotice.FirstBody"));
         Register(QuitGameNoticeView.Path, () => Build<QuitGameNoticeView>("QuitGameNoticeView", "QuitNotice.Body"));
-        Register(Panel_QuiteGameUnlock.Path, () => Build<Panel_QuiteGameUnlock>("Panel_QuiteGameUnlock", "QuitNotice.Unlock"));
+        Register(Panel_QuiteGameUnlock.Path, BuildUnlock);
     }
 
     private static void Register(string path, Func<GameObject> build)
@@ -97,35 +117,121 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
     }
 }
 
-/// <summary>The first-leave prompt, shown once per installation.</summary>
+/// <summary>
+/// The first-leave prompt, shown once per installation, with a reward for staying: by the variant in
+/// "FIRST_QUIT_GAME_NOTICE_SWICH", two hints (1) or unlimited hints for the rest of this picture (2).
+/// </summary>
 [UIResPath(Path)]
 public sealed class Panel_QuiteGameNotice : LeavePromptBase
 {
     public const string Path = "Prefabs/Views/Panel_QuiteGameNotice";
+    public const string SentShowKey = "IS_SEND_FIRSTQUITEGAME_STATICTS";
+
+    /// <summary>The prompt variant.</summary>
+    public int version = 2;
+
+    protected override void OnBeforeShow(UIWindowContextData? showData)
+    {
+        base.OnBeforeShow(showData);
+        if (Prefs.GetInt(SentShowKey, 0) != 1)
+        {
+            Analytics.StatisticManager.SendGAStatistic("first_quit:show", 0);
+            Prefs.SetInt(SentShowKey, 1);
+            Prefs.Save();
+        }
+        version = Prefs.GetInt(Colouring.Screens.GamingUI.FIRST_QUIT_GAME_NOTICE_SWICH, 1);
+        var (title, stay) = version switch
+        {
+            2 => ("FirstQuiteGame.Title1", "FirstQuiteGame.Try"),
+            1 => ("FirstQuiteGame.Title", "FirstQuiteGame.Continue"),
+            _ => (null, null),
+        };
+        if (title is null) return;
+        if (titleText is not null) titleText.Value = LocalizationManager.Localize(title);
+        if (continueBtnText is not null) continueBtnText.Value = LocalizationManager.Localize(stay!);
+        if (quitBtnText is not null) quitBtnText.Value = LocalizationManager.Localize("FirstQuiteGame.Leave");
+    }
 
     protected override void Stay()
     {
+        Analytics.StatisticManager.SendGAStatistic("first_quit:continue", 0);
         Prefs.SetInt("IS_CONTINUE_TO_FINISH_PIC", 1);
         Prefs.Save();
         base.Stay();
+        if (version == 2)
+        {
+            if (Colouring.Screens.GamingUICtr.Instance is { IsDestroyed: false } ctr) ctr.isTempInfnite = true;
+            EventManager.GetHintInGameByAni.Invoke(-1);
+            EventManager.OnGetTwiceHint.Invoke();
+        }
+        else if (version == 1)
+        {
+            Colouring.Engine.HintTwiceModel.Instance.AddHintCount(2);
+            Analytics.StatisticManager.SendTAPropGetEvent(Analytics.TAPropGetType.QuitGame, Analytics.TAPropType.Hint, 2, 0);
+            EventManager.OnGetTwiceHint.Invoke();
+            EventManager.GetHintInGameByAni.Invoke(2);
+        }
+    }
+
+    protected override void Leave()
+    {
+        base.Leave();
+        Analytics.StatisticManager.SendGAStatistic("first_quit:leave", 0);
     }
 }
 
-/// <summary>The regular leave prompt.</summary>
+/// <summary>The regular leave prompt; the back key does nothing while it is open.</summary>
 [UIResPath(Path)]
 public sealed class QuitGameNoticeView : LeavePromptBase
 {
     public const string Path = "Prefabs/Views/QuitGameNoticeView";
     protected override UIWindowType Layer => UIWindowType.Popup;
+
+    protected override void OnAndroidBackDown() { }
 }
 
-/// <summary>The offer to finish a half-done picture after a rewarded ad; for now a plain leave prompt.</summary>
+/// <summary>
+/// The offer made when at least half the picture is done: a rewarded ad fills the rest of it. "Keep
+/// painting" only closes; "Leave" and the back key leave the picture.
+/// </summary>
 [UIResPath(Path)]
 public sealed class Panel_QuiteGameUnlock : LeavePromptBase
 {
     public const string Path = "Prefabs/Views/Panel_QuiteGameUnlock";
 
+    public Tintaro.Game.Ads.AdsButton? getAllRewardBtn;
+    private bool _hooked;
+
+    protected override void OnInit()
+    {
+        if (getAllRewardBtn is null) return;
+        getAllRewardBtn.adsReward += OnAdReward;
+        _hooked = true;
+    }
+
     protected override void OnBeforeShow(UIWindowContextData? showData) { }
 
     protected override void Stay() => Close(true);
+
+    protected override void Leave()
+    {
+        Close(true);
+        OnClickQuite?.Invoke();
+        Analytics.StatisticManager.SendGAStatistic("first_quit:leave", 0);
+    }
+
+    /// <summary>The ad was watched to the end: the rest of the picture fills, one region a frame.</summary>
+    public void OnAdReward()
+    {
+        Close(true);
+        if (Colouring.Screens.PaintController.Live is { } controller) _ = controller.PaintAll();
+        Analytics.StatisticManager.SendTAStatistic("RV_Finish", null);
+        Analytics.StatisticManager.SendGAStatistic("RV_Finish", 0);
+    }
+
+    protected override void OnDestroyWindow()
+    {
+        if (_hooked && getAllRewardBtn is not null) getAllRewardBtn.adsReward -= OnAdReward;
+        _hooked = false;
+    }
 }

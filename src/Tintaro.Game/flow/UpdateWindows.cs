@@ -158,25 +158,15 @@ public sealed class Panel_UpdateAwards : BaseWindow, IWindowAnimation
 }
 
 /// <summary>
-/// Where the update reward puts its hints and buckets. The bucket stock is the setting
-/// "PaintBucketFreeCount" that the bucket tool reads; the hint stock's model is not in the game yet, so
-/// hints are recorded as a pending grant under <see cref="PendingHintsKey"/> for it to take over.
+/// Where the update reward puts its hints and buckets: the hint stock and the bucket stock. Hints recorded
+/// under <see cref="PendingHintsKey"/> by earlier builds are taken into the hint stock at start-up.
 /// </summary>
 public static class UpdateAwardStock
 {
-    public const string BucketStockKey = "PaintBucketFreeCount";
+    public const string BucketStockKey = Colouring.Engine.PaintBucketModel.PrefKey;
     public const string PendingHintsKey = "PENDING_HINT_GRANTS";
 
-    public static void AddBuckets(int n)
-    {
-        Prefs.SetInt(BucketStockKey, Prefs.GetInt(BucketStockKey, 0) + n);
-        Prefs.Save();
-    }
+    public static void AddBuckets(int n) => Colouring.Engine.PaintBucketModel.Instance.ChangeBucket(n);
 
-    public static void AddHints(int n)
-    {
-        Prefs.SetInt(PendingHintsKey, Prefs.GetInt(PendingHintsKey, 0) + n);
-        Prefs.Save();
-        ServiceCalls.Record("HintTwiceModel.AddHintCount");
-    }
+    public static void AddHints(int n) => Colouring.Engine.HintTwiceModel.Instance.AddHintCount(n);
 }

@@ -287,7 +287,8 @@ public sealed class FlowRemoteTests : FlowTest
         Assert.Equal(25, SeasonTaskModel.Instance.diamondCount.Value);
         Assert.Equal(25, Prefs.GetInt(AppConst.DIAMOND_COUNT));
         Assert.Equal(4, Prefs.GetInt(UpdateAwardStock.BucketStockKey));
-        Assert.Equal(3, Prefs.GetInt(UpdateAwardStock.PendingHintsKey));
+        Assert.Equal(6, Tintaro.Game.Colouring.Engine.HintTwiceModel.Instance.HintCount);
+        Assert.Equal(4, Tintaro.Game.Colouring.Engine.PaintBucketModel.Instance.bucketCount.Value);
         var items = StatisticManager.Sent.Where(e => e.Name == "item_get").ToArray();
         Assert.Equal(new[] { "Diamand:20:25", "Hint:3:0", "Bucket:3:4" },
             items.Select(e => e.Parameters["item_name"] + ":" + e.Parameters["get_num"] + ":" + e.Parameters["after_num"]));

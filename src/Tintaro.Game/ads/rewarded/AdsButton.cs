@@ -63,9 +63,13 @@ public class AdsButton : Behaviour
         {
             _watch = null;
             StatisticManager.SendOnce("RV_cancel", adsType);
+            if (!IsDestroyed) OnAdsCancelled();
         });
         ads.ShowAd(adsType);
     }
+
+    /// <summary>The ad closed without a reward; derived buttons may react.</summary>
+    protected virtual void OnAdsCancelled() { }
 
     /// <summary>The reward: the reward object, the callbacks, then the button stays only when it can replay.</summary>
     public virtual void OnAdsRewarded()

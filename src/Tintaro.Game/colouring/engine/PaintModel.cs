@@ -486,51 +486,80 @@ public static class EffectsModel
     static EffectsModel() => FrameworkReset.Register(static () => isShowWinEffect = isShowClickEffect = isShwoFirstScale = true);
 }
 
-/// <summary>The paint bucket tool; not offered while <see cref="isShow"/> is false.</summary>
+/// <summary>The paint bucket tool; the timed bucket offer is not shown while <see cref="isShow"/> is false.</summary>
 public sealed class PaintBucketModel : Model<PaintBucketModel>
 {
     /// <summary>The setting that holds the bucket stock.</summary>
     public const string PrefKey = "PaintBucketFreeCount";
+    /// <summary>-1 until the bucket's explaining window has been opened once, then 1.</summary>
+    public const string OpenTimeKey = "PaintBucketOpenTime";
 
     public bool isShow = true;
 
     /// <summary>The bucket stock; observers hear every change.</summary>
     public readonly R3.ReactiveProperty<int> bucketCount = new(Tintaro.Engine.Prefs.GetInt(PrefKey, 0));
 
+    /// <summary>Reads the stock from its setting (once at start-up).</summary>
+    public void LoadCount() => bucketCount.Value = Tintaro.Engine.Prefs.GetInt(PrefKey, 0);
+
     /// <summary>Adds (or, negative, spends) buckets and stores the stock.</summary>
     public void ChangeBucket(int count)
     {
         bucketCount.Value += count;
         Tintaro.Engine.Prefs.SetInt(PrefKey, bucketCount.Value);
+        Tintaro.Engine.Prefs.Save();
     }
-
-    /// <summary>Reads the stock from its setting (0 when absent); once at start-up.</summary>
-    public void LoadCount() => bucketCount.Value = Tintaro.Engine.Prefs.GetInt(PrefKey, 0);
 }
 
-/// <summary>The second-hint offer; not shown while <see cref="isShow"/> is false.</summary>
+/// <summary>The events of the hint stock and the timed two-hint offer.</summary>
+public static class DoubleHintEvent
+{
+    /// <summary>The two-hint offer slid away unclicked.</summary>
+    public static GameEvent OnHideNotice = new();
+    /// <summary>The hint stock was set; carries the new stock.</summary>
+    public static GameEvent<int> OnHintChanged = new();
+
+    static DoubleHintEvent() => FrameworkReset.Register(static () =>
+    {
+        OnHideNotice = new();
+        OnHintChanged = new();
+    });
+}
+
+/// <summary>
+/// The hint stock, one counter for the whole game, kept in "HintData.json" and written on every change;
+/// the timed two-hint offer is not shown while <see cref="isShow"/> is false.
+/// </summary>
 public sealed class HintTwiceModel : Model<HintTwiceModel>
 {
     /// <summary>The stock file's name ("HintData.json" in the data folder).</summary>
-    public const string DataPath = "HintData";
+    public const string FileName = "HintData";
+    public const string DataPath = FileName;
 
     /// <summary>Hints a new player owns.</summary>
     public const int StartStock = 3;
 
     public bool isShow = true;
 
-    private int _hintCount = StartStock;
+    private int hintCount = StartStock;
 
-    /// <summary>The hints the player owns; every change is written to the stock file.</summary>
+    /// <summary>The hint stock; setting it tells <see cref="DoubleHintEvent.OnHintChanged"/> and writes the file.</summary>
     public int HintCount
     {
-        get => _hintCount;
+        get => hintCount;
         set
         {
-            _hintCount = value;
+            hintCount = value;
+            DoubleHintEvent.OnHintChanged.Invoke(value);
             SaveData();
         }
     }
+
+    /// <summary>Hints cost nothing: the unlimited-hints perk, the tutorial, or the painting screen's temporary grant.</summary>
+    public static bool IsFree =>
+        Tintaro.Game.Ads.VIPManager.Instance.HasFlag(Tintaro.Game.Ads.VipFlag.isInfnite)
+        || Tintaro.Game.Progression.Guide.GuideController.Instance.IsTutorial
+        || (Tintaro.Game.Colouring.Screens.GamingUICtr.Instance is { IsDestroyed: false } ctr && ctr.isTempInfnite);
 
     /// <summary>Adds hints to the stock and tells the hint displays.</summary>
     public void AddHintCount(int count)
@@ -540,33 +569,52 @@ public sealed class HintTwiceModel : Model<HintTwiceModel>
         EventManager.OnUpdateHintCount.Invoke();
     }
 
-    /// <summary>Writes the stock file.</summary>
-    public void SaveData()
+    /// <summary>Spends hints unless they are free (never below 0); the displays are told in both cases.</summary>
+    public void DecreaseHint(int count)
     {
-        try { DataManager.StoreFileWithJson(DataManager.GetFile(DataPath)!, Util.Utils.Serialize(new HintStock { isShow = isShow, HintCount = _hintCount })); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("[hints] writing the stock: " + e.Message); }
+        if (!IsFree) HintCount = Math.Max(0, HintCount - count);
+        EventManager.OnHintChange.Invoke(count, true, EChangeType.Use);
+        EventManager.OnUpdateHintCount.Invoke();
     }
 
-    /// <summary>Reads the stock file once at start-up; no file, an empty one or unreadable text keep the stock.</summary>
+    /// <summary>Writes the stock file: {"isShow":…,"HintCount":…}.</summary>
+    public void SaveData()
+    {
+        var file = Tintaro.Game.Data.Records.DataManager.GetFile(FileName);
+        if (file is null) return;
+        var text = "{\"isShow\":" + (isShow ? "true" : "false") + ",\"HintCount\":"
+            + hintCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+        try { Tintaro.Game.Data.Records.DataManager.StoreFileWithJson(file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Tintaro.Engine.Log.Warning("[hints] the hint stock was not written: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Reads the stock file (once at start-up). A missing or empty file leaves the stock as it is; so does
+    /// a file that does not read as the record or holds a negative stock.
+    /// </summary>
     public void LoadData()
     {
         string? text;
-        try { text = DataManager.OpenFile(DataManager.GetFile(DataPath)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("[hints] reading the stock: " + e.Message); return; }
-        if (DataManager.IsBlank(text)) return;
-        var read = Util.Utils.Deserialize<HintStock>(text);
-        if (read is null)
+        try { text = Tintaro.Game.Data.Records.DataManager.OpenFile(Tintaro.Game.Data.Records.DataManager.GetFile(FileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("[hints] the stock file does not read; keeping " + _hintCount);
+            Tintaro.Engine.Log.Warning("[hints] the hint stock was not read: " + e.Message);
             return;
         }
-        HintCount = read.HintCount;
-    }
-
-    /// <summary>The stock file's shape.</summary>
-    public sealed class HintStock
-    {
-        public bool isShow = true;
-        public int HintCount { get; set; } = StartStock;
+        if (Tintaro.Game.Data.Records.DataManager.IsBlank(text)) return;
+        try
+        {
+            var o = Newtonsoft.Json.Linq.JObject.Parse(text!);
+            if (o["HintCount"] is { Type: Newtonsoft.Json.Linq.JTokenType.Integer } n && (long)n is >= 0 and <= int.MaxValue)
+                HintCount = (int)n;
+            else Tintaro.Engine.Log.Warning("[hints] HintData.json holds no usable stock");
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            Tintaro.Engine.Log.Warning("[hints] HintData.json is damaged: " + e.Message);
+        }
     }
 }

@@ -17,6 +17,8 @@ public sealed class GamingUICtr : Behaviour
 
     public GamingUI? UI => m_ui;
 
+    static GamingUICtr() => FrameworkReset.Register(static () => Instance = null);
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

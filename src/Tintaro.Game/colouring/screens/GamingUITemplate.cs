@@ -74,9 +74,10 @@ public sealed partial class GamingUI
 
         // The tools (hint, bucket) stand in a column above the reset button; they add themselves here.
         var tools = UIBuilder.CreateRect(root, "Tools");
-        tools.WithAnchor(AnchorPreset.BottomRight).WithSize(GamingUILayout.RoundButton + 16, 320)
+        tools.WithAnchor(AnchorPreset.BottomRight).WithPivot(0.5f, 0.5f).WithSize(GamingUILayout.RoundButton + 16, 320)
             .WithPosition(-UIStyle.Margin - GamingUILayout.RoundButton / 2f, PaletteLayout.StripHeight + 32 + GamingUILayout.RoundButton + 24 + 160);
         w.toolsRoot = tools;
+        BuildTools(w, tools);
 
         var palette = UIBuilder.CreateRect(root, "Palette");
         palette.WithAnchor(AnchorPreset.StretchBottom).WithSize(0, PaletteLayout.StripHeight).WithPosition(0, GamingUILayout.NativeBannerHeight);

@@ -309,14 +309,70 @@ public sealed class PaintController : Behaviour
     {
         var m = Model;
         var n = m.selectNum.Value;
+        var open = OpenRegions(m, n);
         m.AddBucketSave(n);
         if (paintBacketAniValue is not null) paintBacketAniValue.prop.Value = BucketSeconds(scaleValue?.prop.Value ?? 0f);
         var origin = orginTran is { IsDestroyed: false } t ? t.Position : System.Numerics.Vector3.Zero;
-        var routine = PaintBucketFlyAsync(n, origin);
+        var routine = PaintBucketFlyAsync(n, origin, open);
         return routine;
     }
 
-    private async Task PaintBucketFlyAsync(int n, System.Numerics.Vector3 origin)
+    /// <summary>Seconds the bucket's colour takes to spread over all its regions.</summary>
+    public const float BucketWaveSeconds = 0.6f;
+
+    /// <summary>Whether the selected colour still has a region to fill (tools are charged only then).</summary>
+    public static bool SelectedHasOpenRegion(PaintModel m) => m.paintingData.GetNextColorNumber(m.selectNum.Value) is not null;
+
+    private static List<ColorNumberInfo> OpenRegions(PaintModel m, int n)
+    {
+        var open = new List<ColorNumberInfo>();
+        for (var i = 0; m.paintingData.GetRegion(n, i) is { } r; i++)
+            if (!r.isFill) open.Add(r);
+        return open;
+    }
+
+    /// <summary>
+    /// The order of the bucket's wave: regions by their distance from the middle of the open regions, each
+    /// with the share of the wave's time (0..1) at which it fills.
+    /// </summary>
+    public static IReadOnlyList<(ColorNumberInfo region, float at)> WaveOrder(IReadOnlyList<ColorNumberInfo> regions)
+    {
+        if (regions.Count == 0) return Array.Empty<(ColorNumberInfo, float)>();
+        double cx = 0, cy = 0;
+        foreach (var r in regions) { cx += r.center.x; cy += r.center.y; }
+        cx /= regions.Count;
+        cy /= regions.Count;
+        // The wave starts at the region nearest that middle and runs outwards from it.
+        var start = regions.MinBy(r => Dist(r, cx, cy))!;
+        var sorted = regions.Select(r => (region: r, d: Dist(r, start.center.x, start.center.y))).OrderBy(t => t.d).ToArray();
+        var max = sorted[^1].d;
+        return sorted.Select(t => (t.region, max > 0 ? (float)(t.d / max) : 0f)).ToArray();
+
+        static double Dist(ColorNumberInfo r, double x, double y) => Math.Sqrt((r.center.x - x) * (r.center.x - x) + (r.center.y - y) * (r.center.y - y));
+    }
+
+    private async Task WaveFillAsync(int n, IReadOnlyList<ColorNumberInfo> open)
+    {
+        var order = WaveOrder(open);
+        var material = Model.materialData;
+        var next = 0;
+        var elapsed = 0f;
+        while (next < order.Count)
+        {
+            var share = elapsed / BucketWaveSeconds;
+            while (next < order.Count && order[next].at <= share)
+            {
+                var r = order[next++].region;
+                material.SavePaintClick((r.num, r.roomIndex));
+            }
+            if (next >= order.Count) break;
+            await Tintaro.Engine.Tasks.FrameTask.NextFrame();
+            if (IsDestroyed) return;
+            elapsed += Time.DeltaTime;
+        }
+    }
+
+    private async Task PaintBucketFlyAsync(int n, System.Numerics.Vector3 origin, IReadOnlyList<ColorNumberInfo> open)
     {
         try
         {
@@ -325,6 +381,8 @@ public sealed class PaintController : Behaviour
             if (GamingUICtr.Instance?.m_ui is { } screen) await screen.coPaintBucketFly(n, origin, 0.75f, 0.05f);
             if (IsDestroyed) return;
             PaintOnce();
+            await WaveFillAsync(n, open);
+            if (IsDestroyed) return;
             Model.ShowPaintBucketAni(n);
             SeasonDailyModel.Instance.AddfUseBucketCount(1);
             SeasonTaskModel.Instance.AddSeasonUseBucketCount(1);

@@ -396,7 +396,7 @@ public sealed class PaintDragCtrl : Behaviour
                 ApplyScale(startScale + (endScale - startScale) * x);
                 ClampPosition();
             }, 1f, FocusSeconds)
-            .SetEase(Ease.Linear)
+            .SetEase(Ease.InOutSine)
             .SetTarget(this)
             .OnComplete(() =>
             {

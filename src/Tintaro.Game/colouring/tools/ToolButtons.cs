@@ -1,0 +1,222 @@
+using System.Globalization;
+using R3;
+using Tintaro.Engine;
+using Tintaro.Engine.UI;
+using Tintaro.Game.Ads;
+using Tintaro.Game.Analytics;
+using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Colouring.Screens;
+using Tintaro.Game.Framework;
+using Tintaro.Game.Progression.Guide;
+using Tintaro.Game.Progression.Tasks;
+
+namespace Tintaro.Game.Colouring.Tools;
+
+/// <summary>The count badge of a tool button: a pill that widens for counts of three digits and more.</summary>
+public static class ToolBadge
+{
+    /// <summary>The badge size for the label: 26 wide below three characters, else 13 per character.</summary>
+    public static float Width(string text) => text.Length < 3 ? 26f : 13f * text.Length;
+
+    public static void Show(GameObject? badge, RectTransform? rect, Text? label, string text)
+    {
+        badge?.SetActive(true);
+        if (label is not null) label.Value = text;
+        rect?.WithSize(Width(text) * ToolButtonsLayout.BadgeScale, 26f * ToolButtonsLayout.BadgeScale);
+    }
+}
+
+public static class ToolButtonsLayout
+{
+    /// <summary>The badge is drawn larger than its nominal size on this screen's scale.</summary>
+    public const float BadgeScale = 1.3f;
+}
+
+/// <summary>
+/// The painting screen's hint button. A click shows the next open region of the selected colour and spends
+/// one hint; with no hint left (and hints not free) it asks for a rewarded ad that pays for the hint.
+/// A click while the selected colour has nothing left to fill spends nothing.
+/// </summary>
+public sealed class HintOnceBtn : AdsButton
+{
+    public Text? countText;
+    public RectTransform? hintCountImgRect;
+    public GameObject? adNoReadyGo, adReadyGo, hintCountGo;
+
+    private bool isAdReady;
+    private readonly CompositeDisposable _subscriptions = new();
+    private bool _listening;
+
+    public HintOnceBtn()
+    {
+        adsType = AdsPlacementType.RV_hint;
+        rewardInterface = HintReward.Shared;
+        m_canReplay = true;
+    }
+
+    protected override void OnEnable()
+    {
+        EventManager.OnGetTwiceHint += UpdateText;
+        EventManager.OnUpdateHintCount += UpdateText;
+        _listening = true;
+        UpdateText();
+    }
+
+    protected override void OnDisable() => StopListening();
+
+    private void StopListening()
+    {
+        if (!_listening) return;
+        EventManager.OnGetTwiceHint -= UpdateText;
+        EventManager.OnUpdateHintCount -= UpdateText;
+        _listening = false;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (AdsManager.Instance is { } ads)
+            ads.isRvReady.Subscribe(r => { isAdReady = r; UpdateText(); }).AddTo(_subscriptions);
+        VIPManager.Instance.playerStateValue.vip.Where(static v => v).Subscribe(_ => UpdateText()).AddTo(_subscriptions);
+        UpdateText();
+    }
+
+    /// <summary>Redraws the badge: nothing while hints are free, the ad badge on an empty stock, else the count.</summary>
+    public void UpdateText()
+    {
+        adNoReadyGo?.SetActive(false);
+        adReadyGo?.SetActive(false);
+        hintCountGo?.SetActive(false);
+        if (HintTwiceModel.IsFree) return;
+        var count = HintTwiceModel.Instance.HintCount;
+        if (count <= 0)
+        {
+            (isAdReady ? adReadyGo : adNoReadyGo)?.SetActive(true);
+            return;
+        }
+        ToolBadge.Show(hintCountGo, hintCountImgRect, countText, count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public override void OnAds()
+    {
+        EventManager.OnRestartBucketBtnShake.Invoke();
+        GuideController.Instance.SetViewState(-1);
+        var model = PaintController.Live?.Model ?? PaintModel.Instance;
+        if (!PaintController.SelectedHasOpenRegion(model))
+        {
+            UpdateText();
+            return;
+        }
+        var hints = HintTwiceModel.Instance;
+        if (hints.HintCount <= 0 && !HintTwiceModel.IsFree)
+        {
+            base.OnAds();
+            StatisticManager.SendGAStatistic("RV_Hint", 0);
+            StatisticManager.SendFireBaseStatistic("RV_Hint", "a");
+        }
+        else
+        {
+            base.OnAdsRewarded();
+            hints.DecreaseHint(1);
+            StatisticManager.SendTAPropUseEvent(TAPropUseType.Game, TAPropType.Hint, 1, hints.HintCount);
+            PropsStatistic();
+            StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.hint, 1);
+        }
+        SeasonTaskModel.Instance.AddSeasonUserHintCount(1);
+        GameConfig.GameUseHintNum++;
+        UpdateText();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        _subscriptions.Dispose();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>
+/// The painting screen's bucket button: a click fills every open region of the selected colour and spends
+/// one bucket; with none left it asks for a rewarded ad that pays for one bucket used at once. Buckets are
+/// free while the tutorial runs. A click while the selected colour has nothing left to fill spends nothing.
+/// </summary>
+public sealed class PaintBuckeBtntVersion2 : AdsButton
+{
+    public Text? countText;
+    public RectTransform? bucketCountImgRect;
+    public GameObject? countObj;
+
+    private readonly CompositeDisposable _subscriptions = new();
+
+    public PaintBuckeBtntVersion2()
+    {
+        adsType = AdsPlacementType.RV_bucket;
+        m_canReplay = true;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        PaintBucketModel.Instance.bucketCount.Subscribe(UpdateBadge).AddTo(_subscriptions);
+    }
+
+    /// <summary>The badge: "∞" during the tutorial, else the stock when there is one.</summary>
+    public void UpdateBadge(int count)
+    {
+        countObj?.SetActive(false);
+        if (GuideController.Instance.IsTutorial) ToolBadge.Show(countObj, bucketCountImgRect, countText, "∞");
+        else if (count > 0) ToolBadge.Show(countObj, bucketCountImgRect, countText, count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public override void OnAds()
+    {
+        var controller = PaintController.Live;
+        var model = controller?.Model ?? PaintModel.Instance;
+        model.isFirstClick = false;
+        EventManager.OnRestartBucketBtnShake.Invoke();
+        if (controller is null || !PaintController.SelectedHasOpenRegion(model)) return;
+        var stock = PaintBucketModel.Instance;
+        var tutorial = GuideController.Instance.IsTutorial;
+        if (stock.bucketCount.Value > 0 || tutorial)
+        {
+            if (!tutorial)
+            {
+                stock.ChangeBucket(-1);
+                StatisticManager.SendTAPropUseEvent(TAPropUseType.Game, TAPropType.Bucket, 1, stock.bucketCount.Value);
+            }
+            UseBucket(controller);
+            return;
+        }
+        if (Prefs.GetInt(PaintBucketModel.OpenTimeKey, -1) == -1)
+        {
+            // The first empty click tells what the bucket does before the ad is offered.
+            Prefs.SetInt(PaintBucketModel.OpenTimeKey, 1);
+            Prefs.Save();
+            Toast.Show(LocalizationManager.Localize("PaintBucket.Tip").Replace("\\n", " ", StringComparison.Ordinal), E_toastType.top, 2f);
+        }
+        base.OnAds();
+    }
+
+    public override void OnAdsRewarded()
+    {
+        Log.Info("[AdTools] PaintBucketBtn reward");
+        StatisticManager.SendGAStatistic("RV_Paintbucket", 0);
+        StatisticManager.SendFireBaseStatistic("RV_Paintbucket", "a");
+        if (PaintController.Live is { } controller) UseBucket(controller);
+        base.OnAdsRewarded();
+        EventManager.OnRestartBucketBtnShake.Invoke();
+    }
+
+    private void UseBucket(PaintController controller)
+    {
+        PropsStatistic();
+        StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.paint, 1);
+        _ = controller.UsePaintBucket(Transform);
+    }
+
+    protected override void OnDestroy()
+    {
+        _subscriptions.Dispose();
+        base.OnDestroy();
+    }
+}
