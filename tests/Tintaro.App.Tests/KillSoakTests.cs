@@ -176,6 +176,7 @@ public sealed class KillSoakTests(ITestOutputHelper output)
             {
                 var before = id is { } known ? Saved(data, known) : new List<(int, int)>();
                 var moment = (Moment)rng.Next(4);
+                var openLeft = int.MaxValue;
                 var tapped = new List<(int, int)>();
                 string log;
                 var killedAt = DateTime.UtcNow;
@@ -215,6 +216,7 @@ public sealed class KillSoakTests(ITestOutputHelper output)
                             var scene = ReadScene(data);
                             id = scene.Report.picture.id;
                             var open = scene.Open(before.ToHashSet());
+                        openLeft = open.Count;
                             var count = moment == Moment.InABurst ? 8 + rng.Next(8) : 1 + rng.Next(5);
                             var selected = scene.Report.picture.selectNum;
                             var lastTap = DateTime.UtcNow;
@@ -271,7 +273,8 @@ public sealed class KillSoakTests(ITestOutputHelper output)
                     catch (TimeoutException e)
                     {
                         // The screen did not answer in time (a slow machine): kill here all the same, and check the files.
-                        var first = e.Message.Split('\n')[0];
+                        var lines = e.Message.Split('\n');
+                        var first = lines[0] + " … " + string.Join(" | ", lines.Skip(Math.Max(1, lines.Length - 6)).Select(l => l.Trim()));
                         output.WriteLine($"trial {trial}: {first}");
                         Console.WriteLine($"[soak] trial {trial}: {first}");
                         killedAt = DateTime.UtcNow;
@@ -311,8 +314,8 @@ public sealed class KillSoakTests(ITestOutputHelper output)
                 output.WriteLine(line);
                 Console.WriteLine("[soak] " + line);
 
-                // A picture nearly full starts over on a fresh installation.
-                if (after.Count > 150)
+                // A picture nearly full (or finished: a tap then opens its finish screen) starts over on a fresh installation.
+                if (openLeft - added.Count <= 2 || log.Contains("[victory] opened picture", StringComparison.Ordinal))
                 {
                     Directory.Delete(data, true);
                     id = null;
