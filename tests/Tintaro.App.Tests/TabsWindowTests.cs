@@ -91,12 +91,9 @@ public sealed class TabsWindowTests
         var shots = Environment.GetEnvironmentVariable("TINTARO_TABS_SHOTS") is { Length: > 0 } s ? s : dir;
         try
         {
-            // The first start never syncs; the second one (its last sync made to look old) fetches every list.
+            // The first start never syncs and records no sync, so the second one fetches every list.
             using (var first = new Game(dir, data, env))
                 first.WaitFor("[library] the gallery shows its first preview");
-            var prefs = Path.Combine(data, "prefs.json");
-            File.WriteAllText(prefs, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(prefs),
-                "\"LAST_SYNC_SERVER_TIME\": \"[^\"]*\"", "\"LAST_SYNC_SERVER_TIME\": \"2000-01-01T00:00:00.0000000Z\""));
 
             using var game = new Game(dir, data, env);
             game.WaitFor("[library] the gallery shows its first preview");
