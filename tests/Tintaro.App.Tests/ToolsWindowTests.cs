@@ -83,6 +83,8 @@ public sealed class ToolsWindowTests
         }
         finally
         {
+            // Disposing a process only lets go of it: the server is stopped here.
+            try { server.Kill(true); } catch (InvalidOperationException) { }
             var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
             if (!string.IsNullOrEmpty(keep))
             {
@@ -129,6 +131,8 @@ public sealed class ToolsWindowTests
         }
         finally
         {
+            // Disposing a process only lets go of it: the server is stopped here.
+            try { server.Kill(true); } catch (InvalidOperationException) { }
             var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
             if (!string.IsNullOrEmpty(keep))
             {
