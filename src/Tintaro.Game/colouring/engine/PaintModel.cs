@@ -534,7 +534,6 @@ public sealed class HintTwiceModel : Model<HintTwiceModel>
 {
     /// <summary>The stock file's name ("HintData.json" in the data folder).</summary>
     public const string FileName = "HintData";
-    public const string DataPath = FileName;
 
     /// <summary>Hints a new player owns.</summary>
     public const int StartStock = 3;
