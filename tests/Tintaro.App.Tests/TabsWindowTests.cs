@@ -128,6 +128,11 @@ public sealed class TabsWindowTests
             game.Tap(game.Button("Tab Daily"));
             game.Item(i => i.kind == "cell" && i.window == "MainMenu" && i.preview && i.view == "MainView", "a picture of the Daily tab");
             game.Capture(Path.Combine(shots, "tabs-daily.png"));
+            // Today's picture was claimed in the feed: the gift tells when the next one comes.
+            game.Tap(game.Button("Gift", "MainMenu"));
+            game.WaitFor("[library] daily gift: Waiting");
+            Thread.Sleep(300);
+            game.Capture(Path.Combine(shots, "tabs-daily-gift.png"));
             game.Tap(game.Button("Tab Event"));
             var card = game.Button("EventPageCell");
             Assert.True(game.Screen().items.Count(i => i.kind == "button" && i.name == "EventPageCell") >= 1);
@@ -135,6 +140,11 @@ public sealed class TabsWindowTests
             game.Tap(card);
             Thread.Sleep(600);
             Assert.Contains("\"isNew\": false", File.ReadAllText(Path.Combine(data, "EVNETPAGE_DATA.json")).Replace("\":false", "\": false"));
+            // The tap counts as today's event click.
+            var counted = DateTime.UtcNow.AddSeconds(5);
+            while (!System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(Path.Combine(data, "prefs.json")), "\"TODAY_CLICK_FB_EVENT\":\\s*1\\b") && DateTime.UtcNow < counted)
+                Thread.Sleep(200);
+            Assert.Matches("\"TODAY_CLICK_FB_EVENT\":\\s*1\\b", File.ReadAllText(Path.Combine(data, "prefs.json")));
 
             // Back on Books: an album cover opens the album window; its first picture enters colouring.
             game.Tap(game.Button("Tab Books"));

@@ -57,7 +57,7 @@ public sealed class WelcomeNoticeView : BaseWindow, IWindowAnimation
 #pragma warning restore CA2255
     internal static void RegisterTemplate() => PopupWindows.RegisterTemplate(Path, BuildTemplate);
 
-    public const float Width = 620f, Height = 760f;
+    public const float Width = 620f, Height = 620f;
 
     public static GameObject BuildTemplate()
     {

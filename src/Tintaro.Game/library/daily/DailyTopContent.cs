@@ -187,7 +187,6 @@ public sealed class DailyTopContent : Behaviour
             list?.UpdateView();
             FlyOut();
             Toast.Show(LocalizationManager.Localize("DailyPage.GiftGot"));
-            Log.Info("[library] the gift gave today's picture");
             outcome = GiftOutcome.Claimed;
         }
         else if (today is not null)
@@ -202,6 +201,7 @@ public sealed class DailyTopContent : Behaviour
             Toast.Show(LocalizationManager.Localize("DailyPage.GiftEmpty"));
             outcome = GiftOutcome.NoPicture;
         }
+        Log.Info("[library] daily gift: " + outcome);
         if (isReady) StartCountdown();
         return outcome;
     }
