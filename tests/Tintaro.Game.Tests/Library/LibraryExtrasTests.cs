@@ -172,6 +172,28 @@ public sealed class LibraryExtrasTests : LibraryTest
         Assert.Equal(1, ((DiscoverViewAlbumsItem)rows[1]).data!.discoverIndex);
     }
 
+    // ---- covers shown again ------------------------------------------------------------------------
+
+    [Fact]
+    public void A_cover_whose_texture_went_while_hidden_is_taken_again_when_shown()
+    {
+        var canvas = NewCanvas();
+        var cover = UrlImage.Create((Engine.UI.RectTransform)canvas.Transform, "Cover");
+        const string url = "http://127.0.0.1:1/cover.png";
+        cover.Load(url);
+        var first = new Engine.Graphics.Texture2D(4, 4);
+        cover.Show(url, first);
+        Assert.True(cover.HasTexture);
+
+        cover.GameObject.SetActive(false);
+        Engine.EngineObject.DestroyImmediate(first); // the cache let go of it while nobody showed it
+        var again = new Engine.Graphics.Texture2D(4, 4);
+        Tintaro.Game.Data.DataCacheManager.Instance!.CacheTexture(url, Tintaro.Game.Data.PicTextureType.AlbumIcon, again, true);
+        cover.GameObject.SetActive(true);
+        Assert.True(cover.HasTexture);
+        Assert.Same(again, cover.image!.Texture);
+    }
+
     // ---- the notice on the player's choices -------------------------------------------------------
 
     [Fact]
