@@ -234,6 +234,7 @@ public class VictoryViewTests : FrameworkTest
         WheelDue(wheel != Wheel.NotDue);
         var fake = new FakeWheel { canShow = wheel != Wheel.CannotShow };
         if (wheel != Wheel.NoView) LuckyWheelPorter.View = fake;
+        else LuckyWheelPorter.OpenView = null;
         FakeRateWindow? rateWindow = null;
         RateUsController.OpenRateWindow = () =>
         {

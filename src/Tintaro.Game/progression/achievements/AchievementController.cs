@@ -22,19 +22,19 @@ public sealed class AchievementController : PlainSingleton<AchievementController
     public AchievementCreate achievementCreate = new();
     private readonly List<AchievementSingle> _notices = new();
 
-    /// <summary>Shows the toast for a reached achievement (the toast window sets it; none headless).</summary>
-    public static Action<AchievementSingle>? ShowToast;
+    /// <summary>Shows the toast for a reached achievement (the toast window; tests put their own).</summary>
+    public static Action<AchievementSingle>? ShowToast = AchievementToast.Show;
 
     /// <summary>Whether the picture-set pop-up of the jigsaw is up (toasts then wait for nobody and are dropped).</summary>
     public static Func<bool> IsJigsawSetShown = static () => false;
 
-    /// <summary>Opens the list window (set by the window; none headless).</summary>
-    public static Action<Action?>? ShowListWindow;
+    /// <summary>Opens the list window (the real one; tests put their own).</summary>
+    public static Action<Action?>? ShowListWindow = AchievementView.Open;
 
     static AchievementController() => FrameworkReset.Register(static () =>
     {
-        ShowToast = null;
-        ShowListWindow = null;
+        ShowToast = AchievementToast.Show;
+        ShowListWindow = AchievementView.Open;
         IsJigsawSetShown = static () => false;
     });
 
@@ -200,6 +200,7 @@ public sealed class AchievementController : PlainSingleton<AchievementController
         if (!Model.IsWork) return;
         if (IsJigsawSetShown()) return;
         SaveAchieveSaveData(def.index, null, true);
+        Log.Info("[achievements] reached " + def.index);
         try { ShowToast?.Invoke(def); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Exception(e, "achievement toast"); }
     }
@@ -236,6 +237,7 @@ public sealed class AchievementController : PlainSingleton<AchievementController
         if (Model.GetItemData(index) is not { IsAchieve: true, IsAward: false }) return;
         if (awardType == EAwardType.LuckWheel) LuckyWheelData.Instance.FreeSpinCount += 1;
         Model.SetItemDataAward(index, true);
+        Log.Info("[achievements] claimed " + index);
         UpdateAchievementData();
         EventManager.OnUpdateAchievementView.Invoke();
     }

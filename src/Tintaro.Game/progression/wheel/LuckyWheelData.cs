@@ -245,6 +245,7 @@ public sealed class LuckyWheelData : Model<LuckyWheelData>
         else if (dailySpinCount > 0) DailySpinCount = dailySpinCount - 1;
         var n = GetHintAward();
         HintTwiceModel.Instance.AddHintCount(n);
+        Log.Info($"[wheel] landed on {currentAward}: +{n} hints, {freeSpinCount} free and {dailySpinCount} daily spins left");
         StatisticManager.SendTAPropGetEvent(TAPropGetType.LuckyWheel, TAPropType.Hint, n);
     }
 }

@@ -49,8 +49,8 @@ public static class LuckyWheelPorter
     private static ILuckyWheelView? _view;
     private static bool _subscribed;
 
-    /// <summary>Opens the wheel window when none exists (set by the window class; none in headless tests).</summary>
-    public static Func<ILuckyWheelView?>? OpenView;
+    /// <summary>Opens the wheel window when none exists (the real window; tests put their own).</summary>
+    public static Func<ILuckyWheelView?>? OpenView = LuckyWheelView.OpenWindow;
 
     /// <summary>The generator of the draw; tests seed their own.</summary>
     public static Random Random = new();
@@ -59,7 +59,7 @@ public static class LuckyWheelPorter
     {
         _view = null;
         _subscribed = false;
-        OpenView = null;
+        OpenView = LuckyWheelView.OpenWindow;
         Random = new Random();
     });
 
@@ -153,4 +153,27 @@ public static class LuckyWheelPorter
     }
 
     public const string OfferedKey = "LUCKY_WHEEL_OFFERED";
+
+    /// <summary>
+    /// The wheel's badge on the library: only with spins left, no picture being coloured and the wheel on.
+    /// It opens on every return to the library; a tap opens the wheel.
+    /// </summary>
+    public static void OpenWheelIntro()
+    {
+        if (!Achievements.LuckyWheelRuler.Visible()) return;
+        if (PopUpWindowManager.Instance is not { } pops || ViewManager.Instance is null) return;
+        try
+        {
+            var go = pops.PopWindow(E_popWindowType.WheelIntroNoticer, E_ViewType.PopWindowView, false);
+            go.GetComponent<Achievements.IntroNoticer>()?.Init(typeof(Achievements.LuckyWheelRuler), 0, new System.Numerics.Vector2(50, 180),
+                Achievements.IntroImageType.luckyWheel, LuckyWheelData.Instance.DailySpinCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                static () => StartLuckyWheel());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("[wheel] the wheel's badge could not open: " + e.Message);
+        }
+    }
+
+    public static void CloseLuckyWheelIntroNotice() => PopUpWindowManager.Instance?.CloseWindow(E_popWindowType.WheelIntroNoticer);
 }
