@@ -73,6 +73,57 @@ public sealed class LuckyWheelRuler : AIntroRuler
     }
 }
 
+/// <summary>
+/// The VIP badge: slides in once the screen has gone untouched for 3.5 s in all (the time stands still while
+/// a finger or the mouse button is down), and out at the first press on another control.
+/// </summary>
+public sealed class VipIntroRuler : AIntroRuler
+{
+    public bool isMoveInOk, isMoveOutOk;
+    public int currentState = 1;
+    public float moveOutTimeCache;
+    public float moveInDelay = 3f;
+    public float moveOutDuration = 0.5f;
+
+    /// <summary>Whether a finger or the mouse's first button is down (tests put their own).</summary>
+    public Func<bool> IsPressing = static () => Input.TouchCount > 0 || Input.GetMouseButton(0);
+
+    /// <summary>The selected control (tests put their own).</summary>
+    public Func<GameObject?> Selected = static () => Tintaro.Engine.UI.EventSystem.Current.CurrentSelectedGameObject;
+
+    protected override void Start() => currentState = 1;
+
+    protected override void Update() => CheckRule();
+
+    public override void CheckRule() => CheckRule(Time.DeltaTime);
+
+    public void CheckRule(float dt)
+    {
+        if (currentState != 2)
+        {
+            if (IsPressing()) return;
+            if (moveOutTimeCache > moveOutDuration + moveInDelay) isMoveInOk = true;
+            else moveOutTimeCache += dt;
+            return;
+        }
+        if (IsPressing() && Selected() is { } selected && selected != GameObject && !selected.Transform.IsChildOf(Transform))
+        {
+            moveOutTimeCache = 0;
+            isMoveOutOk = true;
+        }
+    }
+
+    public override bool IsMoveIn() => isMoveInOk;
+    public override bool IsMoveOut() => isMoveOutOk;
+
+    public override void ConfirmState()
+    {
+        if (isMoveInOk) currentState = 2;
+        else if (isMoveOutOk) currentState = 1;
+        isMoveInOk = isMoveOutOk = false;
+    }
+}
+
 /// <summary>The achievements' badge: no rule of its own.</summary>
 public sealed class AchievementIntroRuler : AIntroRuler
 {
