@@ -550,9 +550,10 @@ public class RemoteConfigTests : FrameworkTest
         using var host = new HeadlessHost();
         Launch(host, FileRemoteConfigService.FromDefaultFile());
 
-        foreach (var row in Rows.Where(r => r.Key is not ("CurrentVersion" or "SpinSwitch" or "RV_unlock")))
+        foreach (var row in Rows.Where(r => r.Key is not ("CurrentVersion" or "SpinSwitch" or "RV_unlock" or "AchievementSwitch")))
             Assert.True(Equals(row.WhenAbsent, row.Read()), $"{row.Key}: {row.Read()} instead of {row.WhenAbsent}");
         Assert.True(LuckyWheelData.Instance.IsWork);
+        Assert.True(Tintaro.Game.Progression.Achievements.AchievementModel.Instance.IsWork);
         Assert.Equal(AppConst.CurrentVersion, GameConfig.remoteVersion);
     }
 }

@@ -26,7 +26,9 @@ public sealed class AchievementController : PlainSingleton<AchievementController
     public static Action<AchievementSingle>? ShowToast = AchievementToast.Show;
 
     /// <summary>Whether the picture-set pop-up of the jigsaw is up (toasts then wait for nobody and are dropped).</summary>
-    public static Func<bool> IsJigsawSetShown = static () => false;
+    public static Func<bool> IsJigsawSetShown = JigsawSetShown;
+
+    private static bool JigsawSetShown() => UIManager.InstanceNotAutoCreate?.IsWindowShown<Tintaro.Game.Jigsaw.Panel_JigsawView>() ?? false;
 
     /// <summary>Opens the list window (the real one; tests put their own).</summary>
     public static Action<Action?>? ShowListWindow = AchievementView.Open;
@@ -35,7 +37,7 @@ public sealed class AchievementController : PlainSingleton<AchievementController
     {
         ShowToast = AchievementToast.Show;
         ShowListWindow = AchievementView.Open;
-        IsJigsawSetShown = static () => false;
+        IsJigsawSetShown = JigsawSetShown;
     });
 
     public AchievementController()
