@@ -197,7 +197,7 @@ public sealed class ToolButtonTests : AdsTest
         controller.PaintOnce();
         Assert.False(bucket.isShaking);
         Assert.Equal(0f, bucket.shakeStartTime);
-        Assert.Equal(0f, bucket.iconRoot.LocalEulerAngles.Z);
+        Assert.Equal(0f, bucket.iconRoot!.LocalEulerAngles.Z);
     }
 
     [Theory]
