@@ -22,6 +22,8 @@ public sealed class ToolsWindowTests
     private const float ToolX = 518, HintY = 557, BucketY = 642;
     // The explaining window's "watch and fill" button.
     private const float GetNowX = 288, GetNowY = 621;
+    // The first-leave prompt's "keep painting" button.
+    private const float StayX = 288, StayY = 511;
 
     private static int Differing(SKBitmap a, SKBitmap b, int top, int bottom)
     {
@@ -143,6 +145,17 @@ public sealed class ToolsWindowTests
             if (before is not null && paid is not null)
                 Assert.True(Differing(before, paid, 140, 820) > 500, "the view did not move after the ad");
             Assert.Equal("""{"isShow":true,"HintCount":0}""", File.ReadAllText(Path.Combine(data, "HintData.json")));
+
+            // The first leave offers two hints for staying (and a feedback link); staying flies them to the hint button.
+            game.Key("Escape");
+            Thread.Sleep(600);
+            using (game.Capture(Path.Combine(dir, "8-first-leave-prompt.png"))) { }
+            game.Tap(StayX, StayY);
+            Thread.Sleep(450);
+            using (game.Capture(Path.Combine(dir, "9-hints-received.png"))) { }
+            Thread.Sleep(1800);
+            using (game.Capture(Path.Combine(dir, "10-hint-badge.png"))) { }
+            Assert.Equal("""{"isShow":true,"HintCount":2}""", File.ReadAllText(Path.Combine(data, "HintData.json")));
             Assert.DoesNotContain("[error]", game.Output);
         }
         finally
