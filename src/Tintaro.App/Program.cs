@@ -49,6 +49,7 @@ public static class Program
     {
         DemoScene.Register();
         Tintaro.Game.Framework.Demo.FrameworkDemoScene.Register();
+        Tintaro.Game.Framework.SettingsViewScene.Register();
         WidgetGalleryScene.Register();
         UiBenchScene.Register();
         Tintaro.Game.Library.PreviewGridScene.Register();

@@ -9,7 +9,8 @@ namespace Tintaro.App.Tests;
 
 /// <summary>
 /// The hint and bucket buttons of the painting screen in a real window: the hint moves the view onto an open
-/// region of the selected colour, the bucket fills every open region of it (the saved progress holds them all).
+/// region of the selected colour; the first bucket tap explains the bucket, its video pays for one, the drops fly
+/// and the bucket fills every open region of the colour (the saved progress holds them all).
 /// TINTARO_KEEP_SHOTS=DIR keeps the screens captured on the way.
 /// </summary>
 public sealed class ToolsWindowTests
@@ -19,6 +20,10 @@ public sealed class ToolsWindowTests
     private const float CellX = 420, CellY = 300;
     // The tools column on the right, above the reset button (window pixels).
     private const float ToolX = 518, HintY = 557, BucketY = 642;
+    // The explaining window's "watch and fill" button.
+    private const float GetNowX = 288, GetNowY = 621;
+    // The first-leave prompt's "keep painting" button.
+    private const float StayX = 288, StayY = 511;
 
     private static int Differing(SKBitmap a, SKBitmap b, int top, int bottom)
     {
@@ -63,9 +68,22 @@ public sealed class ToolsWindowTests
             if (before is not null && hinted is not null)
                 Assert.True(Differing(before, hinted, 140, 820) > 500, "the view did not move after the hint");
 
+            // A fresh player has no bucket: the first tap explains it, and its video pays for one.
             game.Tap(ToolX, BucketY);
-            Thread.Sleep(3500);
-            using (game.Capture(Path.Combine(dir, "3-bucket.png"))) { }
+            Thread.Sleep(700);
+            using var explained = game.Capture(Path.Combine(dir, "3-bucket-explained.png"));
+            if (explained is not null && hinted is not null)
+                Assert.True(Differing(hinted, explained, 420, 760) > 400, "the bucket's explaining window did not open");
+            game.Tap(GetNowX, GetNowY);
+            // The stub's video takes a second; then the view returns to its start and the drops fly.
+            Thread.Sleep(1500);
+            for (var k = 0; k < 4; k++)
+            {
+                using (game.Capture(Path.Combine(dir, $"4-bucket-flight-{k}.png"))) { }
+                Thread.Sleep(150);
+            }
+            Thread.Sleep(2500);
+            using (game.Capture(Path.Combine(dir, "5-bucket-filled.png"))) { }
 
             game.Key("Escape");
             game.Key("Escape");
@@ -120,13 +138,24 @@ public sealed class ToolsWindowTests
             game.Tap(CellX, CellY);
             game.WaitFor("[session] game scene report written");
             Thread.Sleep(6000); // the stub's rewarded ad becomes ready
-            using var before = game.Capture(Path.Combine(dir, "4-no-hints.png"));
+            using var before = game.Capture(Path.Combine(dir, "6-no-hints.png"));
             game.Tap(ToolX, HintY);
             Thread.Sleep(2500);
-            using var paid = game.Capture(Path.Combine(dir, "5-hint-paid-by-ad.png"));
+            using var paid = game.Capture(Path.Combine(dir, "7-hint-paid-by-ad.png"));
             if (before is not null && paid is not null)
                 Assert.True(Differing(before, paid, 140, 820) > 500, "the view did not move after the ad");
             Assert.Equal("""{"isShow":true,"HintCount":0}""", File.ReadAllText(Path.Combine(data, "HintData.json")));
+
+            // The first leave offers two hints for staying (and a feedback link); staying flies them to the hint button.
+            game.Key("Escape");
+            Thread.Sleep(600);
+            using (game.Capture(Path.Combine(dir, "8-first-leave-prompt.png"))) { }
+            game.Tap(StayX, StayY);
+            Thread.Sleep(450);
+            using (game.Capture(Path.Combine(dir, "9-hints-received.png"))) { }
+            Thread.Sleep(1800);
+            using (game.Capture(Path.Combine(dir, "10-hint-badge.png"))) { }
+            Assert.Equal("""{"isShow":true,"HintCount":2}""", File.ReadAllText(Path.Combine(data, "HintData.json")));
             Assert.DoesNotContain("[error]", game.Output);
         }
         finally

@@ -11,6 +11,12 @@ public struct Quad
     public Vector2 P0, P1, P2, P3;
     public Vector2 Uv0, Uv1, Uv2, Uv3;
     public Color32 Color;
+    /// <summary>
+    /// With <see cref="HasCornerColors"/>, the colours of P1, P2 and P3 (P0 keeps <see cref="Color"/>), blended
+    /// across the quad; without it every corner is <see cref="Color"/>.
+    /// </summary>
+    public Color32 Color1, Color2, Color3;
+    public bool HasCornerColors;
     /// <summary>Null draws a solid colour.</summary>
     public Texture? Texture;
     /// <summary>Null uses the default shader (texture × colour; Alpha8 textures tint white).</summary>

@@ -105,8 +105,22 @@ public abstract class Graphic : UIBehaviour
             PopulateCount++;
             try { PopulateQuads(_quads); }
             catch (Exception e) { Log.Exception(e, $"{GetType().Name}.PopulateQuads on '{Name}'"); }
+            ApplyModifiers();
         }
         return _quads;
+    }
+
+    private void ApplyModifiers()
+    {
+        if (_quads.Count == 0) return;
+        var components = GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IQuadModifier modifier || components[i].IsDestroyed) continue;
+            if (modifier is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { modifier.ModifyQuads(_quads); }
+            catch (Exception e) { Log.Exception(e, $"{modifier.GetType().Name}.ModifyQuads on '{Name}'"); }
+        }
     }
 
     private protected override void Register(RectTransform rt)

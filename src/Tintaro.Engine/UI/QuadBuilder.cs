@@ -14,7 +14,46 @@ public struct UIQuad
     public Vector2 P0, P1, P2, P3;
     public Vector2 Uv0, Uv1, Uv2, Uv3;
     public Color32 Color;
+    /// <summary>With <see cref="HasCornerColors"/>, the colours of P1, P2 and P3 (P0 keeps <see cref="Color"/>).</summary>
+    public Color32 Color1, Color2, Color3;
+    public bool HasCornerColors;
     public Texture? Texture;
+
+    /// <summary>The colour of corner <paramref name="corner"/> (0..3).</summary>
+    public readonly Color32 ColorAt(int corner) => !HasCornerColors ? Color : corner switch
+    {
+        0 => Color,
+        1 => Color1,
+        2 => Color2,
+        3 => Color3,
+        _ => throw new ArgumentOutOfRangeException(nameof(corner)),
+    };
+
+    /// <summary>Gives the four corners their own colours (P0, P1, P2, P3), blended across the quad.</summary>
+    public void SetCornerColors(Color32 c0, Color32 c1, Color32 c2, Color32 c3)
+    {
+        Color = c0; Color1 = c1; Color2 = c2; Color3 = c3;
+        HasCornerColors = true;
+    }
+
+    /// <summary>The corner as a point: 0 top-left, 1 top-right, 2 bottom-right, 3 bottom-left.</summary>
+    public readonly Vector2 Corner(int corner) => corner switch
+    {
+        0 => P0,
+        1 => P1,
+        2 => P2,
+        3 => P3,
+        _ => throw new ArgumentOutOfRangeException(nameof(corner)),
+    };
+}
+
+/// <summary>
+/// A component beside a graphic that changes the graphic's quads each time they are built (a text's gradient,
+/// say). It tells the graphic to build again (<see cref="Graphic.SetVerticesDirty"/>) when its own settings change.
+/// </summary>
+public interface IQuadModifier
+{
+    void ModifyQuads(QuadBuilder quads);
 }
 
 /// <summary>

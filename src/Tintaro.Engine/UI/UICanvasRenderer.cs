@@ -362,6 +362,12 @@ public static class UICanvasRenderer
         for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, hasClip, clip, false);
     }
 
+    private static Color32 Faded(Color32 c, float alpha)
+    {
+        if (alpha < 1f) c.A = (byte)(c.A * alpha + 0.5f);
+        return c;
+    }
+
     private static void DrawGraphic(Graphic graphic, RectTransform rt, float alpha, bool hasClip, Rect clip)
     {
         graphic.DrawIndex = _drawIndex++;
@@ -382,8 +388,15 @@ public static class UICanvasRenderer
             ref readonly var q = ref src[i];
             var color = q.Color;
             if (alpha < 1f) color.A = (byte)(color.A * alpha + 0.5f);
-            if (color.A == 0) continue;
+            if (color.A == 0 && !q.HasCornerColors) continue;
             ref var d = ref _quads[n++];
+            d.HasCornerColors = q.HasCornerColors;
+            if (q.HasCornerColors)
+            {
+                d.Color1 = Faded(q.Color1, alpha);
+                d.Color2 = Faded(q.Color2, alpha);
+                d.Color3 = Faded(q.Color3, alpha);
+            }
             d.P0 = Vector2.Transform(q.P0, m);
             d.P1 = Vector2.Transform(q.P1, m);
             d.P2 = Vector2.Transform(q.P2, m);

@@ -119,8 +119,25 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
         if (IsInter(adsType)) showInterAdTime = AdsBase.Now;
         else if (IsRv(adsType)) showRewardAdTime = AdsBase.Now;
         var provider = GetAds(adsType);
+        if (IsInter(adsType) || IsRv(adsType)) BeginFullScreen(provider, adsType);
         if (IsRv(adsType)) provider.stateSubject.OnNext((adsType, AdsState.Started));
         provider.ShowAd(adsType);
+    }
+
+    /// <summary>A full-screen ad is up: from its show until its provider reports it closed or failed (the music pauses meanwhile).</summary>
+    public readonly ReactiveProperty<bool> isFullScreenAdShowing = new(false);
+
+    private IDisposable? _fullScreenEnd;
+
+    private void BeginFullScreen(AdsBase provider, AdsPlacementType adsType)
+    {
+        _fullScreenEnd?.Dispose();
+        var rewarded = IsRv(adsType);
+        _fullScreenEnd = provider.stateSubject
+            .Where(x => x.state is AdsState.Closed or AdsState.LoadFailed && (rewarded ? IsRv(x.type) : IsInter(x.type)))
+            .Take(1)
+            .Subscribe(_ => isFullScreenAdShowing.Value = false);
+        isFullScreenAdShowing.Value = true;
     }
 
     /// <summary>Fills the native-ad view under <paramref name="target"/> through the placement's provider.</summary>
@@ -195,6 +212,8 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
     protected override void OnSingletonDestory()
     {
         DestroyPacing();
+        _fullScreenEnd?.Dispose();
+        isFullScreenAdShowing.Dispose();
         bannerType.Dispose();
         native_bannerFailCount.Dispose();
     }

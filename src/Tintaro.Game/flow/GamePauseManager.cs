@@ -1,3 +1,4 @@
+using R3;
 using Tintaro.Engine;
 using Tintaro.Engine.Tasks;
 using Tintaro.Game.Ads;
@@ -15,6 +16,22 @@ namespace Tintaro.Game.Flow;
 /// </summary>
 public sealed class GamePauseManager : ComponentSingleton<GamePauseManager>
 {
+    private IDisposable? _adMusic;
+
+    /// <summary>The music pauses while a full-screen ad is up and goes on where it stood when the ad closes.</summary>
+    protected override void Start()
+    {
+        if (!AdsManager.HasInstance || AdsManager.Instance is not { } ads) return;
+        _adMusic = ads.isFullScreenAdShowing.Skip(1).DistinctUntilChanged().Subscribe(static showing =>
+        {
+            if (!AudioManager.HasInstance || AudioManager.Instance is not { } audio) return;
+            if (showing) audio.PauseBGM();
+            else audio.ResumeBGM();
+        });
+    }
+
+    protected override void OnSingletonDestory() => _adMusic?.Dispose();
+
     /// <summary>Writes the VIP challenge, lucky wheel and VIP statistics records and "TotalSaveData.json", in that order.</summary>
     public void SaveData()
     {

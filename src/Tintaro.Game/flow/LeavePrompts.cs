@@ -16,6 +16,8 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
     public Action? OnClickQuite;
     public RectTransform? panel;
     public Button? stayBtn, leaveBtn;
+    /// <summary>A mail to the feedback address about this picture (the first-leave and regular prompts).</summary>
+    public Button? feedBackBtn;
     public Text? titleText, continueBtnText, quitBtnText;
 
     protected virtual UIWindowType Layer => UIWindowType.Popup5;
@@ -33,6 +35,17 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
     {
         stayBtn?.OnClickDelayAsObservable().Subscribe(_ => Stay());
         leaveBtn?.OnClickDelayAsObservable().Subscribe(_ => Leave());
+        feedBackBtn?.OnClickDelayAsObservable().Subscribe(_ => OnFeedback());
+    }
+
+    /// <summary>The feedback mail's subject: the app's version and the picture being left.</summary>
+    public static string FeedbackSubject(int pictureId) =>
+        AppConst.EMAIL_SUBJECT + AppConst.CurrentVersion + " id:" + pictureId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void OnFeedback()
+    {
+        if (!MailLink.Open(AppConfig.Current.FeedbackEmail, FeedbackSubject(Colouring.Engine.CurrentImage.id)))
+            Toast.Show(LocalizationManager.Localize("Settings.NoMail"), E_toastType.down, 1.5f);
     }
 
     protected virtual void Stay()
@@ -58,6 +71,29 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
 
     internal static GameObject Build<T>(string name, string bodyKey) where T : LeavePromptBase, new() =>
         Build<T>(name, bodyKey, "QuitNotice.Title", "QuitNotice.Keep", "QuitNotice.Leave");
+
+    /// <summary>A prompt with a small "Send feedback" link under its two choices.</summary>
+    internal static GameObject BuildWithFeedback<T>(string name, string bodyKey) where T : LeavePromptBase, new()
+    {
+        var go = Build<T>(name, bodyKey);
+        var w = go.GetComponent<T>()!;
+        var card = w.panel!;
+        card.WithSize(600, 540);
+        var link = UIBuilder.CreateRect(card, "Feedback");
+        link.WithAnchor(AnchorPreset.BottomCenter).WithPivot(0.5f, 0.5f).WithSize(360, 64).WithPosition(0, 48);
+        var hit = UIBuilder.CreateImage(link, "Hit", new Color(0, 0, 0, 0));
+        hit.RectTransform.Stretch();
+        var label = UIStyle.CreateText(link, "Label", LocalizationManager.Localize("Settings.Feedback"), UIStyle.CaptionSize + 2, UIStyle.TextSecondary, UIStyle.SemiBold, TextAnchor.MiddleCenter);
+        label.RectTransform.Stretch();
+        label.RaycastTarget = false;
+        var button = link.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        w.feedBackBtn = button;
+        // The choices move up to make room.
+        w.stayBtn!.RectTransform.WithPosition(0, 224);
+        w.leaveBtn!.RectTransform.WithPosition(0, 112);
+        return go;
+    }
 
     internal static GameObject Build<T>(string name, string bodyKey, string titleKey, string stayKey, string leaveKey) where T : LeavePromptBase, new()
     {
@@ -106,8 +142,8 @@ public abstract class LeavePromptBase : BaseWindow, IWindowAnimation
 #pragma warning restore CA2255
     internal static void RegisterTemplates()
     {
-        Register(Panel_QuiteGameNotice.Path, () => Build<Panel_QuiteGameNotice>("Panel_QuiteGameNotice", "QuitNotice.FirstBody"));
-        Register(QuitGameNoticeView.Path, () => Build<QuitGameNoticeView>("QuitGameNoticeView", "QuitNotice.Body"));
+        Register(Panel_QuiteGameNotice.Path, () => BuildWithFeedback<Panel_QuiteGameNotice>("Panel_QuiteGameNotice", "QuitNotice.FirstBody"));
+        Register(QuitGameNoticeView.Path, () => BuildWithFeedback<QuitGameNoticeView>("QuitGameNoticeView", "QuitNotice.Body"));
         Register(Panel_QuiteGameUnlock.Path, BuildUnlock);
     }
 

@@ -107,4 +107,30 @@ public sealed class LeavePromptTests : FrameworkTest
         Assert.False(UIManager.Instance.IsWindowShown<Panel_QuiteGameUnlock>());
         Assert.Equal(choice == "finish it for me" ? 2 : 0, StatisticManager.Sent.Count(e => e.Name == "RV_Finish"));
     }
+
+    [Theory]
+    [InlineData("first leave", 1)]
+    [InlineData("regular", 0)]
+    public void The_feedback_link_of_a_leave_prompt_mails_the_version_and_the_picture(string prompt, int firstLeave)
+    {
+        using var host = PaintingTestHost.Create();
+        Prefs.SetInt(GamingUI.FIRST_QUIT_GAME_NOTICE_SWICH, firstLeave);
+        Prefs.SetInt(GamingUI.QUIT_GAME_NOTICE_SWICH, 1);
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        MailLink.Launch = psi => { started.Add(psi); return true; };
+        var ui = Open(host, 1);
+        ui.BackToMainMenu();
+        host.StepSeconds(0.6f);
+        var window = Assert.IsAssignableFrom<LeavePromptBase>(UIManager.Instance!.GetCurrentTopWindow());
+        Assert.Equal(firstLeave == 1, window is Panel_QuiteGameNotice);
+        window.feedBackBtn!.Press();
+        window.feedBackBtn!.Press(); // a second tap within half a second is dropped
+        host.StepSeconds(0.2f);
+
+        var link = Assert.Single(started).ArgumentList.Single();
+        Assert.True(link.StartsWith("mailto:" + AppConfig.Current.FeedbackEmail + "?subject=", StringComparison.Ordinal), prompt);
+        Assert.Equal(AppConst.EMAIL_SUBJECT + AppConst.CurrentVersion + " id:42", Uri.UnescapeDataString(link[(link.IndexOf('=') + 1)..]));
+        // The player stays in the picture with the prompt open.
+        Assert.True(UIManager.Instance.GetCurrentTopWindow() is LeavePromptBase, prompt);
+    }
 }

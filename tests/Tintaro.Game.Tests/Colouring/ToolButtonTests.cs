@@ -1,5 +1,6 @@
 using Tintaro.Engine;
 using Tintaro.Engine.UI;
+using Tintaro.Engine.Hosting;
 using Tintaro.Game.Ads;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring.Engine;
@@ -102,22 +103,101 @@ public sealed class ToolButtonTests : AdsTest
         Assert.DoesNotContain(Ads.Calls, c => c.StartsWith("ShowAd:", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData("tutorial: free", true, 0)]
-    [InlineData("empty stock: the ad pays for one bucket", false, 1)]
-    public void A_bucket_with_an_empty_stock_is_free_in_the_tutorial_and_otherwise_paid_by_an_ad(string what, bool tutorial, int ads)
+    [Fact]
+    public void A_bucket_with_an_empty_stock_is_free_in_the_tutorial()
     {
         StartAds();
         var controller = Scene(3, 2);
-        if (tutorial) { GuideController.Instance.isInGuide = true; GuideController.Instance.guideType = GuideType.Tutorial; }
+        GuideController.Instance.isInGuide = true;
+        GuideController.Instance.guideType = GuideType.Tutorial;
         var bucket = Tool<PaintBuckeBtntVersion2>();
         bucket.adsBtn!.Press();
-        Assert.True(Host.StepUntil(() => PaintModel.Instance.FilledRegionCount == 3, 40), what);
-        Assert.True(Host.StepUntil(() => controller.paintCount == 1, 200), what);
+        Assert.True(Host.StepUntil(() => PaintModel.Instance.FilledRegionCount == 3, 40));
+        Assert.True(Host.StepUntil(() => controller.paintCount == 1, 200));
         Assert.Equal(0, PaintBucketModel.Instance.bucketCount.Value);
-        Assert.Equal(ads, Ads.Calls.Count(c => c == "ShowAd:RV_bucket"));
-        // The first empty-stock click is the one that explains the bucket.
-        Assert.Equal(ads == 1 ? 1 : -1, Prefs.GetInt(PaintBucketModel.OpenTimeKey, -1));
+        Assert.DoesNotContain(Ads.Calls, c => c.StartsWith("ShowAd:", StringComparison.Ordinal));
+        Assert.Equal(-1, Prefs.GetInt(PaintBucketModel.OpenTimeKey, -1));
+    }
+
+    [Theory]
+    [InlineData("watch", true)]
+    [InlineData("no", false)]
+    [InlineData("close", false)]
+    [InlineData("back key", false)]
+    public void The_first_empty_stock_click_explains_the_bucket_and_only_a_watched_ad_fills(string choice, bool fills)
+    {
+        StartAds();
+        var controller = Scene(3, 2);
+        var bucket = Tool<PaintBuckeBtntVersion2>();
+        bucket.adsBtn!.Press();
+        Host.Step(3);
+        var view = Assert.IsType<PaintBucketView>(UIManager.Instance!.GetCurrentTopWindow());
+        Assert.False(bucket.GameObject.ActiveSelf);
+        Assert.DoesNotContain("\\n", view.noticeText!.Value);
+        Assert.DoesNotContain(Ads.Calls, c => c.StartsWith("ShowAd:", StringComparison.Ordinal));
+        Host.StepSeconds(0.5f);
+
+        switch (choice)
+        {
+            case "watch": view.getNowBtn!.adsBtn!.Press(); break;
+            case "no": view.noBtn!.Press(); break;
+            case "close": view.closeBtn!.Press(); break;
+            default:
+                var sim = new SimulatedInput();
+                Input.Source = sim;
+                sim.KeyDown(Key.Escape);
+                Host.Step(2);
+                sim.KeyUp(Key.Escape);
+                break;
+        }
+        Host.StepSeconds(3f);
+
+        Assert.Equal(fills ? 3 : 0, PaintModel.Instance.FilledRegionCount);
+        Assert.Equal(fills ? 1 : 0, controller.paintCount);
+        Assert.Equal(fills ? 1 : 0, Ads.Calls.Count(c => c == "ShowAd:RV_bucket"));
+        Assert.Equal(0, PaintBucketModel.Instance.bucketCount.Value);
+        Assert.True(bucket.GameObject.ActiveSelf, choice);
+        Assert.False(UIManager.Instance.IsWindowShown<PaintBucketView>(), choice);
+        Assert.Equal(1, Prefs.GetInt(PaintBucketModel.OpenTimeKey, -1));
+        Assert.Equal(choice == "back key" ? 1 : 0, StatisticManager.Sent.Count(e => e.Name == "spend_virtual_currency"));
+
+        // Later empty-stock clicks go straight to the ad.
+        if (fills) return;
+        bucket.adsBtn!.Press();
+        Assert.True(Host.StepUntil(() => controller.paintCount == 1, 200), choice);
+        Assert.Equal(1, Ads.Calls.Count(c => c == "ShowAd:RV_bucket"));
+        Assert.False(UIManager.Instance.IsWindowShown<PaintBucketView>());
+    }
+
+    [Fact]
+    public void The_bucket_button_shakes_after_ten_idle_seconds_while_a_bucket_can_be_had_and_a_fill_stills_it()
+    {
+        StartAds();
+        var controller = Scene(3, 2);
+        var bucket = Tool<PaintBuckeBtntVersion2>();
+        bucket.iconRoot = new GameObject("icon", typeof(RectTransform)).Transform as RectTransform;
+        Host.StepSeconds(12f);
+        // No stock yet, but the stub's rewarded ad is ready after its preload.
+        Assert.Equal(Ads.isRvReady.CurrentValue, bucket.isAdReady);
+        PaintBucketModel.Instance.ChangeBucket(1);
+        bucket.IdleReset();
+        Host.StepSeconds(9.5f);
+        Assert.False(bucket.isShaking);
+        Host.StepSeconds(1f);
+        Assert.True(bucket.isShaking);
+        var swing = 0f;
+        for (var i = 0; i < 16; i++)
+        {
+            Host.Step(1);
+            var z = bucket.iconRoot!.LocalEulerAngles.Z;
+            swing = MathF.Max(swing, MathF.Min(MathF.Abs(z), MathF.Abs(360f - z)));
+        }
+        Assert.True(swing > 5f, "the bucket did not wiggle");
+        PaintModel.Instance.AddNewSave((1, 0));
+        controller.PaintOnce();
+        Assert.False(bucket.isShaking);
+        Assert.Equal(0f, bucket.shakeStartTime);
+        Assert.Equal(0f, bucket.iconRoot!.LocalEulerAngles.Z);
     }
 
     [Theory]

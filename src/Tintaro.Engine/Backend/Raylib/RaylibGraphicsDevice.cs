@@ -227,10 +227,23 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Counter-clockwise on screen as GL sees it: top-left, bottom-left, bottom-right, top-right.
-        Rlgl.TexCoord2f(quad.Uv0.X, quad.Uv0.Y); Rlgl.Vertex2f(quad.P0.X, quad.P0.Y);
-        Rlgl.TexCoord2f(quad.Uv3.X, quad.Uv3.Y); Rlgl.Vertex2f(quad.P3.X, quad.P3.Y);
-        Rlgl.TexCoord2f(quad.Uv2.X, quad.Uv2.Y); Rlgl.Vertex2f(quad.P2.X, quad.P2.Y);
-        Rlgl.TexCoord2f(quad.Uv1.X, quad.Uv1.Y); Rlgl.Vertex2f(quad.P1.X, quad.P1.Y);
+        if (quad.HasCornerColors)
+        {
+            Rlgl.TexCoord2f(quad.Uv0.X, quad.Uv0.Y); Rlgl.Vertex2f(quad.P0.X, quad.P0.Y);
+            c = quad.Color3; Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(quad.Uv3.X, quad.Uv3.Y); Rlgl.Vertex2f(quad.P3.X, quad.P3.Y);
+            c = quad.Color2; Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(quad.Uv2.X, quad.Uv2.Y); Rlgl.Vertex2f(quad.P2.X, quad.P2.Y);
+            c = quad.Color1; Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(quad.Uv1.X, quad.Uv1.Y); Rlgl.Vertex2f(quad.P1.X, quad.P1.Y);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(quad.Uv0.X, quad.Uv0.Y); Rlgl.Vertex2f(quad.P0.X, quad.P0.Y);
+            Rlgl.TexCoord2f(quad.Uv3.X, quad.Uv3.Y); Rlgl.Vertex2f(quad.P3.X, quad.P3.Y);
+            Rlgl.TexCoord2f(quad.Uv2.X, quad.Uv2.Y); Rlgl.Vertex2f(quad.P2.X, quad.P2.Y);
+            Rlgl.TexCoord2f(quad.Uv1.X, quad.Uv1.Y); Rlgl.Vertex2f(quad.P1.X, quad.P1.Y);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         QuadsThisFrame++;

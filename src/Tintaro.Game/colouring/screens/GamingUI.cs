@@ -292,8 +292,68 @@ public sealed partial class GamingUI : BaseWindow
             Utils.ClickEffect(local, null, clickEffectRoot);
     }
 
-    /// <summary>The bucket's flying drops; they come with the bucket tool, until then the routine ends at once.</summary>
-    public Task coPaintBucketFly(int colorType, Vector3 orginPos, float flyTime, float cdTime) => Task.CompletedTask;
+    /// <summary>Drops that fly at most, one to each of the colour's first open regions.</summary>
+    public const int MaxBucketDrops = 10;
+
+    /// <summary>
+    /// The bucket's flying drops: one drop from the bucket button (<paramref name="orginPos"/>, a world position of the
+    /// canvas) to each of the first ten open regions of <paramref name="colorType"/>, in the colour being painted, each
+    /// flying <paramref name="flyTime"/> plus 0 to 4 times <paramref name="cdTime"/>. Ends when the last has landed.
+    /// </summary>
+    public async Task coPaintBucketFly(int colorType, Vector3 orginPos, float flyTime, float cdTime)
+    {
+        var parent = allColorNumberPar;
+        if (parent is null || string.IsNullOrEmpty(paintBucketFlyTemplate)) return;
+        var ends = BucketDropTargets(PaintController.Live, colorType, MaxBucketDrops);
+        if (ends.Count == 0) return;
+        var canvas = parent.RootCanvas;
+        var originScreen = canvas is null ? new Vector2(orginPos.X, orginPos.Y) : RectTransformUtility.WorldToScreenPoint(canvas, orginPos);
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, originScreen, out var origin)) return;
+        var color = PaintModel.Instance.currentPaintColor;
+        PourBucket();
+        var longest = 0f;
+        foreach (var screen in ends)
+        {
+            if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, out var end)) continue;
+            var go = Resources.Instantiate(paintBucketFlyTemplate, parent);
+            if (go.GetComponent<Tools.PaintBucketFlyItem>() is not { } drop) continue;
+            var time = flyTime + cdTime * Tools.PaintBucketFlyItem.Random.Next(0, 5);
+            longest = MathF.Max(longest, time);
+            drop.Init(new Vector3(end, 0f), new Vector3(origin, 0f), time, color);
+        }
+        if (longest > 0f) await Tintaro.Engine.Tasks.FrameTask.Delay(longest);
+    }
+
+    /// <summary>
+    /// Where the first <paramref name="max"/> open regions of a colour are on screen (pixels, y down): their labels,
+    /// in list order, projected through the picture's camera.
+    /// </summary>
+    public static List<Vector2> BucketDropTargets(PaintController? controller, int colorType, int max)
+    {
+        var ends = new List<Vector2>();
+        if (controller?.m_ui?.allColorNumberPar is not { } layer || layer.ViewCamera is not { } cam) return ends;
+        var m = layer.Transform.LocalToWorldMatrix * cam.WorldToScreenMatrix;
+        foreach (var label in layer.m_numbers)
+        {
+            if (label.data.isFill || label.data.num != colorType) continue;
+            ends.Add(Vector2.Transform(label.localPosition, m));
+            if (ends.Count == max) break;
+        }
+        return ends;
+    }
+
+    /// <summary>The bucket tips towards the picture as the drops leave it, and rights itself.</summary>
+    private void PourBucket()
+    {
+        if (bucketBtn?.iconRoot is not { } icon) return;
+        Tweens.Kill(icon);
+        icon.LocalEulerAngles = Vector3.Zero;
+        Tween.Sequence()
+            .Append(icon.DOLocalRotateZ(32f, 0.16f).SetEase(Ease.OutCubic))
+            .AppendInterval(0.3f)
+            .Append(icon.DOLocalRotateZ(0f, 0.3f).SetEase(Ease.OutBack))
+            .SetTarget(icon);
+    }
 
     /// <summary>Opens the older music pop-up; no button uses it.</summary>
     public void OpenMusician() => Log.Info("[GamingUI] music pop-up is not part of this build");

@@ -86,6 +86,7 @@ public sealed partial class GamingUI
         var drops = UIBuilder.CreateRect(root, "Drops");
         drops.Stretch();
         w.allColorNumberPar = drops;
+        w.paintBucketFlyTemplate = Tools.PaintBucketFlyItem.TemplatePath;
         var effects = UIBuilder.CreateRect(root, "ClickEffects");
         effects.Stretch();
         w.clickEffectRoot = effects;

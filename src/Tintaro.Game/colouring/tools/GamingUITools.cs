@@ -27,9 +27,12 @@ public sealed partial class GamingUI
 
         var bucket = RoundButton(tools, "PaintBucketBtn", AnchorPreset.TopCenter, new Vector2(0, -GamingUILayout.RoundButton * 1.5f - 32));
         Rim(bucket.RectTransform);
-        BucketIcon(bucket.RectTransform);
+        var art = UIBuilder.CreateRect(bucket.RectTransform, "Icon");
+        art.Stretch();
+        BucketArt(art);
         var b = bucket.GameObject.AddComponent<PaintBuckeBtntVersion2>();
         b.adsBtn = bucket;
+        b.iconRoot = art;
         (b.countObj, b.bucketCountImgRect, b.countText) = Badge(bucket.RectTransform, "Count", UIStyle.Accent, "0");
         w.bucketBtn = b;
         w._paintBucketBtnVersion2Rect = bucket.RectTransform;
@@ -43,6 +46,8 @@ public sealed partial class GamingUI
         var bucketOffer = Offer<PaintBucketBtn>(screen, "PaintBucketOfferBtn", AnchorPreset.MiddleLeft, -1, "+2", BucketIcon);
         var bucketTimer = screen.GameObject.AddComponent<PaintBucketController>();
         bucketTimer.offerBtn = bucketOffer;
+
+        BuildReceived(w, screen, hint.RectTransform, bucket.RectTransform);
     }
 
     /// <summary>A timed offer: a round button with its countdown ring, out of sight beyond its edge.</summary>
@@ -105,18 +110,30 @@ public sealed partial class GamingUI
         Bar(b, "Glint", 8, 4, -6, 13, 45, Color.White);
     }
 
-    private static void BucketIcon(RectTransform b)
+    private static void BucketIcon(RectTransform b) => BucketArt(b);
+
+    /// <summary>The bucket drawing (a tilted pail with its handle and a drop), centred in <paramref name="b"/>.</summary>
+    internal static void BucketArt(RectTransform b)
     {
-        var body = UIBuilder.CreateImage(b, "Body", UIStyle.Accent, UISprites.RoundedRect(6));
-        body.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(30, 28).WithPosition(-3, -5);
-        body.Transform.LocalEulerAngles = new Vector3(0, 0, -18);
-        body.RaycastTarget = false;
-        var handle = UIBuilder.CreateImage(b, "Handle", UIStyle.TextPrimary, UISprites.Ring(30, 4));
-        handle.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(30, 30).WithPosition(-1, 6);
+        var handle = UIBuilder.CreateImage(b, "Handle", UIStyle.TextPrimary, UISprites.Ring(28, 4));
+        handle.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(28, 28).WithPosition(-3, 7);
         handle.RaycastTarget = false;
-        body.Transform.SetAsLastSibling();
+        // The pail: a rounded body with a darker rim, tipped a little as if about to pour.
+        var pail = UIBuilder.CreateRect(b, "Pail");
+        pail.WithAnchor(AnchorPreset.MiddleCenter).WithPivot(0.5f, 0.5f).WithSize(32, 28).WithPosition(-3, -6);
+        pail.LocalEulerAngles = new Vector3(0, 0, -18);
+        var body = UIBuilder.CreateImage(pail, "Body", UIStyle.Accent, UISprites.RoundedRect(7));
+        body.Type = ImageType.Sliced;
+        body.RectTransform.Stretch();
+        body.RaycastTarget = false;
+        var rim = UIBuilder.CreatePill(pail, "Rim", UIStyle.AccentDark);
+        rim.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPivot(0.5f, 0.5f).WithSize(38, 9).WithPosition(0, 0);
+        rim.RaycastTarget = false;
+        var shine = UIBuilder.CreatePill(pail, "Shine", new Color(1f, 1f, 1f, 0.45f));
+        shine.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0.5f, 0.5f).WithSize(5, 14).WithPosition(7, -2);
+        shine.RaycastTarget = false;
         var drop = UIBuilder.CreateImage(b, "Drop", UIStyle.Accent, UISprites.Circle());
-        drop.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(11, 11).WithPosition(17, -20);
+        drop.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(10, 10).WithPosition(18, -22);
         drop.RaycastTarget = false;
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using R3;
 using Tintaro.Engine;
+using Tintaro.Engine.Reactive;
 using Tintaro.Engine.UI;
 using Tintaro.Game.Ads;
 using Tintaro.Game.Analytics;
@@ -9,6 +11,7 @@ using Tintaro.Game.Colouring.Screens;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Progression.Guide;
 using Tintaro.Game.Progression.Tasks;
+using Tintaro.Game.Util;
 
 namespace Tintaro.Game.Colouring.Tools;
 
@@ -122,8 +125,8 @@ public sealed class HintOnceBtn : AdsButton
             PropsStatistic();
             StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.hint, 1);
         }
+        SeasonDailyModel.Instance.AddUseHintCount(1);
         SeasonTaskModel.Instance.AddSeasonUserHintCount(1);
-        GameConfig.GameUseHintNum++;
         UpdateText();
     }
 
@@ -137,16 +140,32 @@ public sealed class HintOnceBtn : AdsButton
 
 /// <summary>
 /// The painting screen's bucket button: a click fills every open region of the selected colour and spends
-/// one bucket; with none left it asks for a rewarded ad that pays for one bucket used at once. Buckets are
-/// free while the tutorial runs. A click while the selected colour has nothing left to fill spends nothing.
+/// one bucket; with none left it asks for a rewarded ad that pays for one bucket used at once (the very first
+/// time through the explaining window, <see cref="PaintBucketView"/>). Buckets are free while the tutorial
+/// runs. A click while the selected colour has nothing left to fill spends nothing. After ten seconds without
+/// fills or tool clicks, while a bucket can be had, the button starts to wiggle for attention.
 /// </summary>
 public sealed class PaintBuckeBtntVersion2 : AdsButton
 {
+    public const string ShakeId = "PaintBucketIdleShake";
+
     public Text? countText;
     public RectTransform? bucketCountImgRect;
     public GameObject? countObj;
+    /// <summary>The still and shaking looks (either may be missing); <see cref="iconRoot"/> is what wiggles.</summary>
+    public GameObject? idleImgGo, shakeImgGo;
+    public RectTransform? iconRoot;
 
+    /// <summary>A bucket can be had: the stock is above 0 or a rewarded ad is ready.</summary>
+    public bool isAdReady;
+    public bool isShaking;
+    public float shakeCD = 10f;
+    public float shakeStartTime;
+
+    private bool _rvReady;
+    private Sequence? _shake;
     private readonly CompositeDisposable _subscriptions = new();
+    private bool _listening;
 
     public PaintBuckeBtntVersion2()
     {
@@ -157,8 +176,15 @@ public sealed class PaintBuckeBtntVersion2 : AdsButton
     protected override void OnStart()
     {
         base.OnStart();
-        PaintBucketModel.Instance.bucketCount.Subscribe(UpdateBadge).AddTo(_subscriptions);
+        EventManager.OnRestartBucketBtnShake += IdleReset;
+        _listening = true;
+        if (AdsManager.Instance is { } ads)
+            ads.isRvReady.Subscribe(r => { _rvReady = r; UpdateReady(); }).AddTo(_subscriptions);
+        PaintBucketModel.Instance.bucketCount.Subscribe(c => { UpdateBadge(c); UpdateReady(); }).AddTo(_subscriptions);
+        IdleReset();
     }
+
+    private void UpdateReady() => isAdReady = PaintBucketModel.Instance.bucketCount.Value > 0 || _rvReady;
 
     /// <summary>The badge: "∞" during the tutorial, else the stock when there is one.</summary>
     public void UpdateBadge(int count)
@@ -168,12 +194,41 @@ public sealed class PaintBuckeBtntVersion2 : AdsButton
         else if (count > 0) ToolBadge.Show(countObj, bucketCountImgRect, countText, count.ToString(CultureInfo.InvariantCulture));
     }
 
+    protected override void Update()
+    {
+        if (isShaking || !isAdReady) return;
+        shakeStartTime += Time.DeltaTime;
+        if (shakeStartTime > shakeCD) StartShake();
+    }
+
+    private void StartShake()
+    {
+        isShaking = true;
+        shakeImgGo?.SetActive(true);
+        idleImgGo?.SetActive(false);
+        if (iconRoot is null) return;
+        _shake?.Kill();
+        _shake = Utils.DoShakeAnimation(iconRoot, ShakeId, 0.6f, 14f, Ease.InOutSine, true, 1.2f);
+    }
+
+    /// <summary>Idle seconds back to 0, the still look.</summary>
+    public void IdleReset()
+    {
+        shakeStartTime = 0f;
+        isShaking = false;
+        _shake?.Kill();
+        _shake = null;
+        if (iconRoot is not null && !iconRoot.IsDestroyed) iconRoot.LocalEulerAngles = Vector3.Zero;
+        shakeImgGo?.SetActive(false);
+        idleImgGo?.SetActive(true);
+    }
+
     public override void OnAds()
     {
         var controller = PaintController.Live;
         var model = controller?.Model ?? PaintModel.Instance;
         model.isFirstClick = false;
-        EventManager.OnRestartBucketBtnShake.Invoke();
+        IdleReset();
         if (controller is null || !PaintController.SelectedHasOpenRegion(model)) return;
         var stock = PaintBucketModel.Instance;
         var tutorial = GuideController.Instance.IsTutorial;
@@ -189,12 +244,32 @@ public sealed class PaintBuckeBtntVersion2 : AdsButton
         }
         if (Prefs.GetInt(PaintBucketModel.OpenTimeKey, -1) == -1)
         {
-            // The first empty click tells what the bucket does before the ad is offered.
-            Prefs.SetInt(PaintBucketModel.OpenTimeKey, 1);
-            Prefs.Save();
-            Toast.Show(LocalizationManager.Localize("PaintBucket.Tip").Replace("\\n", " ", StringComparison.Ordinal), E_toastType.top, 2f);
+            Explain();
+            return;
         }
         base.OnAds();
+    }
+
+    /// <summary>The first empty-stock click: the explaining window, whose ad pays for one bucket.</summary>
+    private void Explain()
+    {
+        Observable.TimerFrame(2, EngineFrame.Provider).Subscribe(_ => { if (this) GameObject.SetActive(false); }).AddTo(_subscriptions);
+        PropsStatistic();
+        var view = UIManager.Instance?.ShowWindow<PaintBucketView>();
+        if (view is null)
+        {
+            GameObject.SetActive(m_canReplay);
+            return;
+        }
+        view.OpenView(true);
+        view.CloseBoolObservable().Take(1).Subscribe(watched =>
+        {
+            if (watched && this) OnAdsRewarded();
+            else if (this) GameObject.SetActive(m_canReplay);
+            Prefs.SetInt(PaintBucketModel.OpenTimeKey, 1);
+            Prefs.Save();
+            StatisticInfoModel.Instance.AddDataByInt(StatisticInfoType.paint, 1);
+        }).AddTo(_subscriptions);
     }
 
     public override void OnAdsRewarded()
@@ -202,9 +277,10 @@ public sealed class PaintBuckeBtntVersion2 : AdsButton
         Log.Info("[AdTools] PaintBucketBtn reward");
         StatisticManager.SendGAStatistic("RV_Paintbucket", 0);
         StatisticManager.SendFireBaseStatistic("RV_Paintbucket", "a");
+        StatisticManager.SendUseTool("bucket", 1);
         if (PaintController.Live is { } controller) UseBucket(controller);
         base.OnAdsRewarded();
-        EventManager.OnRestartBucketBtnShake.Invoke();
+        IdleReset();
     }
 
     private void UseBucket(PaintController controller)
@@ -216,6 +292,9 @@ public sealed class PaintBuckeBtntVersion2 : AdsButton
 
     protected override void OnDestroy()
     {
+        if (_listening) EventManager.OnRestartBucketBtnShake -= IdleReset;
+        _listening = false;
+        _shake?.Kill();
         _subscriptions.Dispose();
         base.OnDestroy();
     }

@@ -59,7 +59,10 @@ public sealed class Panel_Setting : BaseWindow
     }
 
     /// <summary>The switches show the stored states first; only then do they listen, so opening changes nothing.</summary>
-    private void SetUpSwitches()
+    private void SetUpSwitches() => WireSwitches(musicToggle, soudToggle, vibrationToggle, hideFinishPicToggle, handler);
+
+    /// <summary>The four switches of both settings windows: the stored states first, then their listeners.</summary>
+    internal static void WireSwitches(Toggle? musicToggle, Toggle? soudToggle, Toggle? vibrationToggle, Toggle? hideFinishPicToggle, Musician? handler)
     {
         var audio = AudioManager.Instance;
         musicToggle?.SetIsOnWithoutNotify(audio is not null && !audio.IsMuteMusic);
@@ -110,7 +113,10 @@ public sealed class Panel_Setting : BaseWindow
     // ---- clear cache ----------------------------------------------------------------------------------
 
     /// <summary>Runs the disk clean-up and reports what it freed in a toast.</summary>
-    public void OnClearCacheBtnClick()
+    public void OnClearCacheBtnClick() => ClearCache();
+
+    /// <summary>The clear-cache run of both settings windows.</summary>
+    internal static void ClearCache()
     {
         Log.Info("OnClearCacheBtnClick");
         float bytes;
@@ -137,7 +143,7 @@ public sealed class Panel_Setting : BaseWindow
 
     // ---- feedback -------------------------------------------------------------------------------------
 
-    private static void OnFeedback()
+    internal static void OnFeedback()
     {
         if (!MailLink.Open(AppConfig.Current.FeedbackEmail, AppConst.EMAIL_SUBJECT + AppConst.CurrentVersion))
             Toast.Show(LocalizationManager.Localize("Settings.NoMail"), E_toastType.down, 1.5f);
@@ -156,7 +162,7 @@ public sealed class Panel_Setting : BaseWindow
 #pragma warning restore CA2255
     internal static void RegisterTemplate() => PopupWindows.RegisterTemplate(Path, BuildTemplate);
 
-    private const float RowHeight = 96f;
+    internal const float RowHeight = 96f;
 
     public static GameObject BuildTemplate()
     {
@@ -223,14 +229,14 @@ public sealed class Panel_Setting : BaseWindow
         return root.GameObject;
     }
 
-    private static float Section(RectTransform content, string key, float y)
+    internal static float Section(RectTransform content, string key, float y)
     {
         var head = Label(content, "Section", key, UIStyle.CaptionSize, UIStyle.TextSecondary, UIStyle.SemiBold, TextAnchor.LowerLeft);
         head.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 1f).WithSize(-2 * UIStyle.Margin, 64).WithPosition(0, y - 8);
         return y - 80;
     }
 
-    private static Toggle SwitchRow(RectTransform content, string name, string key, ref float y)
+    internal static Toggle SwitchRow(RectTransform content, string name, string key, ref float y)
     {
         var row = Row(content, name, key, y);
         var track = UIBuilder.CreatePill(row, "Switch", UIStyle.Divider);
@@ -252,7 +258,7 @@ public sealed class Panel_Setting : BaseWindow
         return toggle;
     }
 
-    private static Button ButtonRow(RectTransform content, string name, string key, ref float y)
+    internal static Button ButtonRow(RectTransform content, string name, string key, ref float y)
     {
         var row = Row(content, name, key, y);
         var chevron = UIStyle.CreateText(row, "Chevron", "›", UIStyle.HeadingSize, UIStyle.TextSecondary, UIStyle.Regular, TextAnchor.MiddleRight);
@@ -265,7 +271,7 @@ public sealed class Panel_Setting : BaseWindow
         return button;
     }
 
-    private static RectTransform Row(RectTransform content, string name, string key, float y)
+    internal static RectTransform Row(RectTransform content, string name, string key, float y)
     {
         var row = UIBuilder.CreateImage(content, name, UIStyle.Panel);
         row.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 1f).WithSize(0, RowHeight).WithPosition(0, y);
@@ -277,7 +283,7 @@ public sealed class Panel_Setting : BaseWindow
         return row.RectTransform;
     }
 
-    private static float CreditRow(RectTransform content, AssetCredit credit, float y)
+    internal static float CreditRow(RectTransform content, AssetCredit credit, float y)
     {
         var name = UIStyle.CreateText(content, "Credit", credit.Asset, UIStyle.CaptionSize + 2, UIStyle.TextPrimary, UIStyle.SemiBold, TextAnchor.UpperLeft);
         name.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 1f).WithSize(-2 * UIStyle.Margin, 34).WithPosition(0, y - 8);
@@ -288,7 +294,7 @@ public sealed class Panel_Setting : BaseWindow
         return y - 112;
     }
 
-    private static Text Label(Transform parent, string name, string key, float size, Color color, Tintaro.Engine.Graphics.Font? font, TextAnchor alignment)
+    internal static Text Label(Transform parent, string name, string key, float size, Color color, Tintaro.Engine.Graphics.Font? font, TextAnchor alignment)
     {
         var text = UIStyle.CreateText(parent, name, LocalizationManager.Localize(key), size, color, font, alignment);
         text.GameObject.AddComponent<LocalizedText>().LocalizationKey = key;
