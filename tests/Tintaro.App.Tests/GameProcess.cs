@@ -20,6 +20,7 @@ internal class GameProcess : IDisposable
         foreach (var a in args ?? Array.Empty<string>()) psi.ArgumentList.Add(a);
         psi.Environment.Remove("TINTARO_ASSETS");
         psi.Environment["TINTARO_SKIP_TUTORIAL"] = "1"; // the tutorial's own tests switch it back on
+        psi.Environment["TINTARO_REMOTE_CONFIG"] = AppProcess.QuietRemoteConfig;
         foreach (var (k, v) in env) psi.Environment[k] = v;
         _p = Process.Start(psi)!;
         _p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };

@@ -5,7 +5,7 @@ namespace Tintaro.App.Tests;
 
 /// <summary>
 /// The whole game against the local content server: the Books tab's feed with its banner paging by itself,
-/// today's picture claimed, the daily window, the Daily and Event tabs, an album whose picture enters colouring.
+/// the daily window claiming today's picture, the Daily tab's gift, the Event tab, an album whose picture enters colouring.
 /// </summary>
 public sealed class TabsWindowTests
 {
@@ -107,27 +107,33 @@ public sealed class TabsWindowTests
             game.WaitFor("[library] banner page 1", seconds: 12);
             Thread.Sleep(200);
             game.Capture(Path.Combine(shots, "tabs-books.png"));
+            game.Button("Get", "MainMenu"); // today's picture waits for its claim in the feed
 
-            // Today's picture claimed from the feed: the countdown replaces the claim button.
-            game.Tap(game.Button("Get", "MainMenu"));
-            game.WaitFor("[library] today's daily picture claimed");
-            Thread.Sleep(1200);
-            Assert.DoesNotContain(game.Screen().items, i => i.kind == "button" && i.name == "Get" && i.hit);
-            game.Capture(Path.Combine(shots, "tabs-claimed.png"));
-
-            // The daily window: today's picture claimed, earlier pictures under month titles.
+            // The daily window: today's picture claimed there, earlier pictures under month titles.
             game.Tap(game.Button("Enter DiscoverViewDailyItem"));
             var dailyCell = game.Item(i => i.kind == "cell" && i.window == "DailyView" && i.preview, "a picture of the daily window");
             Assert.Equal("DailyView", dailyCell.view);
             Assert.Contains("DailyView", game.Screen().windows);
+            game.Tap(game.Button("Get", "DailyView"));
+            game.WaitFor("[library] today's daily picture claimed");
+            Thread.Sleep(1200);
+            Assert.DoesNotContain(game.Screen().items, i => i.kind == "button" && i.name == "Get" && i.hit);
             game.Capture(Path.Combine(shots, "tabs-daily-window.png"));
             game.Tap(game.Button("Back", "DailyView"));
             Thread.Sleep(800);
+            // The feed shows the claim too: the countdown stands where the claim button was.
+            Assert.DoesNotContain(game.Screen().items, i => i.kind == "button" && i.name == "Get" && i.window == "MainMenu" && i.hit);
+            game.Capture(Path.Combine(shots, "tabs-claimed.png"));
 
             // The Daily tab and the Event tab.
             game.Tap(game.Button("Tab Daily"));
             game.Item(i => i.kind == "cell" && i.window == "MainMenu" && i.preview && i.view == "MainView", "a picture of the Daily tab");
             game.Capture(Path.Combine(shots, "tabs-daily.png"));
+            // Today's picture was claimed in the feed: the gift tells when the next one comes.
+            game.Tap(game.Button("Gift", "MainMenu"));
+            game.WaitFor("[library] daily gift: Waiting");
+            Thread.Sleep(300);
+            game.Capture(Path.Combine(shots, "tabs-daily-gift.png"));
             game.Tap(game.Button("Tab Event"));
             var card = game.Button("EventPageCell");
             Assert.True(game.Screen().items.Count(i => i.kind == "button" && i.name == "EventPageCell") >= 1);
@@ -135,6 +141,11 @@ public sealed class TabsWindowTests
             game.Tap(card);
             Thread.Sleep(600);
             Assert.Contains("\"isNew\": false", File.ReadAllText(Path.Combine(data, "EVNETPAGE_DATA.json")).Replace("\":false", "\": false"));
+            // The tap counts as today's event click.
+            var counted = DateTime.UtcNow.AddSeconds(5);
+            while (!System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(Path.Combine(data, "prefs.json")), "\"TODAY_CLICK_FB_EVENT\":\\s*1\\b") && DateTime.UtcNow < counted)
+                Thread.Sleep(200);
+            Assert.Matches("\"TODAY_CLICK_FB_EVENT\":\\s*1\\b", File.ReadAllText(Path.Combine(data, "prefs.json")));
 
             // Back on Books: an album cover opens the album window; its first picture enters colouring.
             game.Tap(game.Button("Tab Books"));

@@ -34,6 +34,23 @@ public static class AppProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    private static readonly Lazy<string> Quiet = new(() =>
+    {
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepoRoot, "assets", "config", "remote_config.json")))!;
+        shipped["SpinSwitch"] = -1;
+        shipped["AchievementSwitch"] = 0;
+        var path = Path.Combine(Path.GetTempPath(), "tintaro-remote-quiet-" + Environment.ProcessId + ".json");
+        File.WriteAllText(path, shipped.ToJsonString());
+        return path;
+    });
+
+    /// <summary>
+    /// The shipped remote values with the lucky wheel and the achievements switched off: the game's own
+    /// pop-ups after a finished picture would stand in the way of tests about other screens. Their own
+    /// tests pass the shipped file or one of their own.
+    /// </summary>
+    public static string QuietRemoteConfig => Quiet.Value;
+
     public static string RepoRoot
     {
         get
@@ -74,6 +91,7 @@ public static class AppProcess
         // Assets must come from beside the program (the build copies them), not from an override.
         psi.Environment.Remove("TINTARO_ASSETS");
         psi.Environment["TINTARO_SKIP_TUTORIAL"] = "1"; // the tutorial's own tests switch it back on
+        psi.Environment["TINTARO_REMOTE_CONFIG"] = QuietRemoteConfig;
         if (env is not null)
             foreach (var (k, v) in env)
                 if (v is null) psi.Environment.Remove(k);

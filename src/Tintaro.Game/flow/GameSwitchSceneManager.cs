@@ -152,6 +152,7 @@ public sealed class GameSwitchSceneManager : ComponentSingleton<GameSwitchSceneM
             if (vipChallenge) VipPorter.OpenVipIntroNotice();
             Input.MultiTouchEnabled = false;
             EventManager.ShowAchievementToast.Invoke();
+            Progression.LuckyWheel.LuckyWheelPorter.OpenWheelIntro();
         }
         else if (sceneName == AppConst.GAMING_SCENE)
         {

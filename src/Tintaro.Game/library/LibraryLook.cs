@@ -82,7 +82,7 @@ public static class LibraryIcons
         return new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
-    private static ImageSource Shape(string name, float size, Func<float, float, float> distance)
+    internal static ImageSource Shape(string name, float size, Func<float, float, float> distance)
     {
         var px = Math.Clamp((int)MathF.Round(size * Density), 4, 256);
         var key = name + px;

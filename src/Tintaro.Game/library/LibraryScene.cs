@@ -7,14 +7,18 @@ namespace Tintaro.Game.Library;
 
 /// <summary>
 /// The developer scene "library": loads the catalogue (from the content server when it answers, else the
-/// built-in one) and opens the main menu on the gallery tab.
+/// built-in one) and opens the main menu on the gallery tab. "discover-loop" shows the discover feed in its
+/// recycled host.
 /// </summary>
 public static class LibraryScene
 {
     public const string Name = "library";
 
-    public static void Register() =>
+    public static void Register()
+    {
         SceneManager.Register(Name, _ => new GameObject("Library").AddComponent<LibrarySceneRunner>());
+        SceneManager.Register(DiscoverLoopScene.SceneName, _ => new GameObject("Discover loop").AddComponent<DiscoverLoopScene>());
+    }
 
     /// <summary>Opens the main menu (the window manager makes it on first use): what "Main" shows on entry.</summary>
     public static MainMenu? OpenMainMenu()

@@ -125,6 +125,7 @@ public sealed class MyPageView : Behaviour
         };
         var modeHolder = UIBuilder.CreateRect(top.RectTransform, "Modes");
         modeHolder.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin, -30).WithSize(260, 60);
+        Progression.Achievements.AchievementEntryButton.Build(top.RectTransform, new Vector2(-UIStyle.Margin - 260 - 20, -30));
         var modeGroup = modeHolder.GameObject.AddComponent<ToggleGroup>();
         page.modeToggles = new[]
         {

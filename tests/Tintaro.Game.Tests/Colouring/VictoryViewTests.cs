@@ -184,6 +184,8 @@ public class VictoryViewTests : FrameworkTest
             IsWheelShowing = canShow;
             return canShow;
         }
+
+        public void PlayWheelByAwardType(E_LuckyWheelAward award) { }
     }
 
     private sealed class FakeRateWindow : BaseWindow
@@ -204,7 +206,7 @@ public class VictoryViewTests : FrameworkTest
     private static void WheelDue(bool due)
     {
         LuckyWheelData.Instance.IsWork = due;
-        Prefs.SetInt(LuckyWheelData.FilledTodayKeyFor(DateManager.GetTodayDate()), 1);
+        Prefs.SetInt(LuckyWheelData.FilledTodayKey(), 1);
     }
 
     public enum Wheel { NotDue, Shows, NoView, CannotShow, Vanishes }
@@ -232,6 +234,7 @@ public class VictoryViewTests : FrameworkTest
         WheelDue(wheel != Wheel.NotDue);
         var fake = new FakeWheel { canShow = wheel != Wheel.CannotShow };
         if (wheel != Wheel.NoView) LuckyWheelPorter.View = fake;
+        else LuckyWheelPorter.OpenView = null;
         FakeRateWindow? rateWindow = null;
         RateUsController.OpenRateWindow = () =>
         {

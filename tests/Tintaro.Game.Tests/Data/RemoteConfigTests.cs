@@ -145,13 +145,14 @@ public class RemoteConfigTests : FrameworkTest
         new("Paintbucket", "0", () => PaintBucketModel.Instance.isShow, false, true),
         new("Hint2Switch", "0", () => HintTwiceModel.Instance.isShow, false, true),
         new("MaxScaleSize", "12", () => PaintModel.Instance.maxScaleSize, 12f, 8f),
-        new("SpinSwitch", "1", () => LuckyWheelData.Instance.IsWork, true, false),
-        new("SpinRate", "0.5,0.55", () => Floats(LuckyWheelData.Instance.rates), "0.5,0.55,0.8,0.9,1", "0.6,0.75,0.8,0.9,1", "SpinSwitch=1"),
-        new("SpinAwardNumber", "4,5", () => string.Join(",", LuckyWheelData.Instance.awardNumbers), "4,5,3,1,1", "1,2,3,1,1", "SpinSwitch=1"),
-        new("luckyWheelShowingTime", "7.5", () => LuckyWheelData.Instance.luckyWheelShowingTime, 7.5f, 5f, "SpinSwitch=1"),
-        new("luckyWheelWaitTime", "40", () => LuckyWheelData.Instance.luckyWheelWaitTime, 40f, 30f, "SpinSwitch=1"),
-        new("dailySpinCount", "9", () => LuckyWheelData.Instance.DailyTotalCount, 9, 5, "SpinSwitch=1"),
-        new("luckyWheelFreeCount", "2", () => LuckyWheelData.Instance.TotalFreeSpinCount, 2, 1, "SpinSwitch=1"),
+        new("SpinSwitch", "1", () => LuckyWheelData.Instance.IsWork, true, false, "SpinRate=0.6,0.75,0.8,0.9,1;SpinAwardNumber=1,2,3,1,1"),
+        new("SpinRate", "0.5,0.55", () => Floats(LuckyWheelData.Instance.wheelRate.Values), "0.5,0.55,0.8,0.9,1", "0.6,0.75,0.8,0.9,1", "SpinSwitch=1;SpinAwardNumber=1,2,3,1,1"),
+        new("SpinAwardNumber", "4,5", () => string.Join(",", LuckyWheelData.Instance.hintAwards.Values), "4,5,3,1,1", "1,2,3,1,1", "SpinSwitch=1;SpinRate=0.6,0.75,0.8,0.9,1"),
+        new("luckyWheelShowingTime", "7.5", () => LuckyWheelData.Instance.luckyWheelShowingTime, 7.5f, 5f, "SpinSwitch=1;SpinRate=0.6,0.75,0.8,0.9,1;SpinAwardNumber=1,2,3,1,1"),
+        new("luckyWheelWaitTime", "40", () => LuckyWheelData.Instance.luckyWheelWaitTime, 40f, 30f, "SpinSwitch=1;SpinRate=0.6,0.75,0.8,0.9,1;SpinAwardNumber=1,2,3,1,1"),
+        new("dailySpinCount", "9", () => LuckyWheelData.Instance.DailyTotalCount, 9, 5, "SpinSwitch=1;SpinRate=0.6,0.75,0.8,0.9,1;SpinAwardNumber=1,2,3,1,1"),
+        new("luckyWheelFreeCount", "2", () => LuckyWheelData.Instance.TotalFreeSpinCount, 2, 1, "SpinSwitch=1;SpinRate=0.6,0.75,0.8,0.9,1;SpinAwardNumber=1,2,3,1,1"),
+        new("AchievementSwitch", "1", () => Tintaro.Game.Progression.Achievements.AchievementModel.Instance.IsWork, true, false),
     };
 
     public static TheoryData<string> Keys()
@@ -162,7 +163,7 @@ public class RemoteConfigTests : FrameworkTest
     }
 
     private static Dictionary<string, string> Values(params string[] pairs) =>
-        pairs.Where(p => p.Length > 0).ToDictionary(p => p[..p.IndexOf('=')], p => p[(p.IndexOf('=') + 1)..]);
+        pairs.SelectMany(p => p.Split(';')).Where(p => p.Length > 0).ToDictionary(p => p[..p.IndexOf('=')], p => p[(p.IndexOf('=') + 1)..]);
 
     private FileRemoteConfigService Service(Dictionary<string, string> values)
     {
@@ -237,6 +238,7 @@ public class RemoteConfigTests : FrameworkTest
         "max_inter_click_install", "max_native_click_install", "max_rv_click_install", "updateVersionForAwards",
         "ForceUpdateVersionSwitch", "DailyNativeClickCount", "NativeShowTime", "VIPUnlock",
         "SpinRate", "SpinAwardNumber", "SpinSwitch", "luckyWheelShowingTime", "luckyWheelWaitTime", "dailySpinCount", "luckyWheelFreeCount",
+        "AchievementSwitch",
         "EventNative", "AlbumListNative", "HomeNativeStart", "HOMEPAGE_NATIVE_INDEX", "AlbumContentNativeStart", "AlbumContentNative",
         "MyNativeStart", "MyNative", "MyEmptyNative", "ShopNative", "GamingSettingNative", "progress_switch", "progress_popup",
         "progress_number", "pic_rv_unlock", "pic_normal_unlock",
@@ -367,18 +369,27 @@ public class RemoteConfigTests : FrameworkTest
         {
             Launch(host, Service(Values("SpinRate=0.1,0.2", "SpinAwardNumber=9", "dailySpinCount=7")));
             var wheel = LuckyWheelData.Instance;
-            Assert.Equal("0.6,0.75,0.8,0.9,1", Floats(wheel.rates));
+            Assert.Equal("0.6,0.75,0.8,0.9,1", Floats(wheel.wheelRate.Values));
             Assert.Equal(5, wheel.DailyTotalCount);
             Assert.False(wheel.IsWork);
         }
         FrameworkReset.ResetAll();
         using (var host = new HeadlessHost())
         {
-            Launch(host, Service(Values("SpinSwitch=0", "SpinRate=a,b", "luckyWheelWaitTime=12")));
+            Launch(host, Service(Values("SpinSwitch=0", "SpinRate=a,b", "SpinAwardNumber=2,x,0", "luckyWheelWaitTime=12")));
             var wheel = LuckyWheelData.Instance;
-            Assert.Equal("0.6,0.75,0.8,0.9,1", Floats(wheel.rates));
+            Assert.Equal("0.6,0.75,0.8,0.9,1", Floats(wheel.wheelRate.Values));
             Assert.True(wheel.IsWork);
             Assert.Equal(12f, wheel.luckyWheelWaitTime);
+            Assert.Equal("2,2,3,1,1", string.Join(",", wheel.hintAwards.Values)); // "x" and 0 keep their sector's value
+        }
+        FrameworkReset.ResetAll();
+        using (var host = new HeadlessHost())
+        {
+            // The switch without its two lists leaves the wheel off.
+            Launch(host, Service(Values("SpinSwitch=1", "SpinRate=0.2,0.4,0.6,0.8,1")));
+            Assert.False(LuckyWheelData.Instance.IsWork);
+            Assert.Equal("0.6,0.75,0.8,0.9,1", Floats(LuckyWheelData.Instance.wheelRate.Values));
         }
     }
 
@@ -539,9 +550,10 @@ public class RemoteConfigTests : FrameworkTest
         using var host = new HeadlessHost();
         Launch(host, FileRemoteConfigService.FromDefaultFile());
 
-        foreach (var row in Rows.Where(r => r.Key is not ("CurrentVersion" or "SpinSwitch" or "RV_unlock")))
+        foreach (var row in Rows.Where(r => r.Key is not ("CurrentVersion" or "SpinSwitch" or "RV_unlock" or "AchievementSwitch")))
             Assert.True(Equals(row.WhenAbsent, row.Read()), $"{row.Key}: {row.Read()} instead of {row.WhenAbsent}");
         Assert.True(LuckyWheelData.Instance.IsWork);
+        Assert.True(Tintaro.Game.Progression.Achievements.AchievementModel.Instance.IsWork);
         Assert.Equal(AppConst.CurrentVersion, GameConfig.remoteVersion);
     }
 }

@@ -16,9 +16,10 @@ public class FlowPauseTests : FlowTest
 
         EngineLoop.SetPaused(true);
 
-        var order = new[] { "VipPorterData.SaveData", "LuckyWheelData.SaveData", "VipStatisticPorter.SaveData" }.Select(ServiceCalls.IndexOf).ToArray();
+        var order = new[] { "VipPorterData.SaveData", "VipStatisticPorter.SaveData" }.Select(ServiceCalls.IndexOf).ToArray();
         Assert.All(order, i => Assert.True(i >= 0));
-        Assert.True(order[0] < order[1] && order[1] < order[2]);
+        Assert.True(order[0] < order[1]);
+        Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "LuckyWheelData.json")));
         Assert.True(File.Exists(TotalSaveData.FilePath));
         Assert.Contains("37", File.ReadAllText(TotalSaveData.FilePath));
         Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "prefs.json")));

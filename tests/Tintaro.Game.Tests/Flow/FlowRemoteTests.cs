@@ -182,8 +182,7 @@ public sealed class FlowRemoteTests : FlowTest
         var arrivals = 0;
         LaunchUntilRemoteArrives("1.0.0", ref arrivals);
         Assert.Equal(0, ServiceCalls.Count("VipPorter.GrantWork"));
-        Assert.Equal(DateManager.GetTodayDate().ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture),
-            Prefs.GetString(Progression.LuckyWheel.LuckyWheelData.SpinDayKey));
+        Assert.Equal(1, Prefs.GetInt(Progression.LuckyWheel.LuckyWheelData.TodayKey()));
 
         Tintaro.Game.Data.Server.Configs.Instance!.data.vipUnlockSetting.VipData = "1,-1,1,2,24";
         EventManager.OnUpdateRemote.Invoke();

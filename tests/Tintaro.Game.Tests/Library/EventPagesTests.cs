@@ -199,6 +199,7 @@ public sealed class EventPagesTests : CatalogueTest
         Assert.Equal(2, page.totalCount);
         Assert.False(page.emptyPanel.ActiveSelf);
         var cells = page.GetComponentsInChildren<EventPageCell>().Where(c => c._eventPageListItem is not null).ToList();
+        var clicks = Progression.Tasks.SeasonDailyModel.Instance.m_fBeventCount;
         Assert.Equal(new[] { "Event 3", "Bad" }, cells.Select(c => c._titleText!.Value));
         foreach (var cell in cells)
         {
@@ -207,6 +208,9 @@ public sealed class EventPagesTests : CatalogueTest
             Assert.False(cell._newGo.ActiveSelf);
         }
         Assert.Equal(new[] { "http://127.0.0.1:1/events/3" }, opened);
+        // Every tap counts as today's event click, a refused link too; the count is kept in the settings.
+        Assert.Equal(clicks + 2, Progression.Tasks.SeasonDailyModel.Instance.m_fBeventCount);
+        Assert.Equal(clicks + 2, Prefs.GetInt(Tintaro.Game.Flow.GameMode.TODAY_CLICK_FB_EVENT, 0));
         Assert.All(EventPageModel.Instance.data, e => Assert.False(e.isNew));
         Assert.Equal(0, EventPageModel.Instance.NewCount);
     }

@@ -409,7 +409,7 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
             yield return RateUsController.Rate();
             isShowingRateUs = false;
         }
-        isShowingSpin = LuckyWheelData.Instance.IsShowToday();
+        isShowingSpin = LuckyWheelData.Instance.IsShowToday() && LuckyWheelPorter.TryMarkOfferedToday();
         if (!isShowingSpin)
         {
             CloseView();

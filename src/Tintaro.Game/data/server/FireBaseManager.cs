@@ -188,6 +188,7 @@ public sealed class FireBaseManager : ComponentSingleton<FireBaseManager>
         if (GetRemoteString("VIPUnlock", ref vipText) && VipUnlockSetting.TryParse(vipText, out _)) record.vipUnlockSetting.VipData = vipText;
 
         ApplyLuckyWheel();
+        ApplyAchievementSwitch();
 
         SettingAlways("EventNative", AppConst.EVENTPAGE_NATIVE_INDEX, 3);
         SettingAlways("AlbumListNative", AppConst.ALBUMLIST_NATIVE_INDEX, 3);
@@ -293,7 +294,10 @@ public sealed class FireBaseManager : ComponentSingleton<FireBaseManager>
         GetRemoteInt("nativeBannerEable", ref GameConfig.nativeBannerEable);
     }
 
-    /// <summary>The wheel takes its values only when the switch converts; rates and amounts only when they are lists of numbers.</summary>
+    /// <summary>
+    /// The wheel takes its values only when "SpinRate", "SpinAwardNumber" and "SpinSwitch" are all present;
+    /// a part of the lists that is not a number keeps its sector's value.
+    /// </summary>
     private void ApplyLuckyWheel()
     {
         var rates = "";
@@ -304,15 +308,32 @@ public sealed class FireBaseManager : ComponentSingleton<FireBaseManager>
         if (!GetRemoteBool("SpinSwitch", ref on)) return;
 
         var wheel = LuckyWheelData.Instance;
-        if (hasRates && LuckyWheelData.IsNumberList(rates)) wheel.UpdateRateData(rates);
-        if (hasAwards && LuckyWheelData.IsNumberList(awards)) wheel.UpdateAwardNumberData(awards);
-        wheel.IsWork = on;
-        GetRemoteFloat("luckyWheelShowingTime", ref wheel.luckyWheelShowingTime);
-        GetRemoteFloat("luckyWheelWaitTime", ref wheel.luckyWheelWaitTime);
+        var showing = wheel.luckyWheelShowingTime;
+        var waiting = wheel.luckyWheelWaitTime;
         var daily = 5;
+        var free = wheel.TotalFreeSpinCount;
+        GetRemoteFloat("luckyWheelShowingTime", ref showing);
+        GetRemoteFloat("luckyWheelWaitTime", ref waiting);
         GetRemoteInt("dailySpinCount", ref daily);
+        GetRemoteInt("luckyWheelFreeCount", ref free);
+        if (!hasRates || !hasAwards) return;
+        wheel.UpdateRateData(rates);
+        wheel.UpdateAwardNumberData(awards);
+        wheel.IsWork = on;
+        wheel.luckyWheelShowingTime = showing;
+        wheel.luckyWheelWaitTime = waiting;
         wheel.DailyTotalCount = daily;
-        GetRemoteInt("luckyWheelFreeCount", ref wheel.TotalFreeSpinCount);
+        wheel.TotalFreeSpinCount = free;
+    }
+
+    /// <summary>"AchievementSwitch" = 1 turns the achievements on (off when absent); the state file is written once on.</summary>
+    private void ApplyAchievementSwitch()
+    {
+        var on = 0;
+        if (!GetRemoteInt("AchievementSwitch", ref on)) return;
+        var model = Tintaro.Game.Progression.Achievements.AchievementModel.Instance;
+        model.IsWork = on == 1;
+        model.SaveData();
     }
 
     private void OpenAdLockedPictures()

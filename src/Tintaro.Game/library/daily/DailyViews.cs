@@ -241,18 +241,18 @@ public sealed class DailyView : BaseWindow, IWindowAnimation
 }
 
 /// <summary>
-/// The Daily tab: the time left until the next local midnight at the top, then the daily list (today's
-/// picture with its claim, the earlier pictures by month). Its first display is reported once.
+/// The Daily tab: the time left until the next local midnight and the gift at the top (<see cref="DailyTopContent"/>),
+/// then the daily list (today's picture with its claim, the earlier pictures by month). Its first display is
+/// reported once.
 /// </summary>
 public sealed class DailyPageViewNew : Behaviour
 {
     public const string ShowTimeKey = "DailyPageShowTime";
 
     public DailyList? mLoopListView;
-    public Text? timeText;
-    public Text? desText;
-    private float _tick;
-    private bool _counting;
+    public DailyTopContent? topContent;
+    public Text? timeText => topContent?.timeText;
+    public Text? desText => topContent?.desText;
 
     public static DailyPageViewNew Build()
     {
@@ -261,21 +261,12 @@ public sealed class DailyPageViewNew : Behaviour
         rt.Stretch();
         root.SetActive(false);
         var page = root.AddComponent<DailyPageViewNew>();
-        var top = UIBuilder.CreateImage(rt, "Top", UIStyle.Panel);
-        top.RectTransform.AnchorMin = new Vector2(0, 1);
-        top.RectTransform.AnchorMax = new Vector2(1, 1);
-        top.RectTransform.Pivot = new Vector2(0.5f, 1);
-        top.RectTransform.SizeDelta = new Vector2(0, 200);
-        var title = LibraryLook.Label(top.RectTransform, "Title", LocalizationManager.Localize("MainMenu.Daily"), UIStyle.TitleSize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.MiddleLeft);
-        title.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithPosition(UIStyle.Margin, -28).WithSize(500, 60);
-        page.desText = LibraryLook.Label(top.RectTransform, "Description", LocalizationManager.Localize("DailyPage.NextIn"), UIStyle.BodySize, UIStyle.TextSecondary, null, TextAnchor.MiddleLeft);
-        page.desText.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithPosition(UIStyle.Margin, -104).WithSize(420, 44);
-        page.timeText = LibraryLook.Label(top.RectTransform, "Time", "", UIStyle.HeadingSize, UIStyle.AccentDark, UIStyle.Bold, TextAnchor.MiddleRight);
-        page.timeText.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin, -104).WithSize(260, 44);
+        page.topContent = DailyTopContent.Create(rt);
         var listRoot = UIBuilder.CreateRect(rt, "List");
-        listRoot.Stretch(0, 0, 0, 200);
+        listRoot.Stretch(0, 0, 0, DailyTopContent.Height);
         listRoot.SetAsFirstSibling();
         page.mLoopListView = DailyList.Create(listRoot, GridViewType.MainView, new RectOffset(0, 0, 24, (int)(LibraryLook.TabBarHeight + 40)));
+        page.topContent.list = page.mLoopListView;
         return page;
     }
 
@@ -290,31 +281,12 @@ public sealed class DailyPageViewNew : Behaviour
 
     protected override void OnEnable()
     {
-        _counting = true;
-        _tick = 0;
-        desText?.GameObject.SetActive(true);
+        topContent?.StartCountdown();
         DailyController.Instance?.UpdateData();
         mLoopListView?.UpdateData();
         mLoopListView?.UpdateView();
     }
 
-    protected override void OnDisable() => _counting = false;
-
     /// <summary>The time from now to the next local midnight, as hh:mm:ss.</summary>
-    public static string UntilMidnight(DateTime utcNow, TimeZoneInfo zone)
-    {
-        var local = TimeZoneInfo.ConvertTimeFromUtc(utcNow, zone);
-        var ts = local.Date.AddDays(1) - local;
-        if (ts < TimeSpan.Zero) ts = TimeSpan.Zero;
-        return string.Format(CultureInfo.InvariantCulture, "{0:d2}:{1:d2}:{2:d2}", (int)ts.TotalHours, ts.Minutes, ts.Seconds);
-    }
-
-    protected override void Update()
-    {
-        if (!_counting) return;
-        _tick -= Time.UnscaledDeltaTime;
-        if (_tick > 0) return;
-        _tick = 1f;
-        if (timeText is not null) timeText.Value = UntilMidnight(DateManager.Clock.UtcNow, DateManager.Clock.TimeZone);
-    }
+    public static string UntilMidnight(DateTime utcNow, TimeZoneInfo zone) => DailyTopContent.UntilMidnight(utcNow, zone) ?? "00:00:00";
 }

@@ -230,10 +230,7 @@ public sealed class BannerView : BaseTopBanner
         return view;
     }
 
-    protected override void Start() => Build(SODataManager.HasInstance ? SODataManager.Instance?.bannerModel : null, ShopVersion);
-
-    /// <summary>The shop's layout version; the shop card shows only with version 4 (the shop comes later).</summary>
-    public static int ShopVersion = 0;
+    protected override void Start() => Build(SODataManager.HasInstance ? SODataManager.Instance?.bannerModel : null, Ads.ShopSettingsModel.Instance.ShopVersion);
 
     /// <summary>Builds the cards once from the banner catalogue.</summary>
     public void Build(BannerModel? banners, int shopVersion)
@@ -341,6 +338,27 @@ public sealed class BannerImageBtnCell : Behaviour
 
     protected override void OnDestroy() => _click?.Dispose();
 
+    /// <summary>A card shown again repeats its kind's check (the carousel hides the cards out of sight).</summary>
+    protected override void OnEnable()
+    {
+        if (!isInitOver) return;
+        Activate();
+        if (bannerType == E_BannerType.ShopRv && bannerImage is { HasTexture: false } img && m_url.Length > 0) img.Load(m_url);
+    }
+
+    /// <summary>
+    /// What a kind checks when its card shows: the daily card reads today's claim; the shop card tells
+    /// whether the shop's free gift is ready again (its waiting time is over).
+    /// </summary>
+    private void Activate()
+    {
+        if (bannerType == E_BannerType.Daily) DailyController.Instance?.IsGetTodayImage();
+        else if (bannerType == E_BannerType.ShopRv) EventManager.OnShopRvStateChange.Invoke(ShopGiftReady());
+    }
+
+    /// <summary>The shop's free gift can be taken: now is at or after the end of its waiting time.</summary>
+    public static bool ShopGiftReady() => DateManager.GetCurrentLoginDate() >= DateManager.GetNextRvShopEndDate();
+
     public void Init(string imgUrl, int action, string target, string theme)
     {
         m_url = imgUrl ?? "";
@@ -351,10 +369,10 @@ public sealed class BannerImageBtnCell : Behaviour
         {
             // The daily card has a face of its own; reading the claim keeps the daily list fresh.
             dailyFace?.SetActive(true);
-            DailyController.Instance?.IsGetTodayImage();
             if (bannerBtn is not null) bannerBtn.Interactable = true;
         }
         else bannerImage?.Load(m_url);
+        Activate();
         isInitOver = true;
     }
 
@@ -389,9 +407,24 @@ public sealed class BannerImageBtnCell : Behaviour
                 UIManager.Instance?.ShowWindow<DailyView>();
                 break;
             case "ShopRvBundle":
-                Toast.Show(LocalizationManager.Localize("Toast.ComingSoon"));
+                OpenShop();
                 break;
         }
+    }
+
+    /// <summary>The shop window's class, found by its name once: the shop ships on its own.</summary>
+    private static readonly Lazy<Type?> ShopWindow = new(static () => FindWindow("Shop4View"));
+
+    /// <summary>A window class of the game by its name, or none.</summary>
+    public static Type? FindWindow(string name) =>
+        typeof(BannerImageBtnCell).Assembly.GetTypes().FirstOrDefault(t => t.Name == name && typeof(BaseWindow).IsAssignableFrom(t) && !t.IsAbstract);
+
+    /// <summary>Opens the shop window; until the game has one, a toast says the shop is still to come.</summary>
+    public static void OpenShop()
+    {
+        if (ShopWindow.Value is { } type && UIManager.Instance?.ShowWindow(type) is not null) return;
+        Toast.Show(LocalizationManager.Localize("Banner.ShopSoon"));
+        Log.Info("[banner] the shop is still to come");
     }
 
     /// <summary>The id of a picture record given as JSON text, or none when it does not parse.</summary>

@@ -56,9 +56,13 @@ public sealed class UrlImage : Behaviour
             _sub = resources.UrlTextureObservable(_urls.AsObservable(), Util.Utils.GetOtherPreviewPath).Subscribe(r => Show(r.url, r.tex));
     }
 
+    /// <summary>
+    /// Shown again: a cover whose texture went while it was hidden (the cache lets go of textures nobody
+    /// shows) is asked for again, else the card would stay blank.
+    /// </summary>
     protected override void OnEnable()
     {
-        if (url.Length > 0 && image is { Texture: null }) Request();
+        if (url.Length > 0 && image is not null && image.Texture is null or { IsDestroyed: true }) Request();
     }
 
     protected override void OnDestroy()

@@ -156,7 +156,7 @@ public sealed class EventPageCell : Behaviour
         _iconImage?.Load(e.preview);
     }
 
-    /// <summary>A tap: the badge goes, the link opens (only a web address), the new mark is kept off.</summary>
+    /// <summary>A tap: the badge goes, the link opens (only a web address), the new mark is kept off, today's event clicks grow.</summary>
     public void OnClick()
     {
         var e = _eventPageListItem;
@@ -165,6 +165,8 @@ public sealed class EventPageCell : Behaviour
         _newGo?.SetActive(false);
         SafeLinks.OpenWeb(e.address);
         EventPageModel.Instance.UpdateItemNewState(e.id, false);
-        StatisticManager.SendTAStatistic("page_click", "button", "event_" + e.id.ToString(CultureInfo.InvariantCulture));
+        // Today's event clicks count for the daily task that asks for them.
+        Progression.Tasks.SeasonDailyModel.Instance.AddFbeventCount(1);
+        StatisticManager.SendTAPageEvent(TAPageEventType.page_click, "event_" + e.id.ToString(CultureInfo.InvariantCulture));
     }
 }

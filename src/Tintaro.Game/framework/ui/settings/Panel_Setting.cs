@@ -211,7 +211,12 @@ public sealed class Panel_Setting : BaseWindow
         ver.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 1f).WithSize(-2 * UIStyle.Margin, 72).WithPosition(0, y - 16);
         ver.RaycastTarget = false;
         w.verText = ver;
-        y -= 104;
+        y -= 88;
+        // The terms, the privacy page and the notice about the player's choices.
+        var legal = UIStyle.CreateText(content, "Legal", "", UIStyle.CaptionSize, UIStyle.TextSecondary, UIStyle.Regular, TextAnchor.MiddleCenter);
+        legal.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithPivot(0.5f, 1f).WithSize(-2 * UIStyle.Margin, 56).WithPosition(0, y);
+        legal.GameObject.AddComponent<RichText>().localizationKey = "Settings.Legal";
+        y -= 88;
         content.SizeDelta = new Vector2(0, -y);
 
         root.GameObject.SetActive(true);

@@ -192,6 +192,6 @@ public sealed class RichText : UIBehaviour, IPointerClickHandler
         }
     }
 
-    /// <summary>The user-option notice comes with the welcome screens; until then a toast says so.</summary>
-    public static void OpenNotice() => Toast.Show(LocalizationManager.Localize("Settings.UserOptionsSoon"), E_toastType.down, 1.5f);
+    /// <summary>Opens the notice about the player's choices.</summary>
+    public static void OpenNotice() => UIManager.Instance?.ShowWindow<Flow.WelcomeNoticeView>();
 }
