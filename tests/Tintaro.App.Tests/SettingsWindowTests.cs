@@ -107,6 +107,8 @@ public sealed class SettingsWindowTests
             recommandTagItems = new Dictionary<string, int>(),
             recommindFinishIds = Array.Empty<int>(),
         }));
+        // Today's VIP gift was given already: its window would stand over the library.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"ints": {"VipDailyTime": 999999}, "floats": {}, "strings": {}}""");
         var port = GameWindow.FreePort();
         using var server = GameWindow.StartServer(port, dir);
         var env = new Dictionary<string, string>

@@ -25,9 +25,13 @@ public static class FirstGameStatisticData
     /// <summary>How the player chose the current picture.</summary>
     public static EnterImageType selectImageWay = EnterImageType.category;
 
+    /// <summary>Seconds to the first completed colour and to the first finished picture of the first run.</summary>
+    public static float firstFillOneColorTime, finishFirstImageTime;
+
     static FirstGameStatisticData() => Framework.FrameworkReset.Register(static () =>
     {
         isFirstGame = false;
         selectImageWay = EnterImageType.category;
+        firstFillOneColorTime = finishFirstImageTime = 0f;
     });
 }

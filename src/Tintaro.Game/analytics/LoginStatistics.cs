@@ -101,20 +101,11 @@ public abstract class PendingStatisticEmployee : IFirstStatistic
     public virtual void InitStatistic() => IsStarted = true;
 }
 
-/// <summary>Loading times, entry pages and finishes of every run.</summary>
-public sealed class TotalGameEmployee : PendingStatisticEmployee
-{
-    public void KillStatistic() { }
-}
-
 /// <summary>How the first picture was chosen.</summary>
 public sealed class MainMenuFirstGameEmployee : PendingStatisticEmployee { }
 
 /// <summary>The first picture's loading time.</summary>
 public sealed class FirstLoadingGameEmployee : PendingStatisticEmployee { }
-
-/// <summary>The first colour and the first picture completed.</summary>
-public sealed class FirstGamingEmployee : PendingStatisticEmployee { }
 
 /// <summary>The first lucky-wheel spins.</summary>
 public sealed class LuckyWheelFirstEmployee : PendingStatisticEmployee { }

@@ -75,6 +75,18 @@ public static partial class StatisticManager
         Hub()?.LogFireBaseEvent(name, copy);
     }
 
+    /// <summary>FB event with a numeric value and its currency (ad revenue).</summary>
+    public static void SendFireBaseValue(string name, double value, string currency)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        Record(Firebase, name, new Dictionary<string, string>
+        {
+            ["value"] = value.ToString("R", CultureInfo.InvariantCulture),
+            ["currency"] = currency,
+        });
+        Hub()?.LogFireBaseEvent(name, value, currency);
+    }
+
     // ---- AppsFlyer ----------------------------------------------------------------------------------
 
     /// <summary>AF event with <see cref="emptyDic"/>.</summary>

@@ -193,6 +193,7 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     {
         StartCount++;
         Machine().SwitchState(m_preparingState);
+        EventManager.OnStartPaint.Invoke();
     }
 
     /// <summary>The scene "Game" is left: the quit state; the banner goes, the model is cleared, no recent picture.</summary>

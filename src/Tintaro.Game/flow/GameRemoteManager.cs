@@ -72,8 +72,9 @@ public sealed class GameRemoteManager : ComponentSingleton<GameRemoteManager>
         try
         {
             if (Configs.Instance?.data.vipUnlockSetting.CanVipUnlock != true) return;
-            VipPorter.GrantWork();
-            VipPorter.SwitchConditionDoor(true);
+            var porter = VipPorter.Instance;
+            porter?.GrantWork();
+            porter?.SwitchConditionDoor(true);
             VipPorter.OpenVipIntroNotice();
         }
         catch (Exception e) when (e is not OutOfMemoryException)

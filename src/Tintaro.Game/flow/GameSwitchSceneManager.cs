@@ -74,7 +74,7 @@ public sealed class GameSwitchSceneManager : ComponentSingleton<GameSwitchSceneM
         if (finishedAny || (!firstRun && Prefs.GetInt(AppConst.GuideRecommondTagFinish, 0) != 0))
         {
             if (VIPManager.Instance.HasFlag(VipFlag.isDay5) && VipDailyGiftModel.Instance.IsCanGetGift())
-                ServiceCalls.Record("VipDailyGiftWindowView.Show");
+                UIManager.Instance?.ShowWindow<VipDailyGiftWindowView>();
         }
         else
         {

@@ -105,6 +105,7 @@ public static class FlowScenes
 
         var root = new GameObject("Launch");
         _ = IRSourceSdkManager.Instance;
+        Analytics.LiteManager.LiteInitialize();
         _ = AdsManager.Instance;
         VIPManager.Instance.RestoreFlags();
         root.AddComponent<Loader>().m_loadInstance.AddRange(StartUpObjects.Templates());

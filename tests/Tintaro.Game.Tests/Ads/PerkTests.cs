@@ -156,7 +156,8 @@ public class PerkTests : FrameworkTest
     [Fact]
     public void TheProductAnalyticsVipPropertyIsReadWithoutMakingThePerksWhileTheyAreMade()
     {
-        Assert.Empty(TADynamicProp.GetDynamicSuperProperties());
+        Assert.Equal(0, TADynamicProp.GetDynamicSuperProperties()["viplevel"]);
+        Assert.Null(VIPManager.Existing);
         _ = VIPManager.Instance;
         Assert.Equal(1, TADynamicProp.GetDynamicSuperProperties()["viplevel"]);
     }

@@ -57,7 +57,7 @@ public sealed class FlowLoginStatisticsTests : FlowTest
         var first = FirstGameStatisticain.Instance!;
         Assert.Equal(new[] { typeof(MainMenuFirstGameEmployee), typeof(FirstLoadingGameEmployee), typeof(FirstGamingEmployee), typeof(LuckyWheelFirstEmployee), typeof(FirstInterAdsEmployee) },
             first.statisticEmployees.Select(e => e.GetType()));
-        Assert.All(first.statisticEmployees, e => Assert.True(((PendingStatisticEmployee)e).IsStarted));
+        Assert.All(first.statisticEmployees, e => Assert.True(e switch { PendingStatisticEmployee p => p.IsStarted, FirstGamingEmployee g => g.IsStarted, _ => false }));
         var total = Assert.Single(TotalGameStatisticain.Instance!.statisticEmployees);
         Assert.True(((TotalGameEmployee)total).IsStarted);
 

@@ -16,10 +16,8 @@ public class FlowPauseTests : FlowTest
 
         EngineLoop.SetPaused(true);
 
-        var order = new[] { "VipPorterData.SaveData", "VipStatisticPorter.SaveData" }.Select(ServiceCalls.IndexOf).ToArray();
-        Assert.All(order, i => Assert.True(i >= 0));
-        Assert.True(order[0] < order[1]);
-        Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "LuckyWheelData.json")));
+        foreach (var file in new[] { "VipPorterData.json", "LuckyWheelData.json", "VipStatistic data.json" })
+            Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, file)), file);
         Assert.True(File.Exists(TotalSaveData.FilePath));
         Assert.Contains("37", File.ReadAllText(TotalSaveData.FilePath));
         Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "prefs.json")));

@@ -1,4 +1,5 @@
 using Tintaro.Engine;
+using Tintaro.Game.Ads;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Data.Records;
 using Tintaro.Game.Flow;
@@ -181,13 +182,14 @@ public sealed class FlowRemoteTests : FlowTest
         FirstStartedDaysAgo(1);
         var arrivals = 0;
         LaunchUntilRemoteArrives("1.0.0", ref arrivals);
-        Assert.Equal(0, ServiceCalls.Count("VipPorter.GrantWork"));
+        Assert.Equal(0, VipPorterData.Instance.GetChallengeState(DateManager.GetTodayDate()));
         Assert.Equal(1, Prefs.GetInt(Progression.LuckyWheel.LuckyWheelData.TodayKey()));
 
         Tintaro.Game.Data.Server.Configs.Instance!.data.vipUnlockSetting.VipData = "1,-1,1,2,24";
         EventManager.OnUpdateRemote.Invoke();
-        var calls = ServiceCalls.All.Where(c => c.StartsWith("VipPorter.", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(new[] { "VipPorter.GrantWork", "VipPorter.SwitchConditionDoor(true)", "VipPorter.OpenVipIntroNotice" }, calls);
+        var record = VipPorterData.Instance;
+        Assert.Equal((2, 24, 24f), (record.TotalUnlockNumber, record.TotalUnlockRewardTime, record.TotalChallengeHours));
+        Assert.Equal(1, record.GetChallengeState(DateManager.GetTodayDate()));
         Settle();
     }
 

@@ -40,6 +40,9 @@ public class TotalSaveData
     /// <summary>"&lt;persistent data folder&gt;/TotalSaveData.json".</summary>
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
+    /// <summary>The record has been loaded (readers that must not load it on their own ask first).</summary>
+    public static bool HasInstance => _instance is not null;
+
     /// <summary>The record, loaded from its file (or its backup) on first use; a new empty one when neither gives one.</summary>
     public static TotalSaveData Instance
     {
