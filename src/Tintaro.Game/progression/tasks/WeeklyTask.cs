@@ -141,6 +141,7 @@ public sealed class WeeklyTask : Behaviour
     /// <summary>Each time the page is selected: the past-weeks button when there are past weeks, and a Sunday's waiting big reward.</summary>
     public void OnEnter()
     {
+        StartPage(); // the week check first, so a record of last week never pays this week's chest
         collectionBt?.GameObject.SetActive((WeeklyTaskModel.Weeks?.weeklyTaskAllWeeks?.data?.Length ?? 0) > 1);
         var record = WeeklyTaskModel.Instance.GetSignInData();
         m_weeklySigninData = record;
