@@ -210,6 +210,8 @@ public sealed class AdLoadingWindowView : BaseWindow
     {
         m_id = id;
         _adsType = adsType;
+        // Ask for an ad now, so the countdown has one to find.
+        if (AdsManager.HasInstance && AdsManager.Instance is { } ads && !ads.IsReady(adsType)) ads.PreloadAd(adsType);
         InitUI();
     }
 
