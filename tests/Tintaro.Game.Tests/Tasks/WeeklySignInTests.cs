@@ -112,7 +112,7 @@ public class WeeklySignInTests : LibraryTest
         Assert.Equal(0, SeasonTaskModel.Instance.keyCount.Value);
         Assert.DoesNotContain(K, States(page));
 
-        page.weeklyTaskItems[2].BtnClick();
+        page.weeklyTaskItems[2].m_btn!.Press(); // through the cell's own button
         Host.StepSeconds(0.2f);
         Assert.Equal(new[] { D, D, D, F, F, F, F }, States(page));
         var record = WeeklyTaskModel.ReadSignin()!;
@@ -224,7 +224,8 @@ public class WeeklySignInTests : LibraryTest
         foreach (var days in new[] { Array.Empty<int>(), new[] { 1 }, new[] { 1, 2, 3, 4, 5, 6, 7 } })
         {
             Signed(days);
-            page.OnServenDayClick();
+            page.servenDayBt!.Press();
+            Host.StepSeconds(0.6f);
             toasts.Add(UIManager.Instance!.GetWindow<Toast>(false, false)!.info!.Value);
         }
         Assert.Equal(new[] { "WeeklyTask_NotEnoughServenDay", "WeeklyTask_NotEngouthServenDay", "WeeklyTask_FetchBigReward" }.Select(LocalizationManager.Localize), toasts);

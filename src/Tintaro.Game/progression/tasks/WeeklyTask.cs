@@ -57,26 +57,28 @@ public sealed class WeeklyTask : Behaviour
         lines.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 50).WithSize(WeeklyTaskItem.Width, 90);
         page.servenDayBt = chest.GameObject.AddComponent<Button>();
         page.collectionBt = UIStyle.CreateButton(root, "Collection", "Past weeks", UIStyle.Background, UIStyle.TextPrimary, 320, 80);
-        page.collectionBt.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -(2 * WeeklyTaskItem.Height + 16) - 90);
-        page.collectionBt.GameObject.SetActive(false);
+        page.collectionBt.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -(2 * WeeklyTaskItem.Height + 16) - 70);
+        page.Wire();
         return page;
     }
 
-    /// <summary>Where the cell of position p (0 = Monday; 7 = the chest) sits in the grid.</summary>
-    public static Vector2 CellPosition(int p)
-    {
-        var col = p % 4;
-        var row = p / 4;
-        return new Vector2(col * (WeeklyTaskItem.Width + 16) + WeeklyTaskItem.Width / 2, -row * (WeeklyTaskItem.Height + 16) - WeeklyTaskItem.Height / 2);
-    }
+    /// <summary>Where the top left corner of the cell of position p (0 = Monday; 7 = the chest) sits in the grid.</summary>
+    public static Vector2 CellPosition(int p) => new(p % 4 * (WeeklyTaskItem.Width + 16), -(p / 4) * (WeeklyTaskItem.Height + 16));
 
     // ---- lifecycle ----------------------------------------------------------------------------------
 
-    protected override void Awake()
+    protected override void Awake() => Wire();
+
+    private bool _wired;
+
+    /// <summary>The two buttons' taps, once they are there (a page made in code gets them after it wakes).</summary>
+    private void Wire()
     {
         collectionBt?.GameObject.SetActive(false);
-        collectionBt?.OnClickDelayAsObservable(0.5f).Subscribe(_ => BtnClick()).AddTo(_life);
-        servenDayBt?.OnClickDelayAsObservable(0.5f).Subscribe(_ => OnServenDayClick()).AddTo(_life);
+        if (_wired || collectionBt is null || servenDayBt is null) return;
+        _wired = true;
+        collectionBt.OnClickDelayAsObservable(0.5f).Subscribe(_ => BtnClick()).AddTo(_life);
+        servenDayBt.OnClickDelayAsObservable(0.5f).Subscribe(_ => OnServenDayClick()).AddTo(_life);
     }
 
     protected override void OnEnable()
@@ -120,6 +122,7 @@ public sealed class WeeklyTask : Behaviour
             if (cell is { IsDestroyed: false }) EngineObject.Destroy(cell.GameObject);
         weeklyTaskItems.Clear();
         resourcesItems.Clear();
+        WeeklyTaskController.UpdateData(); // the week's pictures as the catalogue holds them now
         var week = WeeklyTaskModel.Weeks?.GetCurWeekTask();
         if (week?.items is null || loopGridView is null) return;
         resourcesItems.AddRange(SortByDay(week.items));
@@ -132,6 +135,13 @@ public sealed class WeeklyTask : Behaviour
             cell.Init(resourcesItems[p], p + 1);
             weeklyTaskItems.Add(cell);
         }
+        Log.Info("[weekly] the week shows " + weeklyTaskItems.Count.ToString(CultureInfo.InvariantCulture) + " days, today is day " + GetSignDay().ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static int Known(TaskOneWeek week)
+    {
+        var total = SODataManager.HasInstance ? SODataManager.Instance?.totalPicUrlModel : null;
+        return total is null ? week.items.Count : week.resources.Count(id => total.GetDataById(id) is not null);
     }
 
     /// <summary>Pictures by the number in their unlock condition, ascending; equal or missing numbers keep the week's order.</summary>
@@ -142,6 +152,8 @@ public sealed class WeeklyTask : Behaviour
     public void OnEnter()
     {
         StartPage(); // the week check first, so a record of last week never pays this week's chest
+        var week = WeeklyTaskModel.Weeks?.GetCurWeekTask();
+        if (week is not null && Math.Min(Known(week), totalCount + 1) != weeklyTaskItems.Count) BindWeek(); // pictures that arrived since
         collectionBt?.GameObject.SetActive((WeeklyTaskModel.Weeks?.weeklyTaskAllWeeks?.data?.Length ?? 0) > 1);
         var record = WeeklyTaskModel.Instance.GetSignInData();
         m_weeklySigninData = record;
@@ -172,6 +184,7 @@ public sealed class WeeklyTask : Behaviour
         record.seasonSigninCount++;
         model.m_weeklySigninData = m_weeklySigninData = record;
         model.SaveLocalWeeklyData();
+        Log.Info("[weekly] day " + day.ToString(CultureInfo.InvariantCulture) + " signed");
         if (record.days.Count == 6 && GetSignDay() == 7) GetBigReward();
     }
 

@@ -152,7 +152,17 @@ public sealed class WeeklyTaskItem : Behaviour
     {
         if (ResourceManager.Instance is { } resources)
             resources.IDTextureObservable(idValue.AsObservable()).Subscribe(r => SetImage(r.url, r.tex)).AddTo(_life);
-        m_btn?.OnClickDelayAsObservable(0.5f).Subscribe(_ => BtnClick()).AddTo(_life);
+        WireButton();
+    }
+
+    private bool _wired;
+
+    /// <summary>The cell's taps, once the button is there (a cell made in code gets it after it wakes).</summary>
+    private void WireButton()
+    {
+        if (_wired || m_btn is null) return;
+        _wired = true;
+        m_btn.OnClickDelayAsObservable(0.5f).Subscribe(_ => BtnClick()).AddTo(_life);
     }
 
     protected override void OnEnable()
@@ -185,6 +195,7 @@ public sealed class WeeklyTaskItem : Behaviour
     public void Init(ResourcesItem item, int day)
     {
         ArgumentNullException.ThrowIfNull(item);
+        WireButton();
         m_resourcesItem = item;
         m_day = day;
         if (dayText is not null) dayText.Value = DayLabel(day);
@@ -308,6 +319,7 @@ public sealed class WeeklyTaskItem : Behaviour
         if (overlay is null) return;
         KeyFlightRunning = true;
         _flight = overlay;
+        Log.Info("[weekly] key flight to day " + m_day.ToString(CultureInfo.InvariantCulture));
         var target = m_mainImage?.Transform.Position ?? Transform.Position;
         overlay.StartCostEnergyTween(target, OnKeyLanded);
         // A flight that never lands (the overlay destroyed on the way) frees the next tap.
@@ -329,6 +341,7 @@ public sealed class WeeklyTaskItem : Behaviour
             return;
         }
         wallet.AddKeyCount(-1);
+        Log.Info("[weekly] key landed on day " + m_day.ToString(CultureInfo.InvariantCulture));
         StatisticManager.SendTAPropUseEvent(TAPropUseType.WeeklySign, TAPropType.Key, 1);
         OnUnlockImageHandle(m_id);
     }

@@ -43,9 +43,16 @@ public sealed class WeeklyTaskController : ComponentSingleton<WeeklyTaskControll
     /// <summary>The collection window while it is shown.</summary>
     public WeeklyTaskView? weeklyTaskView;
 
-    /// <summary>Rebuilds the past-weeks list from the catalogue's week list.</summary>
-    public static void UpdateData() =>
-        WeeklyTaskModel.Instance.datas = PastWeeks(WeeklyTaskModel.Weeks?.weeklyTaskAllWeeks?.data ?? Array.Empty<TaskOneWeek>());
+    /// <summary>
+    /// Rebuilds the past-weeks list from the catalogue's week list. The weeks' pictures are looked up again
+    /// first: records that arrived since the list was read (a catalogue refresh) join their weeks.
+    /// </summary>
+    public static void UpdateData()
+    {
+        var weeks = WeeklyTaskModel.Weeks;
+        if (weeks is not null && SODataManager.HasInstance && SODataManager.Instance?.totalPicUrlModel is { } total) weeks.FillDatas(total);
+        WeeklyTaskModel.Instance.datas = PastWeeks(weeks?.weeklyTaskAllWeeks?.data ?? Array.Empty<TaskOneWeek>());
+    }
 
     /// <summary>
     /// The weeks after the first (the current one), in list order: a title entry whenever the month changes,

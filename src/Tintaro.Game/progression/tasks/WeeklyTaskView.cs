@@ -31,7 +31,7 @@ public sealed class WeeklyTaskPanel : BaseWindow, IWindowAnimation
 
     public static GameObject BuildTemplate()
     {
-        var (root, card) = PopupWindows.BuildCard("WeeklyTaskPanel", 720, 820);
+        var (root, card) = PopupWindows.BuildCard("WeeklyTaskPanel", 720, 860);
         var w = root.GameObject.AddComponent<WeeklyTaskPanel>();
         w._panel = card;
         PopupWindows.AddTitle(card, LocalizationManager.Localize("WeeklyTask_Title"), -52);
@@ -142,6 +142,7 @@ public sealed class WeeklyTaskView : BaseWindow, IWindowAnimation
         UpdateData();
         UpdateView();
         WeeklyTaskController.Instance!.weeklyTaskView = this;
+        Log.Info("[weekly] past weeks: " + datas.Count.ToString(CultureInfo.InvariantCulture) + " rows");
     }
 
     protected override void OnAfterHide(UIWindowContextData? hideData) => Unregister();
