@@ -187,7 +187,7 @@ public sealed class AdLoadingWindowView : BaseWindow
         PopupWindows.AddTitle(card, "Loading the video\u2026", -60);
         PopupWindows.AddBody(card, "It starts by itself as soon as it is ready.", 80, -130);
         var cd = UIStyle.CreateText(card, "Countdown", "10s", 72, UIStyle.Accent, UIStyle.Bold);
-        cd.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -236).WithSize(300, 96);
+        cd.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -222).WithSize(300, 96);
         w._cdText = cd;
         var watch = PopupWindows.AddBottomButton(card, "Watch", "\u25B6  Watch", UIStyle.Accent, Color.White, -110, 136, 200, 88);
         w._watchVideoBtn = watch.GameObject.AddComponent<AdsButtonObservable>();
