@@ -22,7 +22,7 @@ namespace Tintaro.Game.Ads;
 [UIResPath(TemplatePath)]
 public sealed class AdImageView : BaseWindow, IWindowAnimation
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/AdImageView";
+    public const string TemplatePath = "Prefabs/PopUpWindows/AdImagePopupView";
 
     public RawImage? image;
     public AdsButtonObservable? watchVideoBtn;
