@@ -6,7 +6,7 @@ namespace Tintaro.App.Tests;
 /// <summary>
 /// The weekly sign-in in the whole game against the local content server, on a clock moved to a Wednesday:
 /// the calendar button opens the week, today is signed, Monday is signed back with the first-run key (its
-/// flight seen half-way), and the past weeks open by month.
+/// flight seen half-way), the past weeks open by month, and a signed day's picture opens for colouring.
 /// </summary>
 public sealed class WeeklySignInWindowTests
 {
@@ -59,7 +59,7 @@ public sealed class WeeklySignInWindowTests
     }
 
     [WindowFact]
-    public void The_week_signs_today_and_a_missed_day_with_a_key_and_opens_the_past_weeks()
+    public void The_week_signs_today_and_a_missed_day_with_a_key_opens_the_past_weeks_and_a_signed_picture()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tintaro-weekly-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(dir, "data");
@@ -116,7 +116,10 @@ public sealed class WeeklySignInWindowTests
             game.Capture(Path.Combine(shots, "weekly-past.png"));
             Assert.Contains("WeeklyTaskView", game.Screen().windows);
             game.Tap(game.Button("Back", "WeeklyTaskView"));
-            game.Button("WeeklyTaskItem0", "WeeklyTaskPanel");
+
+            // A signed day opens its picture for colouring.
+            game.Tap(game.Button("WeeklyTaskItem2", "WeeklyTaskPanel"));
+            game.WaitFor(": entry to the painting screen");
             Assert.DoesNotContain("[error]", game.Output);
         }
         finally
