@@ -96,14 +96,16 @@ public class UnLockImgAdsButton : Behaviour
     {
         var enter = EnterGameManager.Instance;
         enter?.UnLockImg(id);
+        // Told before the windows go: a weekly day cell signs its day on it, and it must still be there.
+        EventManager.OnUnlockImage.Invoke(id);
         var ui = UIManager.InstanceNotAutoCreate;
         ui?.DestroyWindow<Panel_Task>();
+        ui?.DestroyWindow<WeeklyTaskPanel>();
         ui?.DestroyWindow<WeeklyTaskView>();
         EventManager.chooseModeType = ChooseModeType.colorByNumber;
         enter?.EnterGameById(id);
         StatisticManager.StatisticGAByTitleAndId("PicEnter", id);
         StatisticManager.SendFireBaseStatistic("PicEnter", id.ToString(CultureInfo.InvariantCulture));
-        EventManager.OnUnlockImage.Invoke(id);
     }
 
     protected override void OnDestroy()

@@ -131,3 +131,40 @@ public class AdWindowsTests : AdsTest
         Assert.Equal(1, Prefs.GetInt(AppConst.ISSHOWEDADIMAGEPOPUPVIEW, 0));
     }
 }
+
+/// <summary>A missed weekly day signed back by a rewarded ad, straight or through the ad-image pop-up, for a player without perks.</summary>
+public class WeeklyAdSignBackTests : AdsTest
+{
+    [Theory]
+    [InlineData(1)] // the pop-up was seen before: the ad is asked for at once
+    [InlineData(0)] // first time: the ad-image pop-up
+    public void AMissedDayIsSignedWhenItsAdPays(int popupSeen)
+    {
+        DateManager.Clock = new FixedDateClock(FixedDateClock.Zone(0), new DateTime(2025, 5, 14, 12, 0, 0)); // a Wednesday
+        StartAds(perks: VipFlag.None);
+        var owner = SODataManager.Instance!;
+        owner.LoadConfig();
+        var week = new Progression.Tasks.WeeklyTaskAllWeeks { data = new[] { new Progression.Tasks.TaskOneWeek { date = 1747008000, resources = new[] { 1001, 1002, 1003, 1004, 1005, 1006, 1007 } } } };
+        Assert.True(owner.weeklyTaskUrlModel!.UpdateDaily(week, owner.totalPicUrlModel!));
+        Prefs.SetInt(AppConst.Weekly_Sign_In_Week, DateManager.GetCurTimeStampWeek(DateManager.GetCurrentLoginDate()));
+        Prefs.SetInt(AppConst.ISSHOWEDADIMAGEPOPUPVIEW, popupSeen);
+
+        var panel = UIManager.Instance!.ShowWindow<Progression.Tasks.WeeklyTaskPanel>()!;
+        Host.Step(2);
+        var monday = panel.page!.weeklyTaskItems[0];
+        monday.SetImage(monday.m_url, new Tintaro.Engine.Graphics.Texture2D(8, 8));
+        Assert.Equal(Progression.Tasks.SignType.Sign_Backup_Rv, monday.m_signType);
+        Assert.True(monday.iconAdVideo!.GameObject.ActiveSelf); // the ad mark without the perk
+        monday.m_btn!.Press();
+        Host.Step(2);
+        if (popupSeen == 0)
+        {
+            var pop = UIManager.Instance.GetWindow<AdImageView>(false, false)!;
+            Assert.Equal(1001, pop.m_id);
+            pop.watchVideoBtn!.adsBtn!.Press();
+        }
+        Host.StepSeconds(2f);
+        Assert.Equal(new[] { 1 }, Progression.Tasks.WeeklyTaskModel.ReadSignin()!.days);
+        Assert.True(owner.dataStore.GetState(1001, StateFlag.isWatchedRv));
+    }
+}

@@ -48,12 +48,14 @@ public class WeeklySignInTests : LibraryTest
         return owner;
     }
 
-    private WeeklyTask Open()
+    /// <summary>The sign-in window with every day's preview in (or, <paramref name="previews"/> false, every preview failed).</summary>
+    private WeeklyTask Open(bool previews = true)
     {
         var panel = UIManager.Instance!.ShowWindow<WeeklyTaskPanel>()!;
         Host.Step(2);
         var page = panel.page!;
-        foreach (var cell in page.weeklyTaskItems) cell.SetImage(cell.m_url, new Texture2D(8, 8));
+        Assert.All(page.weeklyTaskItems, c => Assert.Equal(SignType.Loading, c.m_signType));
+        foreach (var cell in page.weeklyTaskItems) cell.SetImage(cell.m_url, previews ? new Texture2D(8, 8) : null);
         return page;
     }
 
@@ -285,7 +287,7 @@ public class WeeklySignInTests : LibraryTest
         // A fresh start reads the list saved before; the week's days show and today signs.
         var again = Load(new[] { PageTagType.All }, owner.totalPicUrlModel!.datas.ToArray());
         Assert.Equal(7, again.weeklyTaskUrlModel!.GetCurWeekTask()!.items.Count);
-        var page = Open();
+        var page = Open(previews: false); // and no preview could be loaded either
         Assert.Equal(new[] { R, R, T, F, F, F, F }, States(page).Select(s => s == K ? R : s));
         page.weeklyTaskItems[2].BtnClick();
         Assert.Equal(new[] { 3 }, WeeklyTaskModel.ReadSignin()!.days);

@@ -224,7 +224,15 @@ public sealed class WeeklyTaskItem : Behaviour
     /// <summary>Shows a preview that answers this cell; then the cell takes its real state.</summary>
     public void SetImage(string url, Texture2D? texture)
     {
-        if (IsDestroyed || m_mainImage is null || texture is null || texture.IsDestroyed || url != m_url) return;
+        if (IsDestroyed || url != m_url) return;
+        if (texture is null && m_signType == SignType.Loading)
+        {
+            // No preview to be had (offline, nothing cached): the day can still be signed without its picture.
+            m_signTypeSelector.GetValueOrDefault(nameof(SignType.Loading))?.SetActive(false);
+            CalSignState();
+            return;
+        }
+        if (m_mainImage is null || texture is null || texture.IsDestroyed) return;
         var id = TotalSaveData.Instance.GetLastPaintType(m_id) == ChooseModeType.colorByFree ? -3 : m_id;
         m_mainImage.Texture = m_mainImage.LoadPictureSmart(m_url, texture, id) ?? texture;
         CalSignState();
