@@ -94,6 +94,7 @@ public sealed class WeeklyTaskItem : Behaviour
         var loading = State(SignType.Loading);
         var grey = UIBuilder.CreatePanel(loading.Transform, "Grey", UIStyle.Divider, 16);
         grey.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -10).WithSize(130, 130);
+        grey.RaycastTarget = false;
 
         var today = State(SignType.Sign_Toady);
         var ring = UIBuilder.CreatePanel(today.Transform, "Ring", new Color(UIStyle.Accent.R, UIStyle.Accent.G, UIStyle.Accent.B, 0.16f), 20);
@@ -102,12 +103,10 @@ public sealed class WeeklyTaskItem : Behaviour
         Badge(today.Transform, "Sign", "Sign", UIStyle.Accent, Color.White);
 
         var key = State(SignType.Sign_Backup_Key);
-        var keyBadge = Badge(key.Transform, "Key", "Sign back", UIStyle.Gold, UIStyle.TextPrimary);
-        var keyIcon = UIBuilder.CreateImage(card.RectTransform, "KeyIcon", UIStyle.Gold, FlyTip.KeyIcon());
-        keyIcon.Transform.SetParent(key.Transform, false);
+        Badge(key.Transform, "Key", "Sign back", UIStyle.Gold, UIStyle.TextPrimary);
+        var keyIcon = UIBuilder.CreateImage(key.Transform, "KeyIcon", UIStyle.Gold, FlyTip.KeyIcon());
         keyIcon.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-8, -8).WithSize(40, 40);
         keyIcon.RaycastTarget = false;
-        _ = keyBadge;
 
         var rv = State(SignType.Sign_Backup_Rv);
         Badge(rv.Transform, "Watch", "Sign back", UIStyle.Accent, Color.White);
