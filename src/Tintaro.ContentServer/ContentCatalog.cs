@@ -215,7 +215,7 @@ public sealed class ContentCatalog
 
         var today = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
         c.Daily = c.Days(m.daily, today, 1, "daily");
-        c.Weekly = c.Days(m.weekly, today, 7, "weekly");
+        c.Weekly = c.FullWeeks(c.Days(m.weekly, today, 7, "weekly"));
 
         c.Banners = (m.banners ?? new()).Select((b, i) =>
         {
@@ -273,6 +273,34 @@ public sealed class ContentCatalog
             if (date <= today) result.Add((date, ids)); // days to come stay unpublished
         }
         return result.OrderByDescending(d => d.date).Select(d => new Day(d.date.ToUnixTimeSeconds(), d.ids)).ToList();
+    }
+
+    /// <summary>Pictures in a weekly entry: one for each day, Monday to Sunday.</summary>
+    public const int WeekDays = 7;
+
+    /// <summary>
+    /// Completes every week to seven pictures, so each weekday has one: after the week's own pictures come
+    /// free catalogue pictures (no lock, no ad, no perk) that no week lists, taken in id order and handed out
+    /// week by week, newest first; when they run out they are handed out again. A week keeps each picture once.
+    /// </summary>
+    private List<Day> FullWeeks(List<Day> weeks)
+    {
+        var listed = weeks.SelectMany(w => w.PictureIds).ToHashSet();
+        var pool = PagedPictures.Where(p => p.UnlockType == 1 && p.IsVip == 0 && p.IsRv == 0 && !listed.Contains(p.Id))
+            .Select(p => p.Id).ToList();
+        var next = 0;
+        var result = new List<Day>(weeks.Count);
+        foreach (var week in weeks)
+        {
+            var ids = week.PictureIds.ToList();
+            for (var tried = 0; ids.Count < WeekDays && tried < pool.Count; tried++)
+            {
+                var id = pool[next++ % pool.Count];
+                if (!ids.Contains(id)) ids.Add(id);
+            }
+            result.Add(week with { PictureIds = ids });
+        }
+        return result;
     }
 
     private void CheckIds(IEnumerable<int> ids, string where)

@@ -119,7 +119,9 @@ public class ContentApiTests(FixtureServer fixture) : IClassFixture<FixtureServe
 
         var weekly = EngineJson.FromJson<WeeklyTaskAllWeeks>((await Server.Get("/prod/tintaro/resource/weekly")).body);
         Assert.Equal(new[] { 1746835200, 1746230400 }, weekly.data.Select(w => w.date));
-        Assert.Equal(new[] { "1020,1021", "1022" }, weekly.data.Select(w => string.Join(",", w.resources)));
+        // Each week is completed to one picture a weekday with free pictures no week lists, newest week first.
+        Assert.Equal(new[] { "1020,1021,1001,1002,1003,1004,1005", "1022,1006,1007,1008,1009,1010,1011" },
+            weekly.data.Select(w => string.Join(",", w.resources)));
 
         var recent = await Server.GetJson("/prod/tintaro/resource/recent?page=1");
         Assert.Equal(3, recent.GetProperty("total").GetInt32());

@@ -99,7 +99,15 @@ public sealed class AdsDemo : Behaviour
         _inter.OnClick.AddListener(() => ShowInter().Forget());
 
         _status = UIStyle.CreateText(card.RectTransform, "Status", "Interstitials can come 10 s after start-up.", UIStyle.CaptionSize, UIStyle.TextSecondary);
-        _status.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(580, 80).WithPosition(0, -470);
+        _status.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(580, 80).WithPosition(0, -430);
+
+        // The two windows in front of a picture-unlock ad, for a look at them.
+        var loadingWindow = UIStyle.CreateButton(root, "LoadingWindow", "Ad loading window", UIStyle.Panel, UIStyle.TextPrimary, 300, 88);
+        loadingWindow.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(-160, 160);
+        loadingWindow.OnClick.AddListener(() => UIManager.Instance?.ShowWindow<AdLoadingWindowView>()?.InitData(0, AdsPlacementType.RV_unlock));
+        var imageWindow = UIStyle.CreateButton(root, "AdImageWindow", "Ad-image pop-up", UIStyle.Panel, UIStyle.TextPrimary, 300, 88);
+        imageWindow.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(160, 160);
+        imageWindow.OnClick.AddListener(() => UIManager.Instance?.ShowWindow<AdImageView>()?.InitImage(0, null, null));
     }
 
     private void ShowHints()

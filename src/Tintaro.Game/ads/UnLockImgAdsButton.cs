@@ -13,7 +13,7 @@ namespace Tintaro.Game.Ads;
 /// Unlocks an ad-locked picture with a rewarded ad (placement <see cref="AdsPlacementType.RV_unlock"/>) and
 /// enters it for colour by number. Many cells hold one, all listening to the facade's watch stream: a request
 /// sets <see cref="isSelfRv"/> on the asking button only, and taps within the watch interval after a handled
-/// request are dropped. Without a ready ad the player is told so.
+/// request are dropped. Without a ready ad the ad loading window waits for one.
 /// </summary>
 public class UnLockImgAdsButton : Behaviour
 {
@@ -66,7 +66,8 @@ public class UnLockImgAdsButton : Behaviour
         if (!ready)
         {
             _handling = false;
-            Toast.Show(LocalizationManager.Localize("GridButton.ADNotReady"), E_toastType.top, 1f);
+            // No ad yet: the loading window waits for one and starts it itself.
+            UIManager.Instance?.ShowWindow<AdLoadingWindowView>()?.InitData(id, adsType);
             _pending?.TrySetResult(false);
             return;
         }
@@ -95,14 +96,16 @@ public class UnLockImgAdsButton : Behaviour
     {
         var enter = EnterGameManager.Instance;
         enter?.UnLockImg(id);
+        // Told before the windows go: a weekly day cell signs its day on it, and it must still be there.
+        EventManager.OnUnlockImage.Invoke(id);
         var ui = UIManager.InstanceNotAutoCreate;
         ui?.DestroyWindow<Panel_Task>();
+        ui?.DestroyWindow<WeeklyTaskPanel>();
         ui?.DestroyWindow<WeeklyTaskView>();
         EventManager.chooseModeType = ChooseModeType.colorByNumber;
         enter?.EnterGameById(id);
         StatisticManager.StatisticGAByTitleAndId("PicEnter", id);
         StatisticManager.SendFireBaseStatistic("PicEnter", id.ToString(CultureInfo.InvariantCulture));
-        EventManager.OnUnlockImage.Invoke(id);
     }
 
     protected override void OnDestroy()

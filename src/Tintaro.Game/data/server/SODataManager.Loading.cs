@@ -61,6 +61,7 @@ public sealed partial class SODataManager
         _dailyUrlModelInstance.FillDatas(total);
         _weeklyTaskModelInstance = CatalogueFiles.Load(weeklyTaskUrlModelTemple, "WeeklyTask") ?? new WeeklyTaskUrlModel();
         _weeklyTaskModelInstance.FillDatas(total);
+        WeeklyTaskController.UpdateData();
         _discoverServerModelInstance = CatalogueFiles.Load(discoverServerModelTemples, DiscoverServerModel.SaveName) ?? new DiscoverServerModel();
 
         OnDailyModelChanged.Invoke();
@@ -285,6 +286,7 @@ public sealed partial class SODataManager
         var weekly = _weeklyTaskModelInstance ??= new WeeklyTaskUrlModel();
         if (!weekly.UpdateDaily(weeks, _totalPicUrlModelInstance!)) return;
         weekly.SaveToJson();
+        WeeklyTaskController.UpdateData();
         OnWeeklyModelChanged.Invoke();
     }
 

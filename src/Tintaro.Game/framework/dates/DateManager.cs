@@ -39,8 +39,22 @@ public static class DateManager
 
     // ---- now and the calendar --------------------------------------------------------------------
 
+    /// <summary>
+    /// Whole days the calendar is moved by, for trying day-bound features on another day: only a developer
+    /// build takes it ("TINTARO_DEVELOPER=1" with "TINTARO_CLOCK_DAYS", -3650 to 3650). Instants (request
+    /// stamps, UTC-day marks) keep the real time.
+    /// </summary>
+    public static readonly int DeveloperDayShift = ReadDayShift();
+
+    private static int ReadDayShift()
+    {
+        if (Environment.GetEnvironmentVariable("TINTARO_DEVELOPER") != "1") return 0;
+        return int.TryParse(Environment.GetEnvironmentVariable("TINTARO_CLOCK_DAYS"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var days)
+               && Math.Abs(days) <= 3650 ? days : 0;
+    }
+
     /// <summary>Now, local.</summary>
-    public static DateTime GetCurrentLoginDate() => ToLocal(_clock.UtcNow);
+    public static DateTime GetCurrentLoginDate() => ToLocal(_clock.UtcNow).AddDays(DeveloperDayShift);
 
     /// <summary>Today's local date at 00:00.</summary>
     public static DateTime GetTodayDate() => GetCurrentLoginDate().Date;

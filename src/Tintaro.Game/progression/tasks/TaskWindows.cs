@@ -8,10 +8,3 @@ public sealed class Panel_Task : BaseWindow
 {
     protected override void OnInitProperty(ref UIWindowProperty property) => property.windowType = UIWindowType.Popup;
 }
-
-/// <summary>The weekly pictures window. Its layout comes with the weekly tasks.</summary>
-[UIResPath("Prefabs/Views/WeeklyTaskView")]
-public sealed class WeeklyTaskView : BaseWindow
-{
-    protected override void OnInitProperty(ref UIWindowProperty property) => property.windowType = UIWindowType.Popup;
-}
