@@ -13,7 +13,7 @@ namespace Tintaro.Game.Jigsaw;
 public sealed class CreatePieceMat : Behaviour
 {
     public const string ShaderName = "puzz_piece";
-    public static readonly Color LineColor = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color LineColor = new(0.15f, 0.13f, 0.18f, 0.45f);
 
     public Material? m_Material;
     public Graphic? m_Graphic;

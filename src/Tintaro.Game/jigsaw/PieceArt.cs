@@ -73,6 +73,108 @@ public static class PieceArt
         return (mask, line);
     }
 
+    /// <summary>
+    /// The soft shadow of a piece: its area blurred, as alpha values (rows top first), <paramref name="size"/> square.
+    /// The blur stays inside the quad's margin, so a tab's shadow is never cut.
+    /// </summary>
+    public static byte[] RenderShadow(PieceSides sides, int size)
+    {
+        using var path = Outline(sides, size);
+        var info = new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul);
+        var shadow = new byte[size * size];
+        using var bmp = new SKBitmap(info);
+        using var canvas = new SKCanvas(bmp);
+        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size / 60f);
+        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = SKColors.White, MaskFilter = blur };
+        canvas.Clear(SKColors.Transparent);
+        canvas.DrawPath(path, fill);
+        canvas.Flush();
+        bmp.GetPixelSpan().CopyTo(shadow);
+        return shadow;
+    }
+
+    /// <summary>The texture side for pieces shown <paramref name="quadPixels"/> wide on screen: a power of two, 128..512.</summary>
+    public static int TextureSizeFor(float quadPixels)
+    {
+        var size = 128;
+        while (size < 512 && size < quadPixels) size *= 2;
+        return size;
+    }
+
+    /// <summary>
+    /// Every shape variant an n by n puzzle needs, drawn as alpha arrays (mask, outline, shadow). Touches no engine
+    /// object, so it may run on a worker; <see cref="BuildSet"/> turns it into textures on the main thread.
+    /// </summary>
+    public static RenderedShapes RenderShapes(int n, int size)
+    {
+        var shapes = new Dictionary<(ShapeEntry, int), (byte[] mask, byte[] line, byte[] shadow)>();
+        foreach (var shape in new PuzzleBoard(n, 1).Shapes())
+        {
+            if (shapes.ContainsKey(shape)) continue;
+            var sides = PieceShapes.Sides(shape.entry, shape.element);
+            var (m, l) = Render(sides, size);
+            shapes[shape] = (m, l, RenderShadow(sides, size));
+        }
+        return new RenderedShapes(n, size, shapes);
+    }
+
+    /// <summary>The textures of rendered shapes in piece index order, sharing one texture per variant.</summary>
+    public static PieceSet BuildSet(RenderedShapes rendered)
+    {
+        var made = new Dictionary<(ShapeEntry, int), (Texture2D mask, Texture2D line, Texture2D shadow)>();
+        var set = new PieceSet(rendered.N);
+        foreach (var shape in new PuzzleBoard(rendered.N, 1).Shapes())
+        {
+            if (!made.TryGetValue(shape, out var t))
+            {
+                var (m, l, s) = rendered.Shapes[shape];
+                t = (ToTexture(m, rendered.Size), ToTexture(l, rendered.Size), ToTexture(s, rendered.Size));
+                made[shape] = t;
+                set.Owned.AddRange(new[] { t.mask, t.line, t.shadow });
+            }
+            set.Config.ConfigTex.Add(t.mask);
+            set.Config.LineTex.Add(t.line);
+            set.Shadows.Add(t.shadow);
+        }
+        return set;
+    }
+
+    /// <summary>
+    /// The picture shrunk by a whole factor (box filter) so that neither side exceeds <paramref name="maxSide"/>, as
+    /// RGBA rows in the source's order; none when it is already small enough or its format is not RGB(A). Touches no
+    /// engine object, so it may run on a worker. Pieces sample the smaller copy: a huge picture minified a
+    /// hundred times a frame costs the software renderer far more than the pieces themselves.
+    /// </summary>
+    public static (byte[] rgba, int width, int height)? Downscale(byte[] data, int width, int height, int bytesPerPixel, int maxSide)
+    {
+        if (bytesPerPixel is not (3 or 4) || maxSide <= 0 || data.Length < width * height * bytesPerPixel) return null;
+        var f = (Math.Max(width, height) + maxSide - 1) / maxSide;
+        if (f <= 1) return null;
+        int w = width / f, h = height / f;
+        if (w <= 0 || h <= 0) return null;
+        var result = new byte[w * h * 4];
+        var area = f * f;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (var dy = 0; dy < f; dy++)
+                {
+                    var row = ((y * f + dy) * width + x * f) * bytesPerPixel;
+                    for (var dx = 0; dx < f; dx++)
+                    {
+                        var i = row + dx * bytesPerPixel;
+                        r += data[i]; g += data[i + 1]; b += data[i + 2];
+                        a += bytesPerPixel == 4 ? data[i + 3] : 255;
+                    }
+                }
+                var o = (y * w + x) * 4;
+                result[o] = (byte)(r / area); result[o + 1] = (byte)(g / area);
+                result[o + 2] = (byte)(b / area); result[o + 3] = (byte)(a / area);
+            }
+        return (result, w, h);
+    }
+
     /// <summary>An alpha array (rows top first) as a white texture with that alpha (rows bottom first).</summary>
     public static Texture2D ToTexture(byte[] alpha, int size)
     {
@@ -107,5 +209,42 @@ public static class PieceArt
             config.LineTex.Add(pair.line);
         }
         return config;
+    }
+}
+
+/// <summary>The shape variants of an n by n puzzle drawn as alpha arrays, <see cref="Size"/> square.</summary>
+public sealed record RenderedShapes(int N, int Size, IReadOnlyDictionary<(ShapeEntry, int), (byte[] mask, byte[] line, byte[] shadow)> Shapes);
+
+/// <summary>The textures of a puzzle's pieces in index order: masks and outlines (the shape lists) and soft shadows.</summary>
+public sealed class PieceSet
+{
+    public PieceSet(int n) => N = n;
+
+    public int N { get; }
+    public Config3By3 Config { get; } = new();
+    public List<Texture> Shadows { get; } = new();
+
+    /// <summary>The picture at about the size the board shows it (owned by the set); none to use the picture itself.</summary>
+    public Texture2D? Picture { get; private set; }
+
+    /// <summary>Takes a shrunk picture (see <see cref="PieceArt.Downscale"/>) as the set's own.</summary>
+    public void SetPicture((byte[] rgba, int width, int height)? shrunk)
+    {
+        if (shrunk is not { } p) return;
+        var tex = new Texture2D(p.width, p.height);
+        tex.LoadRawData(p.rgba);
+        tex.FilterMode = FilterMode.Bilinear;
+        Picture = tex;
+        Owned.Add(tex);
+    }
+
+    /// <summary>Each texture once, for releasing the set.</summary>
+    public List<Texture2D> Owned { get; } = new();
+
+    /// <summary>Releases the textures.</summary>
+    public void Release()
+    {
+        foreach (var t in Owned) if (!t.IsDestroyed) EngineObject.DestroyImmediate(t);
+        Owned.Clear();
     }
 }
