@@ -44,6 +44,7 @@ public static class JigsawSceneReport
     public static Report Build(Panel_JigsawGame w)
     {
         var game = w.Game!;
+        Canvas.ForceUpdateCanvases();
         var report = new Report { id = CurrentImage.id, n = game.Board.N, locked = game.Locked.Count, complete = game.IsComplete, serial = ++_serial };
         var view = w.tray?.Viewport is { } v ? RectTransformUtility.GetScreenRect(v) : default;
         report.trayLeft = view.X;

@@ -133,7 +133,13 @@ public sealed class Panel_JigsawGame : BaseWindow
         }
     }
 
-    protected override void OnAfterShow(UIWindowContextData? showData) => JigsawSceneReport.WriteIfAsked(this);
+    protected override void OnAfterShow(UIWindowContextData? showData) => ReportWhenLaidOut().Forget();
+
+    private async Task ReportWhenLaidOut()
+    {
+        await FrameTask.NextFrame();
+        if (this) JigsawSceneReport.WriteIfAsked(this);
+    }
 
     protected override void OnAndroidBackDown() { }
 
@@ -362,7 +368,8 @@ public sealed class Panel_JigsawGame : BaseWindow
         Refresh();
         for (var k = 0; k < game.Pieces.Count; k++)
             if (game.Pieces[k].isInGroup && !_groupedBefore[k]) puzzItems[k].DoEffect();
-        Log.Info($"[jigsaw] piece {grabbed.pro.index} dropped ({(_groupDrag ? "group" : "single")}): {result}, {game.Locked.Count}/{game.Board.Count} locked");
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[jigsaw] piece {0} dropped ({1}) at ({2:0}, {3:0}): {4}, {5}/{6} locked",
+            grabbed.pro.index, _groupDrag ? "group" : "single", _dragCentre.X, _dragCentre.Y, result, game.Locked.Count, game.Board.Count));
         JigsawSceneReport.WriteIfAsked(this);
         if (game.IsComplete && !Finishing) OnEndGame().Forget();
     }
