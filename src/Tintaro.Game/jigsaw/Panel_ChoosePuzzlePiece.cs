@@ -20,7 +20,7 @@ namespace Tintaro.Game.Jigsaw;
 [UIResPath(Path)]
 public sealed class Panel_ChoosePuzzlePiece : BaseWindow, IWindowAnimation
 {
-    public const string Path = "Prefabs/Views/Jigsaw/Panel_ChoosePuzzlePiece";
+    public const string Path = "Prefabs/Views/JigsawGame/Panel_ChoosePuzzlePiece";
     public const float MaskAlpha = 0.6f;
 
     public Button? closeBtn, startBtn;

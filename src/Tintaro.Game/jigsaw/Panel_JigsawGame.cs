@@ -24,7 +24,7 @@ namespace Tintaro.Game.Jigsaw;
 [UIResPath(Path)]
 public sealed class Panel_JigsawGame : BaseWindow
 {
-    public const string Path = "Prefabs/Views/Jigsaw/Panel_JigsawGame";
+    public const string Path = "Prefabs/Views/JigsawGame/Panel_JigsawGame";
 
     /// <summary>Canvas units from the top of the screen to the board's top edge.</summary>
     public const float BoardTop = 200f;
@@ -39,8 +39,20 @@ public sealed class Panel_JigsawGame : BaseWindow
     public const float HintOpacity = 0.16f;
     public const float FinishDelaySeconds = 1f;
 
-    /// <summary>The open window.</summary>
-    public static Panel_JigsawGame? Instance { get; private set; }
+    private static Panel_JigsawGame? _instance;
+
+    static Panel_JigsawGame() => FrameworkReset.Register(static () =>
+    {
+        _instance = null;
+        PendingPieces = null;
+    });
+
+    /// <summary>The open window (none once it is gone).</summary>
+    public static Panel_JigsawGame? Instance
+    {
+        get => _instance is { IsDestroyed: false } w ? w : null;
+        private set => _instance = value;
+    }
 
     /// <summary>Piece textures prepared by the loader for the next window (taken, and then owned, by it).</summary>
     public static PieceSet? PendingPieces;
@@ -150,7 +162,7 @@ public sealed class Panel_JigsawGame : BaseWindow
             game.PieceLocked -= OnPieceLocked;
             game.Completed -= OnCompleted;
         }
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
         if (_pieces is not null && ReferenceEquals(EventManager.jigConfig, _pieces.Config)) EventManager.jigConfig = new Config3By3();
         _pieces?.Release();
         _pieces = null;

@@ -21,7 +21,7 @@ namespace Tintaro.Game.Jigsaw;
 [UIResPath(Path)]
 public sealed class Panel_UnLockPuzzMode : BaseWindow, IWindowAnimation
 {
-    public const string Path = "Prefabs/Views/Jigsaw/Panel_UnLockPuzzMode";
+    public const string Path = "Prefabs/Views/JigsawGame/Panel_UnLockPuzzMode";
     public const float MaskAlpha = 0.6f;
 
     public Button? noBtn;
