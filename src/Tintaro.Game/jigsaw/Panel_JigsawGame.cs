@@ -59,7 +59,7 @@ public sealed class Panel_JigsawGame : BaseWindow
 
     public Button? closeBtn;
     public RawImage? hintImage;
-    public RectTransform? puzzRoot, puzzRootBg, puzzItemAnchorRoot, moveTrans, dragTrans, content;
+    public RectTransform? puzzRoot, puzzRootBg, puzzItemAnchorRoot, moveTrans, dragTrans, shadowTrans, content;
     public ScrollRect? tray;
     public ProgressSlice? m_totalProgress;
     public Text? progressText;
@@ -179,7 +179,8 @@ public sealed class Panel_JigsawGame : BaseWindow
         var frame = s + col * 0.05f * width;
         if (puzzRootBg is not null) puzzRootBg.WithSize(frame, frame).WithPosition(0, -BoardTop - s / 2f);
         if (moveTrans is not null) moveTrans.SizeDelta = size;
-        if (dragTrans is not null) { dragTrans.SizeDelta = size; dragTrans.AnchoredPosition = new Vector2(-s / 2f, -BoardTop); }
+        foreach (var layer in new[] { shadowTrans, dragTrans })
+            if (layer is not null) { layer.SizeDelta = size; layer.AnchoredPosition = new Vector2(-s / 2f, -BoardTop); }
         if (tray is not null) ((RectTransform)tray.Transform.Parent!).WithPosition(0, -(BoardTop + s + TrayGap));
         if (puzzItemAnchorRoot is not null)
         {
@@ -255,7 +256,7 @@ public sealed class Panel_JigsawGame : BaseWindow
             var item = puzzItems[game.Tray[i]];
             Place(item, content, new Vector2(0, 0.5f));
             item.SetSize(TraySlot);
-            item.Rect.AnchoredPosition = new Vector2(TrayPadding + (i + 0.5f) * TraySlot, 0);
+            item.SetPosition(new Vector2(TrayPadding + (i + 0.5f) * TraySlot, 0));
             item.SetTouchable(true);
         }
         content.SizeDelta = new Vector2(2 * TrayPadding + game.Tray.Count * TraySlot, content.SizeDelta.Y);
@@ -277,7 +278,7 @@ public sealed class Panel_JigsawGame : BaseWindow
             item.SetTouchable(true);
             item.Transform.SetAsLastSibling();
         }
-        foreach (var item in puzzItems) item.SetShadow(false);
+        foreach (var item in puzzItems) item.DropShadow();
         var progress = game.Progress;
         m_totalProgress?.UpdateProgress(progress);
         if (progressText is not null) progressText.Value = PuzzleChoice.Percent(game.Locked.Count, game.Board.Count).ToString(CultureInfo.InvariantCulture) + "%";
@@ -327,8 +328,8 @@ public sealed class Panel_JigsawGame : BaseWindow
         {
             Place(d, dragTrans!, new Vector2(0, 1));
             d.SetSize(game.Board.PieceQuad);
-            d.Rect.AnchoredPosition = d.pro.position;
-            d.SetShadow(true);
+            d.SetPosition(d.pro.position);
+            if (shadowTrans is not null) d.LiftShadow(shadowTrans);
             d.Transform.SetAsLastSibling();
         }
         // A piece taken from the tray leaves it at once.
@@ -347,11 +348,11 @@ public sealed class Panel_JigsawGame : BaseWindow
         {
             _dragCentre = game.ClampGroupDrag(at);
             var delta = _dragCentre - _grabbed.pro.position;
-            foreach (var d in _dragged) d.Rect.AnchoredPosition = d.pro.position + delta;
+            foreach (var d in _dragged) d.SetPosition(d.pro.position + delta);
             return;
         }
         _dragCentre = game.ClampPieceDrag(at);
-        _grabbed.Rect.AnchoredPosition = _dragCentre;
+        _grabbed.SetPosition(_dragCentre);
         _grabbed.SetSize(_dragCentre.Y < game.TrayLine ? TraySlot : game.Board.PieceQuad);
     }
 
@@ -569,7 +570,11 @@ public sealed class Panel_JigsawGame : BaseWindow
         w.tray = scroll;
         w.content = trayContent;
 
-        // What is dragged is drawn over everything, in the board's own units.
+        // What is dragged is drawn over everything, in the board's own units: the shadows first, then the pieces.
+        var shadows = UIBuilder.CreateRect(root, "DraggedShadows");
+        shadows.AnchorMin = shadows.AnchorMax = new Vector2(0.5f, 1);
+        shadows.Pivot = new Vector2(0, 1);
+        w.shadowTrans = shadows;
         var drag = UIBuilder.CreateRect(root, "Dragged");
         drag.AnchorMin = drag.AnchorMax = new Vector2(0.5f, 1);
         drag.Pivot = new Vector2(0, 1);

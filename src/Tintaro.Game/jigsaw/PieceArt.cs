@@ -118,24 +118,32 @@ public static class PieceArt
         return new RenderedShapes(n, size, shapes);
     }
 
-    /// <summary>The textures of rendered shapes in piece index order, sharing one texture per variant.</summary>
+    /// <summary>
+    /// The textures of rendered shapes in piece index order, sharing one texture per variant, and the two atlases the
+    /// window draws from: every variant's mask (red) and outline (green) in one texture, every shadow in another, tiles
+    /// in variant order, left to right from the bottom row up.
+    /// </summary>
     public static PieceSet BuildSet(RenderedShapes rendered)
     {
-        var made = new Dictionary<(ShapeEntry, int), (Texture2D mask, Texture2D line, Texture2D shadow)>();
+        var made = new Dictionary<(ShapeEntry, int), (Texture2D mask, Texture2D line, Texture2D shadow, int variant)>();
+        var order = new List<(byte[] mask, byte[] line, byte[] shadow)>();
         var set = new PieceSet(rendered.N);
         foreach (var shape in new PuzzleBoard(rendered.N, 1).Shapes())
         {
             if (!made.TryGetValue(shape, out var t))
             {
-                var (m, l, s) = rendered.Shapes[shape];
-                t = (ToTexture(m, rendered.Size), ToTexture(l, rendered.Size), ToTexture(s, rendered.Size));
+                var (m, l, sh) = rendered.Shapes[shape];
+                t = (ToTexture(m, rendered.Size), ToTexture(l, rendered.Size), ToTexture(sh, rendered.Size), order.Count);
+                order.Add((m, l, sh));
                 made[shape] = t;
                 set.Owned.AddRange(new[] { t.mask, t.line, t.shadow });
             }
             set.Config.ConfigTex.Add(t.mask);
             set.Config.LineTex.Add(t.line);
             set.Shadows.Add(t.shadow);
+            set.Variants.Add(t.variant);
         }
+        set.SetAtlases(order, rendered.Size);
         return set;
     }
 
@@ -193,23 +201,7 @@ public static class PieceArt
     /// The shape lists of an n by n puzzle in piece index order (masks and outlines indexed alike), sharing one
     /// texture per variant.
     /// </summary>
-    public static Config3By3 BuildConfig(int n, int size)
-    {
-        var cache = new Dictionary<(ShapeEntry, int), (Texture2D mask, Texture2D line)>();
-        var config = new Config3By3();
-        foreach (var shape in new PuzzleBoard(n, 1).Shapes())
-        {
-            if (!cache.TryGetValue(shape, out var pair))
-            {
-                var (m, l) = Render(PieceShapes.Sides(shape.entry, shape.element), size);
-                pair = (ToTexture(m, size), ToTexture(l, size));
-                cache[shape] = pair;
-            }
-            config.ConfigTex.Add(pair.mask);
-            config.LineTex.Add(pair.line);
-        }
-        return config;
-    }
+    public static Config3By3 BuildConfig(int n, int size) => BuildSet(RenderShapes(n, size)).Config;
 }
 
 /// <summary>The shape variants of an n by n puzzle drawn as alpha arrays, <see cref="Size"/> square.</summary>
@@ -238,13 +230,72 @@ public sealed class PieceSet
         Owned.Add(tex);
     }
 
+    /// <summary>The material every piece shares (see <see cref="CreatePieceMat.CreateShared"/>); made on first use.</summary>
+    public Material? PieceMaterial(Texture? picture)
+    {
+        _material ??= CreatePieceMat.CreateShared(Picture ?? picture, ShapeAtlas, N, N, AtlasColumns, AtlasRows);
+        return _material;
+    }
+
+    private Material? _material;
+
     /// <summary>Each texture once, for releasing the set.</summary>
     public List<Texture2D> Owned { get; } = new();
+
+    /// <summary>The shape variant of each piece, in index order: its tile in the atlases.</summary>
+    public List<int> Variants { get; } = new();
+
+    /// <summary>Every variant's mask (red) and outline (green), tiles left to right from the bottom row up.</summary>
+    public Texture2D? ShapeAtlas { get; private set; }
+
+    /// <summary>Every variant's soft shadow (white with the shadow's alpha), tiled like <see cref="ShapeAtlas"/>.</summary>
+    public Texture2D? ShadowAtlas { get; private set; }
+
+    /// <summary>Tiles across and up in the atlases.</summary>
+    public int AtlasColumns { get; private set; } = 1;
+    public int AtlasRows { get; private set; } = 1;
+
+    /// <summary>The atlas area of a variant, in texture coordinates (0,0 bottom-left).</summary>
+    public Rect TileRect(int variant) =>
+        new((float)(variant % AtlasColumns) / AtlasColumns, (float)(variant / AtlasColumns) / AtlasRows, 1f / AtlasColumns, 1f / AtlasRows);
+
+    internal void SetAtlases(IReadOnlyList<(byte[] mask, byte[] line, byte[] shadow)> variants, int size)
+    {
+        var count = Math.Max(1, variants.Count);
+        AtlasColumns = (int)Math.Ceiling(Math.Sqrt(count));
+        AtlasRows = (count + AtlasColumns - 1) / AtlasColumns;
+        int w = AtlasColumns * size, h = AtlasRows * size;
+        var shapes = new Color32[w * h];
+        var shadows = new Color32[w * h];
+        for (var v = 0; v < variants.Count; v++)
+        {
+            var (mask, line, shadow) = variants[v];
+            int x0 = v % AtlasColumns * size, y0 = v / AtlasColumns * size;
+            for (var y = 0; y < size; y++)
+            {
+                // The arrays run top row first, textures bottom row first.
+                var src = (size - 1 - y) * size;
+                var dst = (y0 + y) * w + x0;
+                for (var x = 0; x < size; x++)
+                {
+                    shapes[dst + x] = new Color32(mask[src + x], line[src + x], 0, 255);
+                    shadows[dst + x] = new Color32(255, 255, 255, shadow[src + x]);
+                }
+            }
+        }
+        ShapeAtlas = new Texture2D(w, h);
+        ShapeAtlas.SetPixels32(shapes);
+        ShadowAtlas = new Texture2D(w, h);
+        ShadowAtlas.SetPixels32(shadows);
+        Owned.Add(ShapeAtlas);
+        Owned.Add(ShadowAtlas);
+    }
 
     /// <summary>Releases the textures.</summary>
     public void Release()
     {
         foreach (var t in Owned) if (!t.IsDestroyed) EngineObject.DestroyImmediate(t);
         Owned.Clear();
+        _material = null;
     }
 }

@@ -40,7 +40,9 @@ public sealed class PuzzItem : Behaviour
         item.pro = property;
         item.m_col = item.m_raw = n;
 
-        var shadow = UIBuilder.CreateRawImage(root, "Shadow", set.Shadows[property.index]);
+        var variant = set.Variants[property.index];
+        var shadow = UIBuilder.CreateRawImage(root, "Shadow", set.ShadowAtlas ?? set.Shadows[property.index]);
+        if (set.ShadowAtlas is not null) shadow.UvRect = set.TileRect(variant);
         shadow.RectTransform.Stretch();
         shadow.Color = new Color(0.1f, 0.08f, 0.12f, ShadowOpacity);
         shadow.RaycastTarget = false;
@@ -52,9 +54,7 @@ public sealed class PuzzItem : Behaviour
         pic.RaycastTarget = false;
         item.pic = pic;
         item.pieceMat = pic.GameObject.AddComponent<CreatePieceMat>();
-        item.pieceMat?.SetMainTexture(picture);
-        item.pieceMat?.SetJigsawPiece(property.coordinate.x, property.coordinate.y, n, n,
-            set.Config.ConfigTex[property.index], set.Config.LineTex[property.index]);
+        item.pieceMat.SetJigsawPiece(property.coordinate.x, property.coordinate.y, n, n, variant, set.PieceMaterial(picture));
 
         // The cell in the middle of the quad takes the presses.
         var hit = UIBuilder.CreateImage(root, "Hit", Color.White.WithAlpha(0f));
@@ -79,19 +79,53 @@ public sealed class PuzzItem : Behaviour
     {
         var rt = Rect;
         if (rt.SizeDelta.X != side || rt.SizeDelta.Y != side) rt.SizeDelta = new Vector2(side, side);
-        if (shadow is not null)
-        {
-            var off = ShadowOffset * side;
-            var srt = shadow.RectTransform;
-            srt.OffsetMin = new Vector2(off.X, off.Y);
-            srt.OffsetMax = new Vector2(off.X, off.Y);
-        }
+        if (_shadowLifted) PlaceShadow();
     }
 
-    /// <summary>Shows or hides the soft shadow under the piece.</summary>
-    public void SetShadow(bool on)
+    /// <summary>The piece's centre in its layer.</summary>
+    public void SetPosition(Vector2 centre)
     {
-        if (shadow is not null && shadow.GameObject.ActiveSelf != on) shadow.GameObject.SetActive(on);
+        Rect.AnchoredPosition = centre;
+        if (_shadowLifted) PlaceShadow();
+    }
+
+    private bool _shadowLifted;
+
+    /// <summary>
+    /// Shows the soft shadow under the piece, on <paramref name="layer"/> (a layer under the dragged pieces that shares
+    /// their origin): all shadows of a drag are drawn together, then all pieces, so they batch.
+    /// </summary>
+    public void LiftShadow(RectTransform layer)
+    {
+        if (shadow is null) return;
+        var srt = shadow.RectTransform;
+        srt.SetParent(layer, false);
+        srt.AnchorMin = srt.AnchorMax = new Vector2(0, 1);
+        srt.Pivot = new Vector2(0.5f, 0.5f);
+        _shadowLifted = true;
+        PlaceShadow();
+        shadow.GameObject.SetActive(true);
+    }
+
+    /// <summary>Hides the shadow and gives it back to the piece.</summary>
+    public void DropShadow()
+    {
+        if (shadow is null) return;
+        if (shadow.GameObject.ActiveSelf) shadow.GameObject.SetActive(false);
+        if (!_shadowLifted) return;
+        _shadowLifted = false;
+        var srt = shadow.RectTransform;
+        srt.SetParent(Rect, false);
+        srt.SetAsFirstSibling();
+        srt.Stretch();
+    }
+
+    private void PlaceShadow()
+    {
+        var srt = shadow!.RectTransform;
+        var side = Rect.SizeDelta.X;
+        srt.SizeDelta = new Vector2(side, side);
+        srt.AnchoredPosition = Rect.AnchoredPosition + ShadowOffset * side;
     }
 
     /// <summary>Whether a press on the piece reaches it (a locked piece takes none).</summary>
