@@ -24,7 +24,7 @@ public sealed class JigsawWindowTests
         JsonConvert.DeserializeObject<JigsawSceneReport.Report>(File.ReadAllText(Path.Combine(data, JigsawSceneReport.FileName)))!;
 
     /// <summary>Presses at the point, moves up first (so the tray lets the piece go), then on to the target, and lets go.</summary>
-    private static void Drag(GameProcess game, (float x, float y) from, (float x, float y) to)
+    private static void Drag(GameProcess game, (float x, float y) from, (float x, float y) to, string? captureBeforeRelease = null)
     {
         AppProcess.XDoTool("mousemove", "--window", game.Window, GameWindow.S(from.x), GameWindow.S(from.y));
         Thread.Sleep(80);
@@ -45,11 +45,12 @@ public sealed class JigsawWindowTests
             Thread.Sleep(40);
         }
         Thread.Sleep(120);
+        if (captureBeforeRelease is not null) using (game.Capture(captureBeforeRelease)) { }
         AppProcess.XDoTool("mouseup", "1");
     }
 
     /// <summary>Drags tray pieces onto their own cells until <paramref name="locked"/> are locked; each drop is checked.</summary>
-    private static JigsawSceneReport.Report PlaceUntil(GameProcess game, string data, int locked)
+    private static JigsawSceneReport.Report PlaceUntil(GameProcess game, string data, int locked, string? captureFirst = null)
     {
         var report = Report(data);
         while (report.locked < locked)
@@ -59,7 +60,8 @@ public sealed class JigsawWindowTests
             var cell = report.cells.Single(c => c.index == piece.index);
             var serial = report.serial;
             var before = game.Occurrences("[jigsaw] scene report ");
-            Drag(game, (piece.x, piece.y), (cell.x, cell.y));
+            Drag(game, (piece.x, piece.y), (cell.x + 14, cell.y + 10), captureFirst);
+            captureFirst = null;
             game.WaitFor("[jigsaw] scene report ", before + 1, 20);
             report = Report(data);
             Assert.True(report.serial > serial);
@@ -148,7 +150,7 @@ public sealed class JigsawWindowTests
                         "the tray shows pieces");
 
             // Half the pieces onto their cells, one drag each.
-            report = PlaceUntil(game, data, N * N / 2);
+            report = PlaceUntil(game, data, N * N / 2, Path.Combine(dir, "01b-dragging.png"));
             Thread.Sleep(300);
             using (game.Capture(Path.Combine(dir, "02-half.png"))) { }
             var placed = report.pieces.Where(p => p.state == "locked").Select(p => p.index).ToHashSet();
@@ -172,6 +174,14 @@ public sealed class JigsawWindowTests
             Assert.Equal(N * N / 2, report.pieces.Count(p => p.state == "tray"));
             Thread.Sleep(400);
             using (game.Capture(Path.Combine(dir, "03-reopened.png"))) { }
+
+            // A hint flies the first tray piece onto its cell.
+            var hinted = report.pieces.Where(p => p.state == "tray").OrderBy(p => p.x).First().index;
+            game.Tap(game.Button("Panel_JigsawGame", "HintBtn")); // the tap waits about a third of the flight
+
+            using (game.Capture(Path.Combine(dir, "03b-hint-flight.png"))) { }
+            game.WaitFor($"[jigsaw] hint placed piece {hinted},", 1, 10);
+            Assert.Equal("locked", Report(data).pieces.Single(p => p.index == hinted).state);
 
             // The rest: the last lock opens the finish screen in puzzle mode and the window closes.
             PlaceUntil(game, data, N * N);

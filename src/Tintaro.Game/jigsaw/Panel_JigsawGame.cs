@@ -63,6 +63,7 @@ public sealed class Panel_JigsawGame : BaseWindow
     public ScrollRect? tray;
     public ProgressSlice? m_totalProgress;
     public Text? progressText;
+    public HintOnceBtn2? hintBtn;
     /// <summary>The default save record (an empty list and zero sizes: a new puzzle).</summary>
     public PuzzelSaveData? saveDataTemple;
 
@@ -86,6 +87,8 @@ public sealed class Panel_JigsawGame : BaseWindow
     private Vector2 _grabOffset, _dragCentre;
     private bool _groupDrag;
     private float _board;
+    /// <summary>Pieces on a hint's flight: taken when the flight starts, so no second hint picks them.</summary>
+    private readonly HashSet<int> _hinting = new();
 
     /// <summary>The y (board units) below which a released piece goes back into the tray.</summary>
     public static float TrayLineFor(float boardSize) => -(boardSize + TrayLineMargin);
@@ -182,6 +185,7 @@ public sealed class Panel_JigsawGame : BaseWindow
         foreach (var layer in new[] { shadowTrans, dragTrans })
             if (layer is not null) { layer.SizeDelta = size; layer.AnchoredPosition = new Vector2(-s / 2f, -BoardTop); }
         if (tray is not null) ((RectTransform)tray.Transform.Parent!).WithPosition(0, -(BoardTop + s + TrayGap));
+        hintBtn?.Transform.GetComponent<RectTransform>()?.WithPosition(0, -(BoardTop + s + TrayGap + TrayHeight + 100));
         if (puzzItemAnchorRoot is not null)
         {
             // The cells: a faint grid over the picture.
@@ -384,7 +388,12 @@ public sealed class Panel_JigsawGame : BaseWindow
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[jigsaw] piece {0} dropped ({1}) at ({2:0}, {3:0}): {4}, {5}/{6} locked",
             grabbed.pro.index, _groupDrag ? "group" : "single", _dragCentre.X, _dragCentre.Y, result, game.Locked.Count, game.Board.Count));
         JigsawSceneReport.WriteIfAsked(this);
-        if (game.IsComplete && !Finishing) OnEndGame().Forget();
+        EndIfComplete();
+    }
+
+    private void EndIfComplete()
+    {
+        if (Game is { IsComplete: true } && !Finishing) OnEndGame().Forget();
     }
 
     /// <summary>A drag that stops without a release (the window going): a picked-up piece goes back to the tray.</summary>
@@ -406,6 +415,71 @@ public sealed class Panel_JigsawGame : BaseWindow
         for (var i = 0; i < game.Tray.Count; i++)
             puzzItems[game.Tray[i]].Rect.AnchoredPosition = new Vector2(TrayPadding + (i + 0.5f) * TraySlot, 0);
         if (content is not null) content.SizeDelta = new Vector2(2 * TrayPadding + game.Tray.Count * TraySlot, content.SizeDelta.Y);
+    }
+
+    // ---- hints ------------------------------------------------------------------------------------------
+
+    private bool IsBusy(int index) => _hinting.Contains(index) || (_grabbed is not null && _dragged.Exists(d => d.pro.index == index));
+
+    /// <summary>Some piece can be hinted: a piece neither locked nor in a group, not dragged and not already flying.</summary>
+    public bool IsHintAvailable() => !Finishing && FindHintPiece() >= 0;
+
+    /// <summary>The piece a hint moves: the first one in the tray, else <see cref="FindNotCorrectPosItem"/>; -1 for none.</summary>
+    public int FindHintPiece()
+    {
+        if (Game is not { } game) return -1;
+        foreach (var k in game.Tray)
+            if (!IsBusy(k)) return k;
+        return FindNotCorrectPosItem();
+    }
+
+    /// <summary>The first piece in index order that is neither locked nor in a group (and not busy), or -1.</summary>
+    public int FindNotCorrectPosItem()
+    {
+        if (Game is not { } game) return -1;
+        foreach (var p in game.Pieces)
+            if (!p.isInCorrectPos && !p.isInGroup && !IsBusy(p.index)) return p.index;
+        return -1;
+    }
+
+    /// <summary>A hint: the chosen piece flies to its own cell over <paramref name="tweenTime"/> seconds and locks there.</summary>
+    public async Task DoHint(float tweenTime)
+    {
+        var k = FindHintPiece();
+        if (k >= 0 && !Finishing)
+        {
+            _hinting.Add(k);
+            try { await HintFunc(k, tweenTime); }
+            finally { _hinting.Remove(k); }
+        }
+        StatisticManager.SendGAStatistic("PicItem:" + Util.Utils.ReMapPicId(CurrentImage.id).ToString(CultureInfo.InvariantCulture), 0);
+    }
+
+    /// <summary>The flight of one piece (reserved by the caller), over everything, then its lock.</summary>
+    public async Task HintFunc(int index, float tweenTime)
+    {
+        var game = Game;
+        if (game is null || dragTrans is null) return;
+        var item = puzzItems[index];
+        var r = RectTransformUtility.GetScreenRect(item.Rect);
+        var from = ToBoard(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        if (!game.PickUp(index)) return;
+        var target = game.Board.HomeCentre(index);
+        Place(item, dragTrans, new Vector2(0, 1));
+        item.SetSize(game.Board.PieceQuad);
+        item.SetPosition(from);
+        item.SetTouchable(false);
+        item.Transform.SetAsLastSibling();
+        LayoutTrayOnly();
+        var rt = item.Rect;
+        _ = Tween.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, target, tweenTime).SetTarget(rt);
+        await FrameTask.Delay(tweenTime, ignoreTimeScale: true);
+        if (!this || !ReferenceEquals(Game, game)) return;
+        game.DropPiece(index, target);
+        Refresh();
+        Log.Info($"[jigsaw] hint placed piece {index}, {game.Locked.Count}/{game.Board.Count} locked");
+        JigsawSceneReport.WriteIfAsked(this);
+        EndIfComplete();
     }
 
     /// <summary>Every third drop of a single piece on the board is reported.</summary>
@@ -569,6 +643,17 @@ public sealed class Panel_JigsawGame : BaseWindow
         scroll.Viewport = view.RectTransform;
         w.tray = scroll;
         w.content = trayContent;
+
+        // Under the tray: the hint button with its badge.
+        var hintButton = Colouring.Screens.GamingUI.RoundButton(root, "HintBtn", AnchorPreset.TopCenter, new Vector2(0, -(BoardTop + 668 + TrayGap + TrayHeight + 100)));
+        Colouring.Screens.GamingUI.Rim(hintButton.RectTransform);
+        Colouring.Screens.GamingUI.HintIcon(hintButton.RectTransform);
+        var h = hintButton.GameObject.AddComponent<HintOnceBtn2>();
+        h.adsBtn = hintButton;
+        (h.hintCountGo, h.hintCountImgRect, h.countText) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "Count", UIStyle.Accent, "3");
+        (h.adReadyGo, _, _) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "AdReady", UIStyle.Success, "▶");
+        (h.adNoReadyGo, _, _) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "AdNotReady", UIStyle.TextSecondary, "▶");
+        w.hintBtn = h;
 
         // What is dragged is drawn over everything, in the board's own units: the shadows first, then the pieces.
         var shadows = UIBuilder.CreateRect(root, "DraggedShadows");

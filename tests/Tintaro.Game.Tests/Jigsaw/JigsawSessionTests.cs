@@ -269,4 +269,45 @@ public sealed class JigsawSessionTests : ResourcesTest
         Assert.True(UI.IsWindowShown<Panel_ChoosePuzzlePiece>());
         Assert.False(UI.IsWindowShown<Panel_UnLockPuzzMode>());
     }
+
+    [Fact]
+    public void Hints_fly_tray_pieces_first_never_share_a_piece_never_touch_a_group_and_spend_the_stock()
+    {
+        Current(Serve(SampleId));
+        Prefs.SetInt(PuzzelSaveData.GuideSetupKey, 2);
+        Tintaro.Game.Ads.VIPManager.Instance.SetFlags(Tintaro.Game.Ads.VipFlag.None); // hints cost something
+        HintTwiceModel.Instance.HintCount = 3;
+        var w = Enter(2);
+        var game = w.Game!;
+        // Pieces 0 and 1 side by side on the top row: a group, which no hint moves.
+        Drag(w, 0, Home(w, 2));
+        Drag(w, 1, Home(w, 3));
+        Assert.True(game.Pieces[0].isInGroup);
+        Assert.Equal(game.Tray[0], w.FindHintPiece());
+
+        // Two presses a second apart, the second while the first flight is still under way: two pieces, two hints.
+        w.hintBtn!.OnAds();
+        Host.Step(2);
+        var flying = game.Pieces.Single(p => !p.isInCorrectPos && !game.Tray.Contains(p.index) && !game.Loose.Contains(p.index)).index;
+        Assert.Same(w.dragTrans, w.puzzItems[flying].Transform.Parent);
+        Assert.NotEqual(flying, w.FindHintPiece());
+        w.hintBtn.OnAds();
+        Assert.Equal(1, HintTwiceModel.Instance.HintCount);
+        Assert.True(Pump(() => game.Locked.Count == 2, 5));
+        Assert.Equal(new[] { 2, 3 }, game.Locked.OrderBy(k => k));
+        foreach (var k in game.Locked) Assert.Equal(Home(w, k), w.puzzItems[k].Rect.AnchoredPosition);
+
+        // Only the group is left: presses do nothing and cost nothing.
+        Assert.False(w.IsHintAvailable());
+        w.hintBtn.OnAds();
+        Host.Step(20);
+        Assert.Equal(1, HintTwiceModel.Instance.HintCount);
+        Assert.Equal(2, game.Locked.Count);
+
+        // The group's own drop finishes the puzzle.
+        Assert.True(w.BeginDrag(w.puzzItems[0], Screen(w, Home(w, 2))));
+        w.EndDrag(Screen(w, Home(w, 0)));
+        Assert.True(game.IsComplete);
+        Assert.Equal(4, game.Locked.Distinct().Count());
+    }
 }
