@@ -125,7 +125,6 @@ public sealed class Panel_JigsawGame : BaseWindow
         Layout();
         MakePieces();
         Game!.PieceLocked += OnPieceLocked;
-        Game.Completed += OnCompleted;
         closeBtn?.OnClick.AddListener(OnClose);
         if (hintImage is not null)
         {
@@ -160,11 +159,7 @@ public sealed class Panel_JigsawGame : BaseWindow
 
     protected override void OnDestroyWindow()
     {
-        if (Game is { } game)
-        {
-            game.PieceLocked -= OnPieceLocked;
-            game.Completed -= OnCompleted;
-        }
+        if (Game is { } game) game.PieceLocked -= OnPieceLocked;
         if (ReferenceEquals(_instance, this)) _instance = null;
         if (_pieces is not null && ReferenceEquals(EventManager.jigConfig, _pieces.Config)) EventManager.jigConfig = new Config3By3();
         _pieces?.Release();
@@ -496,8 +491,6 @@ public sealed class Panel_JigsawGame : BaseWindow
         if (index >= 0 && index < puzzItems.Count) puzzItems[index].DoEffect();
         AudioManager.Instance?.PlayEffect(E_audioEffectType.click);
     }
-
-    private void OnCompleted() { }
 
     // ---- the end ----------------------------------------------------------------------------------------
 
