@@ -59,6 +59,7 @@ public static class Program
         Tintaro.Game.Ads.AdsDemoScene.Register();
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
         FillBenchScene.Register();
+        JigsawBenchScene.Register();
         Tintaro.Game.Colouring.Screens.PaintingUiScene.Register();
         Tintaro.Game.Library.LibraryScene.Register();
         LibraryBenchScene.Register();

@@ -19,9 +19,9 @@ namespace Tintaro.App.Tests;
 /// </summary>
 public sealed class FreeColourWindowTests
 {
-    private const int PictureId = 1001;   // "Sleepy Cat": 2 colours, 3 regions
+    internal const int PictureId = 1001;   // "Sleepy Cat": 2 colours, 3 regions
 
-    private sealed class Game : GameProcess
+    internal sealed class Game : GameProcess
     {
         public Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : base(workDir, data, env, frames: 200000)
         {
@@ -64,7 +64,7 @@ public sealed class FreeColourWindowTests
     }
 
     /// <summary>The picture as a scene report gave it, with its table and mark image: screen points inside regions.</summary>
-    private sealed class Picture
+    internal sealed class Picture
     {
         public required GameSceneReport Report { get; init; }
         public required ColorTable Table { get; init; }
@@ -127,7 +127,7 @@ public sealed class FreeColourWindowTests
         }
     }
 
-    private static Picture ReadPicture(string data, string file)
+    internal static Picture ReadPicture(string data, string file)
     {
         var report = JsonConvert.DeserializeObject<GameSceneReport>(File.ReadAllText(Path.Combine(data, file)))!;
         var folder = Path.Combine(data, AppConst.BUNDLE_DOWNLOAD_PATH, report.picture.id.ToString(CultureInfo.InvariantCulture));

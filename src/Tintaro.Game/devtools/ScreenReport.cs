@@ -76,6 +76,12 @@ public static class ScreenReport
             item.on = t.IsOn;
             data.items.Add(item);
         }
+        foreach (var s in Objects.FindObjectsOfType<Slider>())
+        {
+            var item = Item(s.GameObject, "slider");
+            item.interactable = s.Interactable;
+            data.items.Add(item);
+        }
         foreach (var c in Objects.FindObjectsOfType<GridPhotoBtnCell>())
         {
             var item = Item(c.GameObject, "cell");

@@ -280,7 +280,7 @@ public sealed class EnterGameLoadingView : BaseWindow
                 break;
             case ChooseModeType.jigsaw:
                 StatisticManager.SendGAStatistic("image_cancel:jigsaw:" + text, 0);
-                PuzzleGameManager.Instance.CancleEnterGame();
+                PuzzleGameManager.Instance?.CancleEnterGame();
                 break;
             default:
                 if (Colouring.Free.FreeGamingLogic.HasInstance) Colouring.Free.FreeGamingLogic.Instance?.CancelPrepareImage();

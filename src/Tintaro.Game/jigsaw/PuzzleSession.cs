@@ -75,5 +75,8 @@ public sealed class PuzzleSession
     public static void AfterFinish() =>
         Prefs.SetInt(PuzzelSaveData.GuideSetupKey, Prefs.GetInt(PuzzelSaveData.GuideSetupKey, 0) + 1);
 
+    /// <summary>Writes the puzzle as it stands (the summary and the record), without counting anything.</summary>
+    public void SaveJson(DateTime utcNow) => Save(utcNow);
+
     private void Save(DateTime utcNow) => Record.Save(PicId, Game.Board.N, Game.Locked, utcNow);
 }

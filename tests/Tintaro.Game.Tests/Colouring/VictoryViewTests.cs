@@ -517,21 +517,25 @@ public class VictoryViewTests : FrameworkTest
     }
 
     [Fact]
-    public void PlayAsJigsawSavesTheProgressFirstSaysItIsStillToComeAndLeavesThePlayerOnTheFinishScreen()
+    public void PlayAsJigsawSavesTheProgressFirstAndOpensThePieceChoiceOrTheUnlockOverTheFinishScreen()
     {
         using var host = new HeadlessHost();
         FinishedPicture();
         var saves = 0;
         ModeWindows.SafeSavePicData = () => saves++;
         var view = Open(host);
+        var open = Tintaro.Game.Ads.RemoteHelper.IsRemoteRvUnlock(Tintaro.Game.Ads.UnlockType.puzzle);
 
         view.puzzleBtn!.Press();
         host.Step(2);
 
         Assert.True(saves >= 1, "the progress was not written");
-        Assert.Equal(LocalizationManager.Localize(ModeWindows.StillToComeKey), ToastText());
+        var ui = UIManager.Instance!;
+        Assert.Equal(open, ui.IsWindowShown<Tintaro.Game.Jigsaw.Panel_ChoosePuzzlePiece>());
+        Assert.Equal(!open, ui.IsWindowShown<Tintaro.Game.Jigsaw.Panel_UnLockPuzzMode>());
+        Assert.NotEqual(LocalizationManager.Localize(ModeWindows.StillToComeKey), ToastText());
         Assert.False(view.IsDestroyed);
-        Assert.True(UIManager.Instance!.IsWindowShown<VictoryView>());
+        Assert.True(ui.IsWindowShown<VictoryView>());
     }
 
     // ---- like ---------------------------------------------------------------------------------------

@@ -14,34 +14,38 @@ public sealed class CreatePieceMatTests
     {
         var shader = Shader.Find(CreatePieceMat.ShaderName);
         Assert.NotNull(shader);
-        foreach (var uniform in new[] { "_MainTex", "_JigSawMaskTex", "_JigSawLineTex", "_PieceVect", "1.71" })
+        foreach (var uniform in new[] { "_MainTex", "_JigSawMaskTex", "_PieceVect", "_AtlasGrid", "fragColor", "1.71" })
             Assert.Contains(uniform, shader!.FragmentSource);
     }
 
     [Fact]
-    public void A_piece_image_gets_its_own_material_with_cell_grid_and_textures()
+    public void Pieces_share_one_material_and_name_their_cell_and_shape_in_their_colour()
     {
         using var host = new HeadlessHost();
+        var picture = new Texture2D(8, 8);
+        var atlas = new Texture2D(4, 4);
+        var shared = CreatePieceMat.CreateShared(picture, atlas, 10, 10, 5, 4)!;
+        Assert.Equal(new Vector4(0, 0, 10, 10), shared.GetVector("_PieceVect"));
+        Assert.Equal(new Vector4(5, 4, 0, 0), shared.GetVector("_AtlasGrid"));
+        Assert.Same(picture, shared.GetTexture("_MainTex"));
+        Assert.Same(atlas, shared.GetTexture("_JigSawMaskTex"));
+
         var go = new GameObject("piece");
         var image = go.AddComponent<RawImage>();
         var mat = go.AddComponent<CreatePieceMat>();
-        var picture = new Texture2D(8, 8);
-        var (mask, line) = (new Texture2D(4, 4), new Texture2D(4, 4));
-        mat.SetMainTexture(picture);
-        mat.SetJigsawPiece(2, 1, 4, 4, mask, line);
-
-        Assert.Same(mat.m_Material, image.Material);
-        Assert.Equal(new Vector4(2, 1, 4, 4), image.Material!.GetVector("_PieceVect"));
-        Assert.Same(mask, image.Material.GetTexture("_JigSawMaskTex"));
-        Assert.Same(line, image.Material.GetTexture("_JigSawLineTex"));
-        Assert.Same(picture, image.Material.GetTexture("_MainTex"));
-
-        // Two pieces never share a material.
+        mat.SetJigsawPiece(9, 7, 10, 10, 17, shared);
         var other = new GameObject("other");
-        other.AddComponent<RawImage>();
-        Assert.NotSame(mat.m_Material, other.AddComponent<CreatePieceMat>().m_Material);
+        var otherImage = other.AddComponent<RawImage>();
+        other.AddComponent<CreatePieceMat>().SetJigsawPiece(0, 0, 10, 10, 0, shared);
+
+        Assert.Same(shared, image.Material);
+        Assert.Same(shared, otherImage.Material);
+        // The colour as the vertices carry it: whole numbers out of 255.
+        Color32 c = image.Color;
+        Assert.Equal((9, 7, 17, 255), ((int)c.R, (int)c.G, (int)c.B, (int)c.A));
 
         EngineObject.DestroyImmediate(go);
         Assert.Null(image.Material);
+        Assert.Same(shared, otherImage.Material);
     }
 }

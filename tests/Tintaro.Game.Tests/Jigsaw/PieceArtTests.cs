@@ -40,4 +40,45 @@ public sealed class PieceArtTests
         Assert.NotSame(config.ConfigTex[5], config.ConfigTex[6]);
         Assert.Equal(32, config.ConfigTex[0].Width);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void The_atlases_hold_every_variant_once_at_its_tile(int n)
+    {
+        using var host = new HeadlessHost();
+        const int side = 64;
+        var set = PieceArt.BuildSet(PieceArt.RenderShapes(n, side));
+        var variants = set.Variants.Distinct().Count();
+        Assert.Equal(n * n, set.Variants.Count);
+        Assert.Equal(Enumerable.Range(0, variants), set.Variants.Distinct().OrderBy(v => v));
+        Assert.True(set.AtlasColumns * set.AtlasRows >= variants);
+        Assert.Equal((set.AtlasColumns * side, set.AtlasRows * side), (set.ShapeAtlas!.Width, set.ShapeAtlas.Height));
+        for (var k = 0; k < n * n; k++)
+        {
+            // The piece's own mask texture and its atlas tile agree: the cell's centre is inside, the quad's corner outside.
+            var tile = set.TileRect(set.Variants[k]);
+            int x0 = (int)(tile.X * set.ShapeAtlas.Width), y0 = (int)(tile.Y * set.ShapeAtlas.Height);
+            var mask = (Tintaro.Engine.Graphics.Texture2D)set.Config.ConfigTex[k];
+            foreach (var (x, y) in new[] { (side / 2, side / 2), (2, 2), (side / 2, side - 3), (side - 3, side / 2) })
+                Assert.Equal(mask.GetPixel32(x, y).A, set.ShapeAtlas.GetPixel32(x0 + x, y0 + y).R);
+            Assert.Equal(255, set.ShapeAtlas.GetPixel32(x0 + side / 2, y0 + side / 2).R);
+            Assert.True(set.ShadowAtlas!.GetPixel32(x0 + side / 2, y0 + side / 2).A > 200);
+        }
+    }
+
+    [Fact]
+    public void A_large_picture_is_shrunk_by_a_whole_factor_and_a_small_one_left_alone()
+    {
+        // 4 by 2 RGB, shrunk to at most 2 wide: each output pixel is the mean of a 2 by 2 block, made opaque.
+        var rgb = new byte[4 * 2 * 3];
+        for (var i = 0; i < 8; i++) (rgb[i * 3], rgb[i * 3 + 1], rgb[i * 3 + 2]) = ((byte)(i * 10), 100, 0);
+        var (px, w, h) = PieceArt.Downscale(rgb, 4, 2, 3, 2)!.Value;
+        Assert.Equal((2, 1), (w, h));
+        Assert.Equal(new byte[] { 25, 100, 0, 255, 45, 100, 0, 255 }, px);
+        Assert.Null(PieceArt.Downscale(rgb, 4, 2, 3, 4));
+        Assert.Null(PieceArt.Downscale(rgb, 4, 2, 1, 2));
+        Assert.Null(PieceArt.Downscale(new byte[5], 4, 2, 3, 2));
+    }
 }

@@ -106,7 +106,7 @@ public sealed class FreeGamingLogic : ComponentSingleton<FreeGamingLogic>
     }
 
     /// <summary>The finish screen clears the model when it goes, so the load waits until it (and the replay pop-up) is gone.</summary>
-    private static async Task WaitForWindowsGone(CancellationToken cancel)
+    internal static async Task WaitForWindowsGone(CancellationToken cancel)
     {
         var end = Time.RealtimeSinceStartup + WindowsGoneSeconds;
         while (Time.RealtimeSinceStartup < end)

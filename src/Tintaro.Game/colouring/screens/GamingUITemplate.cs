@@ -98,7 +98,7 @@ public sealed partial class GamingUI
         return root.GameObject;
     }
 
-    private static Button RoundButton(RectTransform parent, string name, AnchorPreset anchor, Vector2 position)
+    internal static Button RoundButton(RectTransform parent, string name, AnchorPreset anchor, Vector2 position)
     {
         var holder = UIBuilder.CreateRect(parent, name);
         holder.WithAnchor(anchor).WithPivot(0.5f, 0.5f).WithSize(GamingUILayout.RoundButton, GamingUILayout.RoundButton).WithPosition(position.X, position.Y);

@@ -79,7 +79,7 @@ public sealed partial class GamingUI
         return offer;
     }
 
-    private static (GameObject, RectTransform, Text) Badge(RectTransform button, string name, Color color, string text)
+    internal static (GameObject, RectTransform, Text) Badge(RectTransform button, string name, Color color, string text)
     {
         var s = ToolButtonsLayout.BadgeScale;
         var pill = UIBuilder.CreatePill(button, name, color);
@@ -93,14 +93,14 @@ public sealed partial class GamingUI
     }
 
     /// <summary>A thin rim keeps the white tool buttons apart from a white picture behind them.</summary>
-    private static void Rim(RectTransform b)
+    internal static void Rim(RectTransform b)
     {
         var rim = UIBuilder.CreateImage(b, "Rim", UIStyle.Divider, UISprites.Ring(GamingUILayout.RoundButton, 3));
         rim.RectTransform.Stretch();
         rim.RaycastTarget = false;
     }
 
-    private static void HintIcon(RectTransform b)
+    internal static void HintIcon(RectTransform b)
     {
         var bulb = UIBuilder.CreateImage(b, "Bulb", UIStyle.Gold, UISprites.Circle());
         bulb.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(38, 38).WithPosition(0, 8);
