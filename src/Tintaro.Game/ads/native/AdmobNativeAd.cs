@@ -83,9 +83,13 @@ public sealed class AdmobNativeAd : Behaviour
         {
             InitMediaViewRect();
             var texture = images[images.Count == 1 ? 0 : Random.Shared.Next(images.Count)];
-            if (mediaView!.GetComponent<RawImage>() is { } raw) raw.Texture = texture;
             var size = MatchFitSize(orginMediaViewSize, new Vector2(texture.Width, texture.Height));
             if (mediaViewRect is not null) mediaViewRect.SizeDelta = size;
+            if (mediaView!.GetComponent<RawImage>() is { } raw)
+            {
+                raw.Texture = texture;
+                raw.UvRect = CropToFrame(size, new Vector2(texture.Width, texture.Height));
+            }
             nativeAd.RegisterImageGameObject(mediaView);
             portrait = texture.Width < texture.Height;
         }
@@ -148,6 +152,14 @@ public sealed class AdmobNativeAd : Behaviour
         var a = textureSize.X / textureSize.Y;
         var b = orginSize.X / orginSize.Y;
         return a <= b ? new Vector2(orginSize.Y * a, orginSize.Y) : orginSize;
+    }
+
+    /// <summary>The part of the image a frame shows without stretching it: the middle, cut to the frame's shape.</summary>
+    public static Rect CropToFrame(Vector2 frame, Vector2 textureSize)
+    {
+        if (frame.X <= 0 || frame.Y <= 0 || textureSize.X <= 0 || textureSize.Y <= 0) return new Rect(0, 0, 1, 1);
+        var ratio = frame.X / frame.Y / (textureSize.X / textureSize.Y);
+        return ratio < 1 ? new Rect((1 - ratio) / 2, 0, ratio, 1) : new Rect(0, (1 - 1 / ratio) / 2, 1, 1 / ratio);
     }
 
     /// <summary>Fits the image into its parent's rect less a margin, keeping the texture's shape.</summary>

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Tintaro.Engine;
+using Tintaro.Engine.UI;
+using Tintaro.Game.Framework;
+using Tintaro.Game.Library;
+
+namespace Tintaro.Game.Ads;
+
+/// <summary>
+/// The native ad templates of the library, built in code so they sit among the pictures as their own kind:
+/// the picture cell's white card, corner radius and type, with an "Ad" mark that says plainly what they are.
+/// Until an ad is filled in (and while their window is covered) they show a placeholder card.
+/// </summary>
+public static class NativeAdCells
+{
+    public const string RowTemplate = "NativeAdRow";
+    public const string CellTemplate = "NativeAdCell";
+    public const string SpacerTemplate = "NativeAdSpacer";
+
+    public static readonly Color AdMarkFill = UIStyle.TextPrimary;
+
+    /// <summary>
+    /// A list row as high as a row of pictures: the ad's picture in a card where the left picture would be,
+    /// and its headline, body and call to action in a card where the right one would be.
+    /// </summary>
+    public static GameObject BuildRow(Transform parent, float side, float gap)
+    {
+        var root = UIBuilder.CreateRect(parent, RowTemplate);
+        root.GameObject.SetActive(false);
+        root.WithSize(side * 2 + gap, side);
+        var view = root.GameObject.AddComponent<AdmobNativeAd>();
+        root.GameObject.AddComponent<NativeAdLoader>();
+
+        var content = UIBuilder.CreateRect(root, "Content");
+        content.Stretch();
+        var placeholder = UIBuilder.CreateRect(root, "NoFill");
+        placeholder.Stretch();
+
+        foreach (var (holder, filled) in new[] { (content, true), (placeholder, false) })
+        {
+            var left = Card(holder, filled ? "MediaCard" : "MediaWait", filled);
+            left.WithAnchor(AnchorPreset.MiddleLeft).WithSize(side, side).WithPosition(side / 2, 0);
+            var right = Card(holder, filled ? "TextCard" : "TextWait", filled);
+            right.WithAnchor(AnchorPreset.MiddleRight).WithSize(side, side).WithPosition(-side / 2, 0);
+            if (filled)
+            {
+                Media(view, left, side, side);
+                Texts(view, right, side, side, bodyLines: true);
+            }
+            AdMark(filled ? right : left);
+        }
+        content.GameObject.SetActive(false);
+        view.content = content.GameObject;
+        view.noFillContent = placeholder.GameObject;
+        view.Bind();
+        root.GameObject.SetActive(true);
+        return root.GameObject;
+    }
+
+    /// <summary>A grid cell of the picture cells' size: the ad's picture above, its headline and call to action below.</summary>
+    public static GameObject BuildCell(Transform parent, float side)
+    {
+        var root = UIBuilder.CreateRect(parent, CellTemplate);
+        root.GameObject.SetActive(false);
+        root.WithSize(side, side);
+        var view = root.GameObject.AddComponent<AdmobNativeAd>();
+        root.GameObject.AddComponent<NativeAdLoader>();
+
+        var content = Card(root, "Content", true);
+        content.Stretch();
+        var mediaHeight = MathF.Round(side * 0.58f);
+        var mediaHolder = UIBuilder.CreateRect(content, "MediaHolder");
+        mediaHolder.WithAnchor(AnchorPreset.TopCenter).WithSize(side, mediaHeight).WithPosition(0, 0);
+        Media(view, mediaHolder, side, mediaHeight);
+        var texts = UIBuilder.CreateRect(content, "Texts");
+        texts.WithAnchor(AnchorPreset.BottomCenter).WithSize(side, side - mediaHeight).WithPosition(0, 0);
+        Texts(view, texts, side, side - mediaHeight, bodyLines: false);
+        AdMark(content);
+
+        var placeholder = Card(root, "NoFill", false);
+        placeholder.Stretch();
+        AdMark(placeholder);
+
+        content.GameObject.SetActive(false);
+        view.content = content.GameObject;
+        view.noFillContent = placeholder.GameObject;
+        view.Bind();
+        root.GameObject.SetActive(true);
+        return root.GameObject;
+    }
+
+    /// <summary>The empty cell beside a grid ad that keeps the next pictures in their columns.</summary>
+    public static GameObject BuildSpacer(Transform parent, float side)
+    {
+        var root = UIBuilder.CreateRect(parent, SpacerTemplate);
+        root.WithSize(side, side);
+        return root.GameObject;
+    }
+
+    private static RectTransform Card(RectTransform parent, string name, bool filled)
+    {
+        var card = UIBuilder.CreatePanel(parent, name, filled ? Color.White : LibraryLook.Placeholder, LibraryLook.CellRadius);
+        card.RaycastTarget = filled;
+        return card.RectTransform;
+    }
+
+    private static void Media(AdmobNativeAd view, RectTransform holder, float width, float height)
+    {
+        var media = UIBuilder.CreateRawImage(holder, "Media", null);
+        media.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(width, height);
+        media.RaycastTarget = false;
+        var corners = UIBuilder.CreateImage(holder, "Corners", UIStyle.Background, RoundCorners.Frame(LibraryLook.CellRadius));
+        corners.Type = ImageType.Sliced;
+        corners.FillCenter = false;
+        corners.RectTransform.Stretch();
+        corners.RaycastTarget = false;
+        view.mediaView = media.GameObject;
+
+        var choicesHolder = UIBuilder.CreateRect(holder, "AdChoices");
+        choicesHolder.WithAnchor(AnchorPreset.TopRight).WithSize(28, 28).WithPosition(-14 - 12, -14 - 12);
+        var choices = UIBuilder.CreateRawImage(choicesHolder, "Logo", null);
+        choices.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(28, 28);
+        choices.RaycastTarget = false;
+        choices.GameObject.SetActive(false);
+        view.adChoiceImg = choices.GameObject;
+    }
+
+    private static void Texts(AdmobNativeAd view, RectTransform card, float width, float height, bool bodyLines)
+    {
+        const float pad = 24f;
+        var inner = width - 2 * pad;
+        var headline = UIStyle.CreateText(card, "Headline", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.UpperLeft);
+        headline.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        headline.VerticalOverflow = VerticalWrapMode.Truncate;
+        view.advertiserName = headline;
+
+        var buttonHeight = bodyLines ? 72f : 56f;
+        var button = UIStyle.CreateButton(card, "CallToAction", "", UIStyle.Accent, Color.White, inner, buttonHeight);
+        button.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, pad + buttonHeight / 2);
+        view.callToActionButton = button;
+
+        if (bodyLines)
+        {
+            var top = pad + LibraryLook.BadgeHeight + 12;
+            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, 84).WithPosition(pad + inner / 2, -top - 42);
+            var body = UIStyle.CreateText(card, "Body", "", UIStyle.BodySize - 2, UIStyle.TextSecondary, UIStyle.Regular, TextAnchor.UpperLeft);
+            body.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            body.VerticalOverflow = VerticalWrapMode.Truncate;
+            var bodyTop = top + 84 + 8;
+            var bodyHeight = height - bodyTop - pad - buttonHeight - 12;
+            body.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, bodyHeight).WithPosition(pad + inner / 2, -bodyTop - bodyHeight / 2);
+            view.body = body;
+        }
+        else
+        {
+            headline.FontSize = UIStyle.BodySize;
+            headline.Alignment = TextAnchor.MiddleLeft;
+            var textHeight = height - buttonHeight - pad - 12;
+            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, textHeight - 8).WithPosition(pad + inner / 2, -8 - (textHeight - 8) / 2);
+        }
+    }
+
+    /// <summary>The plain "Ad" mark at the top left of a card.</summary>
+    private static void AdMark(RectTransform card)
+    {
+        var mark = LibraryLook.Badge(card, "AdMark", "Ad", AdMarkFill, Color.White, 64);
+        mark.RectTransform.AnchorMin = mark.RectTransform.AnchorMax = new Vector2(0, 1);
+        mark.RectTransform.Pivot = new Vector2(0, 1);
+        mark.RectTransform.AnchoredPosition = new Vector2(16, -16);
+    }
+}
