@@ -126,6 +126,7 @@ public sealed class AdmobNativeAd : Behaviour
             nativeAd.RegisterCallToActionGameObject(callToActionButton.GameObject);
         }
         isShowed = true;
+        Log.Info("[ads] native ad shown: " + nativeAd.GetHeadlineText() + " (" + adsType + ")");
         StatisticManager.SendGAStatistic("Native:" + GameObject.Name + ":show", 0);
     }
 

@@ -30,18 +30,21 @@ public static class NativeAdCells
         root.WithSize(side * 2 + gap, side);
         var view = root.GameObject.AddComponent<AdmobNativeAd>();
         root.GameObject.AddComponent<NativeAdLoader>();
+        // The row keeps the picture rows' width whatever width the list gives the root.
+        var frame = UIBuilder.CreateRect(root, "Row");
+        frame.WithAnchor(AnchorPreset.MiddleCenter).WithSize(side * 2 + gap, side);
 
-        var content = UIBuilder.CreateRect(root, "Content");
+        var content = UIBuilder.CreateRect(frame, "Content");
         content.Stretch();
-        var placeholder = UIBuilder.CreateRect(root, "NoFill");
+        var placeholder = UIBuilder.CreateRect(frame, "NoFill");
         placeholder.Stretch();
 
         foreach (var (holder, filled) in new[] { (content, true), (placeholder, false) })
         {
             var left = Card(holder, filled ? "MediaCard" : "MediaWait", filled);
-            left.WithAnchor(AnchorPreset.MiddleLeft).WithSize(side, side).WithPosition(side / 2, 0);
+            left.WithAnchor(AnchorPreset.MiddleLeft).WithSize(side, side);
             var right = Card(holder, filled ? "TextCard" : "TextWait", filled);
-            right.WithAnchor(AnchorPreset.MiddleRight).WithSize(side, side).WithPosition(-side / 2, 0);
+            right.WithAnchor(AnchorPreset.MiddleRight).WithSize(side, side);
             if (filled)
             {
                 Media(view, left, side, side);
@@ -117,7 +120,7 @@ public static class NativeAdCells
         view.mediaView = media.GameObject;
 
         var choicesHolder = UIBuilder.CreateRect(holder, "AdChoices");
-        choicesHolder.WithAnchor(AnchorPreset.TopRight).WithSize(28, 28).WithPosition(-14 - 12, -14 - 12);
+        choicesHolder.WithAnchor(AnchorPreset.TopRight).WithSize(28, 28).WithPosition(-12, -12);
         var choices = UIBuilder.CreateRawImage(choicesHolder, "Logo", null);
         choices.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(28, 28);
         choices.RaycastTarget = false;
@@ -136,19 +139,19 @@ public static class NativeAdCells
 
         var buttonHeight = bodyLines ? 72f : 56f;
         var button = UIStyle.CreateButton(card, "CallToAction", "", UIStyle.Accent, Color.White, inner, buttonHeight);
-        button.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, pad + buttonHeight / 2);
+        button.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, pad);
         view.callToActionButton = button;
 
         if (bodyLines)
         {
             var top = pad + LibraryLook.BadgeHeight + 12;
-            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, 84).WithPosition(pad + inner / 2, -top - 42);
+            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, 84).WithPosition(pad, -top);
             var body = UIStyle.CreateText(card, "Body", "", UIStyle.BodySize - 2, UIStyle.TextSecondary, UIStyle.Regular, TextAnchor.UpperLeft);
             body.HorizontalOverflow = HorizontalWrapMode.Wrap;
             body.VerticalOverflow = VerticalWrapMode.Truncate;
             var bodyTop = top + 84 + 8;
             var bodyHeight = height - bodyTop - pad - buttonHeight - 12;
-            body.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, bodyHeight).WithPosition(pad + inner / 2, -bodyTop - bodyHeight / 2);
+            body.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, bodyHeight).WithPosition(pad, -bodyTop);
             view.body = body;
         }
         else
@@ -156,7 +159,7 @@ public static class NativeAdCells
             headline.FontSize = UIStyle.BodySize;
             headline.Alignment = TextAnchor.MiddleLeft;
             var textHeight = height - buttonHeight - pad - 12;
-            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, textHeight - 8).WithPosition(pad + inner / 2, -8 - (textHeight - 8) / 2);
+            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, textHeight - 8).WithPosition(pad, -8);
         }
     }
 

@@ -19,7 +19,11 @@ public sealed class Panel_QuiteGameNativeAd : LeavePromptBase
 
     public GameObject? noAdGo;
     public AdmobNativeAd? adItem;
+    /// <summary>The ad's place in the card, shown only when the slot is used.</summary>
+    public GameObject? adSlot;
     private IDisposable? _wait;
+
+    private const float CardWidth = 600f, PlainHeight = 460f, SlotSide = 260f, SlotGap = 16f;
 
     public Panel_QuiteGameNativeAd() => OnClickQuite = static () =>
     {
@@ -31,7 +35,11 @@ public sealed class Panel_QuiteGameNativeAd : LeavePromptBase
     {
         noAdGo?.SetActive(true);
         _wait?.Dispose();
-        if (!AdsManager.HasInstance || adItem is null) return;
+        // Without the slot (the no-ads perk, or the remote switch off) the card is the plain quit card.
+        var useAd = Library.MainMenu.QuitWindowShowsAd();
+        adSlot?.SetActive(useAd);
+        panel?.WithSize(CardWidth, useAd ? PlainHeight + SlotSide + 24 : PlainHeight);
+        if (!useAd || !AdsManager.HasInstance || adItem is null) return;
         _wait = AdsManager.Instance!.TryNative(AdsPlacementType.native_logout).Take(1).Subscribe(
             _ => ShowNext().Forget(),
             e => Log.Info("[AdTools] remote close native Ad:" + e),
@@ -65,11 +73,11 @@ public sealed class Panel_QuiteGameNativeAd : LeavePromptBase
         var w = go.GetComponent<Panel_QuiteGameNativeAd>()!;
         var card = w.panel!;
         // The ad sits between the words and the buttons: the card grows by the ad's height.
-        const float side = 260f, gap = 16f, adHeight = side;
-        card.WithSize(600, 460 + adHeight + 24);
         var slot = UIBuilder.CreateRect(card, "NativeSlot");
-        slot.WithAnchor(AnchorPreset.BottomCenter).WithSize(side * 2 + gap, adHeight).WithPosition(0, 256 + adHeight / 2);
-        var row = NativeAdCells.BuildRow(slot, side, gap);
+        slot.WithAnchor(AnchorPreset.BottomCenter).WithSize(SlotSide * 2 + SlotGap, SlotSide).WithPosition(0, 256 + SlotSide / 2);
+        slot.GameObject.SetActive(false);
+        w.adSlot = slot.GameObject;
+        var row = NativeAdCells.BuildRow(slot, SlotSide, SlotGap);
         ((RectTransform)row.Transform).WithAnchor(AnchorPreset.MiddleCenter).WithPosition(0, 0);
         w.adItem = row.GetComponent<AdmobNativeAd>();
         w.noAdGo = w.adItem?.noFillContent;
