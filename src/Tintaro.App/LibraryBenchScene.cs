@@ -68,6 +68,7 @@ internal sealed class LibraryBench : Behaviour
     private static void StartNativeAds()
     {
         Tintaro.Game.Ads.VIPManager.Instance.SetFlags(Tintaro.Game.Ads.VipFlag.None);
+        Tintaro.Game.Ads.NativeWaterfallCfgManager.CreatFromDefault(new Tintaro.Game.Ads.NativeWaterfallCfgManager());
         _ = Tintaro.Game.Ads.IRSourceSdkManager.Instance;
         _ = Tintaro.Game.Ads.AdsManager.Instance;
         Log.Info("[bench] native ad rows on");
