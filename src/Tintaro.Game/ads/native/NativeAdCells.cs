@@ -130,27 +130,30 @@ public static class NativeAdCells
 
     private static void Texts(AdmobNativeAd view, RectTransform card, float width, float height, bool bodyLines)
     {
-        const float pad = 24f;
+        // Small cards (the quit window's) keep the same parts in smaller type.
+        var compact = width < 300;
+        var pad = compact ? 16f : 24f;
         var inner = width - 2 * pad;
-        var headline = UIStyle.CreateText(card, "Headline", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.UpperLeft);
+        var headline = UIStyle.CreateText(card, "Headline", "", compact ? UIStyle.BodySize : UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.UpperLeft);
         headline.HorizontalOverflow = HorizontalWrapMode.Wrap;
         headline.VerticalOverflow = VerticalWrapMode.Truncate;
         view.advertiserName = headline;
 
-        var buttonHeight = bodyLines ? 72f : 56f;
+        var buttonHeight = bodyLines && !compact ? 72f : 56f;
         var button = UIStyle.CreateButton(card, "CallToAction", "", UIStyle.Accent, Color.White, inner, buttonHeight);
         button.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, pad);
         view.callToActionButton = button;
 
         if (bodyLines)
         {
-            var top = pad + LibraryLook.BadgeHeight + 12;
-            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, 84).WithPosition(pad, -top);
-            var body = UIStyle.CreateText(card, "Body", "", UIStyle.BodySize - 2, UIStyle.TextSecondary, UIStyle.Regular, TextAnchor.UpperLeft);
+            var top = pad + LibraryLook.BadgeHeight + (compact ? 8 : 12);
+            var headlineHeight = compact ? 40f : 84f;
+            headline.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, headlineHeight).WithPosition(pad, -top);
+            var body = UIStyle.CreateText(card, "Body", "", compact ? UIStyle.CaptionSize : UIStyle.BodySize - 2, UIStyle.TextSecondary, UIStyle.Regular, TextAnchor.UpperLeft);
             body.HorizontalOverflow = HorizontalWrapMode.Wrap;
             body.VerticalOverflow = VerticalWrapMode.Truncate;
-            var bodyTop = top + 84 + 8;
-            var bodyHeight = height - bodyTop - pad - buttonHeight - 12;
+            var bodyTop = top + headlineHeight + (compact ? 4 : 8);
+            var bodyHeight = MathF.Max(0, height - bodyTop - pad - buttonHeight - (compact ? 8 : 12));
             body.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(inner, bodyHeight).WithPosition(pad, -bodyTop);
             view.body = body;
         }

@@ -74,7 +74,7 @@ public sealed class Panel_QuiteGameNativeAd : LeavePromptBase
         var card = w.panel!;
         // The ad sits between the words and the buttons: the card grows by the ad's height.
         var slot = UIBuilder.CreateRect(card, "NativeSlot");
-        slot.WithAnchor(AnchorPreset.BottomCenter).WithSize(SlotSide * 2 + SlotGap, SlotSide).WithPosition(0, 256 + SlotSide / 2);
+        slot.WithAnchor(AnchorPreset.BottomCenter).WithSize(SlotSide * 2 + SlotGap, SlotSide).WithPosition(0, 256 + 20);
         slot.GameObject.SetActive(false);
         w.adSlot = slot.GameObject;
         var row = NativeAdCells.BuildRow(slot, SlotSide, SlotGap);
