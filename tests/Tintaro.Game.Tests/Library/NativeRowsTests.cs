@@ -174,4 +174,28 @@ public sealed class NativeRowsTests : LibraryTest
         handler.SetListItemCount(model, 20, resetPos: true);
         Assert.Equal(ads, handler.adCount);
     }
+
+    [Theory]
+    [InlineData(1, VipFlag.None, true)]
+    [InlineData(0, VipFlag.None, false)]
+    [InlineData(1, (VipFlag)15, false)]
+    public void The_discover_feed_has_its_ad_row_only_with_the_remote_switch_on_and_without_the_no_ads_perk(int remote, VipFlag perks, bool shown)
+    {
+        Load(new[] { PageTagType.All }, Item(8001));
+        VIPManager.Instance.SetFlags(perks);
+        GameConfig.discoverPageNativeEable = remote;
+        var page = DiscoverView.Build();
+        page.Transform.SetParent(NewCanvas().Transform, false);
+        page.GameObject.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(shown, page.nativeAd is not null && page.nativeAd);
+        if (!shown) return;
+        Assert.NotNull(page.nativeAd!.adItem);
+
+        // The perk arrives: the row goes at once.
+        VIPManager.Instance.SetFlag(VipFlag.isNoads);
+        Host.Step(1);
+        Assert.Null(page.nativeAd);
+        Assert.Empty(page.GameObject.GetComponentsInChildren<DiscoverNative>(true));
+    }
 }
