@@ -198,4 +198,20 @@ public sealed class NativeRowsTests : LibraryTest
         Assert.Null(page.nativeAd);
         Assert.Empty(page.GameObject.GetComponentsInChildren<DiscoverNative>(true));
     }
+
+    [Fact]
+    public void A_list_of_a_player_holding_the_perk_keeps_its_scroll_position_when_shown_again()
+    {
+        VIPManager.Instance.SetFlags((VipFlag)15);
+        var page = Home(60);
+        var list = page.loopListView2!;
+        list.MovePanelToItemIndex(12);
+        Host.Step(2);
+        var y = page.content!.AnchoredPosition.Y;
+        Assert.True(y > 0);
+        page.GameObject.SetActive(false);
+        page.GameObject.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(y, page.content.AnchoredPosition.Y);
+    }
 }

@@ -134,9 +134,10 @@ public sealed class NativeAdNewListHandler : Behaviour
     protected override void OnEnable()
     {
         isShowNativeAd = false;
+        // Only a list that has ad places is changed: a player who holds the perk keeps the scroll position.
         _perk = VIPManager.Instance.playerStateValue.noAds.Subscribe(on =>
         {
-            if (on) RemoveAdResetListItemCount(true);
+            if (on && (_feedAdIndex.Count > 0 || isShowNativeAd)) RemoveAdResetListItemCount(true);
         });
     }
 
