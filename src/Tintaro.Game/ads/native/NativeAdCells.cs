@@ -92,6 +92,58 @@ public static class NativeAdCells
         return root.GameObject;
     }
 
+    /// <summary>
+    /// A strip (the painting screen's settings card): the ad's picture at the left, its "Ad" mark, headline and
+    /// body in the middle, its call to action at the right. <paramref name="root"/> is sized by its parent.
+    /// </summary>
+    public static void FillStrip(RectTransform root)
+    {
+        var view = root.GameObject.AddComponent<AdmobNativeAd>();
+        root.GameObject.AddComponent<NativeAdLoader>();
+        var content = Card(root, "Content", true);
+        content.Stretch();
+        var placeholder = Card(root, "NoFill", false);
+        placeholder.Stretch();
+        AdMark(placeholder);
+
+        const float pad = 8f, media = 94f, button = 170f;
+        var holder = UIBuilder.CreateRect(content, "MediaHolder");
+        holder.WithAnchor(AnchorPreset.MiddleLeft).WithSize(media, media).WithPosition(pad, 0);
+        var picture = UIBuilder.CreateRawImage(holder, "Media", null);
+        picture.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(media, media);
+        picture.RaycastTarget = false;
+        view.mediaView = picture.GameObject;
+
+        var textLeft = pad + media + 16;
+        var mark = LibraryLook.Badge(content, "AdMark", "Ad", AdMarkFill, Color.White, 52);
+        mark.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(52, 30).WithPosition(textLeft, -12);
+        var headline = UIStyle.CreateText(content, "Headline", "", UIStyle.BodySize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.MiddleLeft);
+        headline.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        headline.VerticalOverflow = VerticalWrapMode.Truncate;
+        headline.RectTransform.AnchorMin = new Vector2(0, 1);
+        headline.RectTransform.AnchorMax = new Vector2(1, 1);
+        headline.RectTransform.Pivot = new Vector2(0, 1);
+        headline.RectTransform.OffsetMin = new Vector2(textLeft + 60, -46);
+        headline.RectTransform.OffsetMax = new Vector2(-(button + 24), -8);
+        view.advertiserName = headline;
+        var body = UIStyle.CreateText(content, "Body", "", UIStyle.CaptionSize, UIStyle.TextSecondary, UIStyle.Regular, TextAnchor.UpperLeft);
+        body.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        body.VerticalOverflow = VerticalWrapMode.Truncate;
+        body.RectTransform.AnchorMin = new Vector2(0, 0);
+        body.RectTransform.AnchorMax = new Vector2(1, 1);
+        body.RectTransform.OffsetMin = new Vector2(textLeft, 8);
+        body.RectTransform.OffsetMax = new Vector2(-(button + 24), -50);
+        view.body = body;
+        var cta = UIStyle.CreateButton(content, "CallToAction", "", UIStyle.Accent, Color.White, button, 60);
+        cta.RectTransform.WithAnchor(AnchorPreset.MiddleRight).WithPosition(-12, 0);
+        view.callToActionButton = cta;
+
+        content.GameObject.SetActive(false);
+        view.content = content.GameObject;
+        view.noFillContent = placeholder.GameObject;
+        view.Bind();
+    }
+
     /// <summary>The empty cell beside a grid ad that keeps the next pictures in their columns.</summary>
     public static GameObject BuildSpacer(Transform parent, float side)
     {
