@@ -106,7 +106,7 @@ public static class NativeAdCells
         placeholder.Stretch();
         AdMark(placeholder);
 
-        const float pad = 8f, media = 94f, button = 170f;
+        const float pad = 8f, media = 94f, button = 150f;
         var holder = UIBuilder.CreateRect(content, "MediaHolder");
         holder.WithAnchor(AnchorPreset.MiddleLeft).WithSize(media, media).WithPosition(pad, 0);
         var picture = UIBuilder.CreateRawImage(holder, "Media", null);

@@ -59,6 +59,7 @@ public sealed class NativeAdLoader : Behaviour
         var source = utcs = new TaskCompletionSource<NativeAd?>();
         if (NativeAdService.Sdk is not { } sdk || string.IsNullOrWhiteSpace(placementId))
         {
+            Log.Info("[AdTools] no native ad service or unit for " + adsType + ": no ad");
             source.TrySetResult(null);
             return source.Task;
         }

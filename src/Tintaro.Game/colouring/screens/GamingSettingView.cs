@@ -143,7 +143,7 @@ public sealed class GamingSettingView : BaseWindow, IWindowAnimation
     }
 
     public const float PanelWidth = 624f;
-    public const float PanelHeight = 820f;
+    public const float PanelHeight = 880f;
 
     public static GameObject BuildTemplate()
     {
