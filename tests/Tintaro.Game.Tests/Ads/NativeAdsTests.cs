@@ -229,7 +229,10 @@ public sealed class NativeAdsTests : AdsTest
         Assert.Contains(StatisticManager.Sent, e => e.Name == "NativeShow_native_loop2" && e.Service == StatisticManager.AppsFlyer);
 
         var clicks = Prefs.GetInt(AppConst.DAILY_NATIVE_BANNER_CLICK_COUNT, 0);
-        ((StandInNativeAdSdk.Loader)loader.adLoader!).SimulateClick();
+        // The player taps the ad's call to action: the ad service tracks the click.
+        var view = row.GetComponent<AdmobNativeAd>()!;
+        view.ShowAd(AdsPlacementType.native_loop2, task.Result);
+        view.callToActionButton!.Press();
         Assert.Contains(StatisticManager.Sent, e => e.Name == "NativeClick_native_loop2");
         Assert.Equal(clicks + 1, Prefs.GetInt(AppConst.DAILY_NATIVE_BANNER_CLICK_COUNT, 0));
         Assert.True(loader.isClick);

@@ -39,8 +39,7 @@ public sealed class AdmobNativeAd : Behaviour
     protected override void Awake()
     {
         ViewManagerEvent.OnViewHierarchyChange += ViewHierachyChange;
-        if (mediaView) InitMediaViewRect();
-        callToActionButton?.OnClick.AddListener(OnAdClicked);
+        Bind();
     }
 
     protected override void OnDestroy()
@@ -53,9 +52,13 @@ public sealed class AdmobNativeAd : Behaviour
     public void Bind()
     {
         if (mediaView) InitMediaViewRect();
-        callToActionButton?.OnClick.RemoveListener(OnAdClicked);
-        callToActionButton?.OnClick.AddListener(OnAdClicked);
+        if (callToActionButton is null || ReferenceEquals(_boundButton, callToActionButton)) return;
+        _boundButton?.OnClick.RemoveListener(OnAdClicked);
+        callToActionButton.OnClick.AddListener(OnAdClicked);
+        _boundButton = callToActionButton;
     }
+
+    private Button? _boundButton;
 
     private void InitMediaViewRect()
     {
@@ -214,5 +217,14 @@ public sealed class AdmobNativeAd : Behaviour
         return ReferenceEquals(mine, top) ? WindowState.Top : WindowState.Cover;
     }
 
-    private void OnAdClicked() => _nativeAd?.PerformClick();
+    private void OnAdClicked()
+    {
+        if (_nativeAd is not { } ad) return;
+        ad.PerformClick();
+        // Our own house ads lead to our albums, which live in the Books tab.
+        if (ad.Content.Advertiser == HouseAdvertiser) Toast.Show("Find " + ad.GetHeadlineText() + " in the Books tab");
+    }
+
+    /// <summary>The advertiser of our own house ads.</summary>
+    public const string HouseAdvertiser = "Tintaro";
 }
