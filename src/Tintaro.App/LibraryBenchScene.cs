@@ -37,6 +37,7 @@ internal sealed class LibraryBench : Behaviour
     private async Task Run()
     {
         Time.TargetFrameRate = -1;
+        if (Environment.GetEnvironmentVariable(NativeVariable) == "1") StartNativeAds();
         _ = DataCacheManager.Instance;
         I18n.Instance.Init();
         GameConfig.isSyncServerData = true;
@@ -59,6 +60,18 @@ internal sealed class LibraryBench : Behaviour
         for (var f = 0; f < 10; f++) await Tintaro.Engine.Tasks.FrameTask.NextFrame();
         _page = menu?.GetComponentInChildren<C_HomeScrollView>()?.m_MiddlePage;
         _start = Time.UnscaledTimeAsDouble;
+    }
+
+    /// <summary>With this set to 1 the gallery shows native ad rows: no perks, the ad facade and the native stand-in up.</summary>
+    public const string NativeVariable = "TINTARO_BENCH_NATIVE";
+
+    private static void StartNativeAds()
+    {
+        Tintaro.Game.Ads.VIPManager.Instance.SetFlags(Tintaro.Game.Ads.VipFlag.None);
+        Tintaro.Game.Ads.NativeWaterfallCfgManager.CreatFromDefault(new Tintaro.Game.Ads.NativeWaterfallCfgManager());
+        _ = Tintaro.Game.Ads.IRSourceSdkManager.Instance;
+        _ = Tintaro.Game.Ads.AdsManager.Instance;
+        Log.Info("[bench] native ad rows on");
     }
 
     protected override void Update()

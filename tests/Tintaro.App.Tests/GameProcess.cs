@@ -94,6 +94,9 @@ internal class GameProcess : IDisposable
         return File.Exists(path) ? SKBitmap.Decode(path) : null;
     }
 
+    /// <summary>Waits for the game to end by itself; false when it is still running after the time.</summary>
+    public bool WaitForExit(TimeSpan time) => _p.WaitForExit(time);
+
     public void Kill()
     {
         _p.Kill(entireProcessTree: true);

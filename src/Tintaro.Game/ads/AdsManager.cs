@@ -61,14 +61,11 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
     /// <summary>The remote native-banner switch (1 on).</summary>
     public int nativeBannerSwitch = 1;
 
-    /// <summary>Whether a native ad is loaded for a placement; none until a native provider is wired in.</summary>
-    public Func<AdsPlacementType, bool> NativeReady = static _ => false;
+    /// <summary>Tests answer native readiness here in place of the providers.</summary>
+    public Func<AdsPlacementType, bool>? NativeReady;
 
-    /// <summary>Set when a native-ad provider is installed (none yet).</summary>
-    public bool NativeProviderInstalled { get; set; }
-
-    /// <summary>Whether native rows may be placed in lists: a native provider exists and the no-ads perk is off.</summary>
-    public bool IsNativeListEnabled => NativeProviderInstalled && !NoAdsHeld;
+    /// <summary>Whether native rows may be placed in lists: the no-ads perk is off.</summary>
+    public bool IsNativeListEnabled => !NoAdsHeld;
 
     /// <summary>The requests made so far, in order.</summary>
     public IReadOnlyList<string> Calls => _calls;
@@ -89,7 +86,7 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
     protected override void Awake()
     {
         m_ads = new AdsBase[] { GameObject.AddComponent<AdsPaintDefaultHandler>(), GameObject.AddComponent<NoAds>() };
-        native_Admob = GameObject.AddComponent<AdsFBNative>();
+        native_Admob = GameObject.AddComponent<AdsNativeWaterFall>();
         AwakePacing();
     }
 
@@ -189,12 +186,23 @@ public sealed partial class AdsManager : ComponentSingleton<AdsManager>
 
     public bool IsNativeBannerEnable() => nativeBannerSwitch == 1;
 
-    /// <summary>Yields once when a native ad of the placement is ready; empty under the no-ads perk.</summary>
+    /// <summary>
+    /// One value at once when a native ad of the placement is ready; otherwise a preload and one value per
+    /// Loaded state. Empty under the no-ads perk, and ended by the first value that comes while it is held.
+    /// </summary>
     public Observable<Unit> TryNative(AdsPlacementType placement)
     {
         _calls.Add("TryNative:" + placement);
         if (NoAdsHeld) return Observable.Empty<Unit>();
-        return NativeReady(placement) ? Observable.Return(Unit.Default) : Observable.Empty<Unit>();
+        return ShowNativeInternal(placement).TakeWhile(_ => !NoAdsHeld);
+    }
+
+    private Observable<Unit> ShowNativeInternal(AdsPlacementType placement)
+    {
+        var ready = NativeReady?.Invoke(placement) ?? IsReady(placement);
+        if (ready) return Observable.Return(Unit.Default);
+        PreloadAd(placement);
+        return StateOb(placement).Where(static s => s == AdsState.Loaded).Select(static _ => Unit.Default);
     }
 
     /// <summary>The next placement of the list-ad rotation: native_loop2, 3, 4, 1, 2, ...</summary>

@@ -90,6 +90,15 @@ public static class ScreenReport
             item.view = c.gridViewType.ToString();
             data.items.Add(item);
         }
+        foreach (var n in Objects.FindObjectsOfType<Ads.AdmobNativeAd>())
+        {
+            if (!n.GameObject.ActiveInHierarchy) continue;
+            var item = Item(n.GameObject, "native");
+            item.id = n.GetComponent<RecyclingItem>()?.Index ?? -1;
+            item.caption = n.isShowed ? n.advertiserName?.Value ?? "" : "";
+            item.preview = n.isShowed && n.content is { ActiveSelf: true };
+            data.items.Add(item);
+        }
         foreach (var r in Objects.FindObjectsOfType<RawImage>())
         {
             if (r.Texture is null || !r.Enabled || r.GetComponentInParent<GridPhotoBtnCell>() is not null) continue;
@@ -127,7 +136,7 @@ public sealed class ScreenReportData
 
 public sealed class ScreenItem
 {
-    /// <summary>"button", "toggle", "cell" or "image" (a raw image showing a texture outside the cells).</summary>
+    /// <summary>"button", "toggle", "cell", "native" (a native ad view: id its list index, caption its headline, preview whether the ad shows) or "image" (a raw image showing a texture outside the cells).</summary>
     public string kind = "";
     public string name = "";
     /// <summary>The window holding it, or empty.</summary>

@@ -36,6 +36,10 @@ public sealed class StandInOptions
     public double AdRevenue { get; set; } = 0.0015;
     /// <summary>Every native ad load fails.</summary>
     public bool NativeLoadsFail { get; set; }
+    /// <summary>Seconds before a native ad load answers.</summary>
+    public double NativeLoadDelay { get; set; } = 0.8;
+    /// <summary>Native ad loads never answer (neither loaded nor failed).</summary>
+    public bool NativeLoadsHang { get; set; }
 
     /// <summary>The options of the environment (defaults where it says nothing).</summary>
     public static StandInOptions FromEnvironment() => Parse(Environment.GetEnvironmentVariable(Variable));
@@ -66,6 +70,8 @@ public sealed class StandInOptions
                     break;
                 case "mediation.revenue": Seconds(value, v => o.AdRevenue = v); break;
                 case "native.fail_loads": Flag(value, v => o.NativeLoadsFail = v); break;
+                case "native.load_delay": Seconds(value, v => o.NativeLoadDelay = v); break;
+                case "native.hang": Flag(value, v => o.NativeLoadsHang = v); break;
             }
         }
         return o;

@@ -314,7 +314,8 @@ public sealed class GamingUITests : FrameworkTest
         Assert.Contains("Dispose:Banner", ads.Calls);
         UIManager.Instance!.GetWindow<GamingSettingView>(false, false)!.CloseView();
         host.StepSeconds(1f);
-        Assert.Equal(calls.Length > 0, ads.Calls.Any(c => c.StartsWith("ShowAd") || c.StartsWith("ShowNativeAd")));
+        // (the settings card's own native ad is not a banner)
+        Assert.Equal(calls.Length > 0, ads.Calls.Any(c => c.StartsWith("ShowAd") || (c.StartsWith("ShowNativeAd") && c != "ShowNativeAd:native_feed")));
     }
 
     [Fact]

@@ -106,6 +106,28 @@ public sealed class NoAds : AdsBase
         }).AddTo(_life);
     }
 
+    /// <summary>The loader of the last view filled.</summary>
+    public NativeAdLoader? curLoader;
+
+    /// <summary>
+    /// Fills the view with an ad of the placement's first waterfall layer, loaded through the view's own
+    /// loader (on the desktop that is the native stand-in, which serves our house ads); failures are ignored.
+    /// </summary>
+    public override void ShowNativeAd(AdsPlacementType adsType, GameObject? target) => ShowNative(adsType, target).Forget();
+
+    private async Task ShowNative(AdsPlacementType adsType, GameObject? target)
+    {
+        try
+        {
+            var (filled, loader) = await NativeWaterfall.LoadFirstLayer(adsType, target);
+            if (filled) curLoader = loader;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[AdTools] native stub failed: " + e.Message);
+        }
+    }
+
     protected override void OnDestroy()
     {
         _destroyed.Cancel();

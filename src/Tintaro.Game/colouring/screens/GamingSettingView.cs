@@ -143,7 +143,7 @@ public sealed class GamingSettingView : BaseWindow, IWindowAnimation
     }
 
     public const float PanelWidth = 624f;
-    public const float PanelHeight = 820f;
+    public const float PanelHeight = 880f;
 
     public static GameObject BuildTemplate()
     {
@@ -293,7 +293,7 @@ public sealed class ChipView : Behaviour
     }
 }
 
-/// <summary>The native ad view's template: a rounded placeholder the ad provider fills.</summary>
+/// <summary>The native ad view's template: a strip the ad provider fills, a rounded placeholder until then.</summary>
 public static class NativeAdTemplate
 {
     public const string Path = "Prefabs/Ads/NativeAdView";
@@ -303,9 +303,7 @@ public static class NativeAdTemplate
         var root = PaletteLayout.NewRect("NativeAdView");
         root.GameObject.SetActive(false);
         root.Stretch();
-        var bg = UIBuilder.CreatePanel(root, "Bg", UIStyle.Background, 20);
-        bg.RectTransform.Stretch();
-        root.GameObject.AddComponent<AdmobNativeAd>();
+        NativeAdCells.FillStrip(root);
         root.GameObject.SetActive(true);
         return root.GameObject;
     }

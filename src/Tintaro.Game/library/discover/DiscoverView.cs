@@ -23,6 +23,9 @@ public sealed class DiscoverView : Behaviour
     public bool isInit;
     public float width = 768f;
     private bool _started;
+    /// <summary>The native-ad row, while the feed shows one.</summary>
+    public Ads.DiscoverNative? nativeAd;
+    private IDisposable? _noAds;
 
     public static DiscoverView Build()
     {
@@ -62,16 +65,34 @@ public sealed class DiscoverView : Behaviour
             foreach (var row in items) row.RefreshScrollView();
             UpdateView(true);
         }
+        UpdateNativeRow();
+    }
+
+    /// <summary>Makes, fills or drops the native-ad row as the remote switch and the no-ads perk say.</summary>
+    public void UpdateNativeRow()
+    {
+        if (!Ads.DiscoverNative.Wanted)
+        {
+            if (nativeAd) nativeAd!.Remove();
+            nativeAd = null;
+            Layout();
+            return;
+        }
+        if (!nativeAd && itemParTran is not null) nativeAd = Ads.DiscoverNative.Create(itemParTran, width);
+        nativeAd!.Request();
+        Layout();
     }
 
     protected override void Start()
     {
         _started = true;
+        _noAds = Ads.VIPManager.Instance.playerStateValue.noAds.Subscribe(on => { if (on) UpdateNativeRow(); });
         DailyController.Instance?.UpdateData();
     }
 
     protected override void OnDestroy()
     {
+        _noAds?.Dispose();
         if (DailyController.HasInstance && DailyController.Instance is { } daily && ReferenceEquals(daily.discoverView, this)) daily.discoverView = null;
     }
 
@@ -117,8 +138,14 @@ public sealed class DiscoverView : Behaviour
         }
         if (items.Count > 0 && items[0] is { } first && first.GetType() == typeof(DiscoverViewBaseItem)) Place(first.rectTran!);
         if (banner is not null) Place((RectTransform)banner.Transform);
+        var placed = 0;
         foreach (var row in items)
+        {
+            if (nativeAd && placed == GameConfig.discoverPageNativeIndex) Place(nativeAd!.Rect);
+            placed++;
             if (row.GetType() != typeof(DiscoverViewBaseItem) || !ReferenceEquals(row, items[0])) Place(row.rectTran!);
+        }
+        if (nativeAd && placed <= GameConfig.discoverPageNativeIndex) Place(nativeAd!.Rect);
         itemParTran.SizeDelta = new Vector2(0, y + MainMenu.FootMenuHeight + 40);
     }
 
