@@ -3,6 +3,7 @@ using System.Numerics;
 using R3;
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
+using Tintaro.Engine.Tasks;
 using Tintaro.Engine.UI;
 using Tintaro.Game.Ads;
 using Tintaro.Game.Analytics;
@@ -51,7 +52,11 @@ public sealed class LuckyWheelView : BaseWindow, IWindowAnimation, ILuckyWheelVi
     public float originalSpinBtnRectPosY;
     public LuckyWheelAdsPorter? spinButton;
 
+    /// <summary>The native ad's view under <see cref="nativeAdRoot"/>.</summary>
+    public GameObject? normalAdItem;
+
     private bool _fromAchievements;
+    private IDisposable? _nativeWait;
     private bool _closing;
     private float _restoreAt = -1f;
     private readonly CompositeDisposable _subs = new();
@@ -104,6 +109,7 @@ public sealed class LuckyWheelView : BaseWindow, IWindowAnimation, ILuckyWheelVi
             luckWheelzRect.AnchoredPosition = new Vector2(luckWheelzRect.AnchoredPosition.X, originalRectPosY - 150f);
         }
         HandleRuningObjs(true);
+        if (Prefs.GetInt(AppConst.SPINNATIVE_SWITCH, 0) == 1 && !VIPManager.Instance.HasFlag(VipFlag.isNoads)) InitNativeAdRoot();
         Log.Info("[wheel] opened" + (_fromAchievements ? " from the achievements" : ""));
     }
 
@@ -114,11 +120,38 @@ public sealed class LuckyWheelView : BaseWindow, IWindowAnimation, ILuckyWheelVi
         return IsShown;
     }
 
-    protected override void OnHide(UIWindowContextData? hideData) => StopRotation();
+    protected override void OnHide(UIWindowContextData? hideData)
+    {
+        StopRotation();
+        _nativeWait?.Dispose();
+        _nativeWait = null;
+    }
+
+    /// <summary>The wheel's native ad: shown once one is loaded, and the wheel goes back up to make room.</summary>
+    public void InitNativeAdRoot()
+    {
+        if (normalAdItem is null || !AdsManager.HasInstance) return;
+        normalAdItem.SetActive(false);
+        _nativeWait?.Dispose();
+        _nativeWait = AdsManager.Instance!.TryNative(AdsPlacementType.native_spin).Take(1).Subscribe(
+            _ => ShowNativeNextFrame().Forget(),
+            _ => Log.Info("[AdTools] remote close native Ad"),
+            _ => { });
+    }
+
+    private async Task ShowNativeNextFrame()
+    {
+        await FrameTask.NextFrame();
+        if (IsDestroyed || normalAdItem is null || !AdsManager.HasInstance) return;
+        normalAdItem.SetActive(true);
+        AdsManager.Instance!.ShowNativeAd(AdsPlacementType.native_spin, normalAdItem);
+        if (luckWheelzRect is not null) luckWheelzRect.AnchoredPosition = new Vector2(luckWheelzRect.AnchoredPosition.X, originalRectPosY);
+    }
 
     protected override void OnDestroyWindow()
     {
         StopRotation();
+        _nativeWait?.Dispose();
         _subs.Dispose();
         if (ReferenceEquals(LuckyWheelPorter.View, this)) LuckyWheelPorter.View = null;
     }
@@ -330,6 +363,8 @@ public sealed class LuckyWheelView : BaseWindow, IWindowAnimation, ILuckyWheelVi
         var nativeRoot = UIBuilder.CreateRect(c, "NativeAd");
         nativeRoot.WithAnchor(AnchorPreset.BottomCenter).WithPosition(0, 40).WithSize(704, 240);
         w.nativeAdRoot = nativeRoot;
+        w.normalAdItem = Ads.NativeAdCells.BuildRow(nativeRoot, 240, 24);
+        w.normalAdItem.SetActive(false);
 
         // The one-time pointing hint over everything.
         var mask = UIBuilder.CreateImage(c, "IntroMask", new Color(0, 0, 0, 0.001f));
