@@ -66,7 +66,7 @@ public sealed class SliderRoot : Behaviour
         rect.WithSize(width, 64);
         var root = rect.GameObject.AddComponent<SliderRoot>();
         var badge = UIBuilder.CreatePill(rect, "Level", UIStyle.Accent);
-        badge.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithSize(108, 48).WithPosition(54, 0);
+        badge.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithSize(108, 48).WithPosition(0, 0);
         badge.RaycastTarget = false;
         root.lv = TaskLook.Label(badge.RectTransform, "Lv", "LV.0", UIStyle.CaptionSize + 2, Color.White, UIStyle.Bold);
         root.lv.RectTransform.Stretch();

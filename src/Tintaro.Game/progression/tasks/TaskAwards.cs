@@ -373,7 +373,7 @@ public sealed class ToolsView : Behaviour
         pill.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(140, 56).WithPosition(x, 0);
         pill.RaycastTarget = false;
         var (badge, _) = TaskLook.Badge(pill.RectTransform, "Icon", 44, UIStyle.Gold, icon, 0.62f);
-        badge.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPosition(28, 0);
+        badge.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPosition(8, 0);
         badge.RaycastTarget = false;
         var text = TaskLook.Label(pill.RectTransform, "Count", "0", UIStyle.BodySize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.MiddleLeft);
         text.RectTransform.Stretch(58, 0, 8, 0);

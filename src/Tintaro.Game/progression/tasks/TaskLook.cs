@@ -249,6 +249,17 @@ public static class TaskLook
         return (circle, image);
     }
 
+    /// <summary>A task text with its count; a count of one takes the key's ".one" form where the table has one.</summary>
+    public static string CountText(string key, int count)
+    {
+        if (count == 1)
+        {
+            var one = LocalizationManager.Localize(key + ".one", count);
+            if (one != key + ".one") return one;
+        }
+        return LocalizationManager.Localize(key, count);
+    }
+
     public static Text Label(Transform parent, string name, string value, float size, Color color, Font? font = null, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
         var text = UIStyle.CreateText(parent, name, value, size, color, font ?? UIStyle.SemiBold, anchor);
