@@ -48,7 +48,7 @@ public static class LevelUps
 public sealed class SliderRoot : Behaviour
 {
     public float tweenTime = 1f;
-    public Image? slider;
+    public TaskBar? slider;
     public Text? lv;
     public Text? expText;
     /// <summary>Not used.</summary>
@@ -71,7 +71,7 @@ public sealed class SliderRoot : Behaviour
         root.lv = TaskLook.Label(badge.RectTransform, "Lv", "LV.0", UIStyle.CaptionSize + 2, Color.White, UIStyle.Bold);
         root.lv.RectTransform.Stretch();
         var bar = TaskLook.Bar(rect, "Slider", width - 128, TaskLook.BarHeight);
-        ((RectTransform)bar.Transform.Parent!).WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithPosition(124, -10);
+        ((RectTransform)bar.Transform).WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithPosition(124, -10);
         root.slider = bar;
         root.expText = TaskLook.Label(rect, "Exp", "", UIStyle.CaptionSize, UIStyle.TextSecondary, UIStyle.SemiBold, TextAnchor.MiddleRight);
         root.expText.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithSize(width - 128, 28).WithPosition(124, 14);
@@ -114,19 +114,19 @@ public sealed class SliderRoot : Behaviour
         var end = levelUp ? 1f : Math.Clamp(e / c, 0f, 1f);
         if (g <= 0)
         {
-            slider.FillAmount = 0f;
-            _sequence = Tween.Sequence().Append(slider.DOFillAmount(end, tweenTime).SetEase(Ease.OutCubic));
+            slider.Value = 0f;
+            _sequence = Tween.Sequence().Append(slider.DOValue(end, tweenTime).SetEase(Ease.OutCubic));
             return;
         }
-        slider.FillAmount = Math.Clamp((e - g) / c, 0f, 1f);
-        _sequence = Tween.Sequence().Append(slider.DOFillAmount(end, tweenTime).SetEase(Ease.OutCubic));
+        slider.Value = Math.Clamp((e - g) / c, 0f, 1f);
+        _sequence = Tween.Sequence().Append(slider.DOValue(end, tweenTime).SetEase(Ease.OutCubic));
         if (!levelUp) return;
         _holding = true;
         LevelUps.BarStarted();
         _sequence.AppendInterval(1f)
-            .Append(slider.DOFillAmount(0f, 0.1f))
+            .Append(slider.DOValue(0f, 0.1f))
             .AppendInterval(0.4f)
-            .Append(slider.DOFillAmount(GetSliderValue(), 1f).SetEase(Ease.OutCubic))
+            .Append(slider.DOValue(GetSliderValue(), 1f).SetEase(Ease.OutCubic))
             .AppendInterval(1.5f)
             .AppendCallback(() =>
             {
@@ -146,16 +146,16 @@ public sealed class SliderRoot : Behaviour
         if (!levelUp)
         {
             ShowTexts();
-            _sequence = Tween.Sequence().Append(slider.DOFillAmount(to, 0.5f).SetEase(Ease.OutCubic));
+            _sequence = Tween.Sequence().Append(slider.DOValue(to, 0.5f).SetEase(Ease.OutCubic));
             return;
         }
         _sequence = Tween.Sequence()
-            .Append(slider.DOFillAmount(1f, 0.5f).SetEase(Ease.OutCubic))
+            .Append(slider.DOValue(1f, 0.5f).SetEase(Ease.OutCubic))
             .AppendInterval(0.3f)
             .AppendCallback(ShowTexts)
-            .Append(slider.DOFillAmount(0f, 0.1f))
+            .Append(slider.DOValue(0f, 0.1f))
             .AppendInterval(0.2f)
-            .Append(slider.DOFillAmount(to, 0.6f).SetEase(Ease.OutCubic));
+            .Append(slider.DOValue(to, 0.6f).SetEase(Ease.OutCubic));
     }
 
     private void ShowTexts()
@@ -181,7 +181,7 @@ public sealed class Panel_GetExperience : BaseWindow, IWindowAnimation
 
     public Button? closeBtn;
     public Text? countText;
-    public Image? slider;
+    public TaskBar? slider;
     public RectTransform? bg;
     public Text? levelUpDes;
     public Text? levelText;

@@ -346,7 +346,8 @@ public sealed class SeasonDailyTask : Behaviour
 /// <summary>One daily task: its icon, text and progress, and the go, claim or done mark of its state.</summary>
 public sealed class SeasonDailyTaskItem : Behaviour
 {
-    public Image? slider, icon;
+    public TaskBar? slider;
+    public Image? icon;
     public Text? msg, progressText;
     public Button? goBtn, getButton;
     public GameObject? finishRoot;
@@ -370,7 +371,7 @@ public sealed class SeasonDailyTaskItem : Behaviour
         row.msg = TaskLook.Label(card.RectTransform, "Msg", "", UIStyle.BodySize, UIStyle.TextPrimary, UIStyle.SemiBold, TextAnchor.MiddleLeft);
         row.msg.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithSize(380, 40).WithPosition(124, 18);
         var bar = TaskLook.Bar(card.RectTransform, "Slider", 280, 14);
-        ((RectTransform)bar.Transform.Parent!).WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithPosition(124, -24);
+        ((RectTransform)bar.Transform).WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithPosition(124, -24);
         row.slider = bar;
         row.progressText = TaskLook.Label(card.RectTransform, "Progress", "", UIStyle.CaptionSize, UIStyle.TextSecondary, UIStyle.SemiBold, TextAnchor.MiddleLeft);
         row.progressText.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithSize(100, 28).WithPosition(416, -24);
@@ -412,7 +413,7 @@ public sealed class SeasonDailyTaskItem : Behaviour
         };
         if (key is not null && msg is not null)
             msg.Value = currentType == DailyItemType.fb ? LocalizationManager.Localize(key) : TaskLook.CountText(key, row.count);
-        if (slider is not null) slider.FillAmount = key is null ? 0f : TaskRewards.SliderValue(progress, row.count);
+        if (slider is not null) slider.Value = key is null ? 0f : TaskRewards.SliderValue(progress, row.count);
         if (progressText is not null)
             progressText.Value = progress.ToString(CultureInfo.InvariantCulture) + "/" + row.count.ToString(CultureInfo.InvariantCulture);
         isCanGetRewards = progress >= row.count;
@@ -473,11 +474,11 @@ public sealed class SeasonDailyTaskItem : Behaviour
 /// <summary>Today's score bar and its milestone chests (the last one large); the bar fills and the score counts as it grows.</summary>
 public sealed class SeasonDailyProgress : Behaviour
 {
-    public const float Height = 236f, BarWidth = 600f;
+    public const float Height = 224f, BarWidth = 600f;
 
     public RectTransform? progressContent;
     public SeasonDailyProgressItem? bigProgressItem;
-    public Image? progress;
+    public TaskBar? progress;
     public Text? scoreText;
     public float tatoalScore;
     public readonly List<SeasonDailyProgressItem> chests = new();
@@ -495,10 +496,10 @@ public sealed class SeasonDailyProgress : Behaviour
         bar.scoreText = TaskLook.Label(card.RectTransform, "Score", "0", UIStyle.HeadingSize, UIStyle.Accent, UIStyle.Bold, TextAnchor.MiddleRight);
         bar.scoreText.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPivot(1, 0.5f).WithSize(260, 44).WithPosition(-32, -40);
         var fill = TaskLook.Bar(card.RectTransform, "Progress", BarWidth, 18);
-        ((RectTransform)fill.Transform.Parent!).WithAnchor(AnchorPreset.BottomLeft).WithPivot(0, 0.5f).WithPosition(36, 68);
+        ((RectTransform)fill.Transform).WithAnchor(AnchorPreset.BottomLeft).WithPivot(0, 0.5f).WithPosition(36, 44);
         bar.progress = fill;
         var chests = UIBuilder.CreateRect(card.RectTransform, "ProgressContent");
-        chests.WithAnchor(AnchorPreset.BottomLeft).WithPivot(0, 0.5f).WithSize(BarWidth, 10).WithPosition(36, 130);
+        chests.WithAnchor(AnchorPreset.BottomLeft).WithPivot(0, 0.5f).WithSize(BarWidth, 10).WithPosition(36, 116);
         bar.progressContent = chests;
         return bar;
     }
@@ -525,7 +526,7 @@ public sealed class SeasonDailyProgress : Behaviour
     protected override void OnDestroy() => _subs.Dispose();
 
     /// <summary>The bar's share of the day's total score, as shown.</summary>
-    public float Value => progress?.FillAmount ?? 0f;
+    public float Value => progress?.Value ?? 0f;
 
     /// <summary>Moves the bar and the number to today's score and refreshes the chests.</summary>
     public void Refresh()
@@ -536,8 +537,8 @@ public sealed class SeasonDailyProgress : Behaviour
         if (progress is not null)
         {
             Tweens.Kill(progress);
-            if (_shownScore < 0) progress.FillAmount = value;
-            else progress.DOFillAmount(value, 0.6f).SetEase(Ease.OutCubic);
+            if (_shownScore < 0) progress.Value = value;
+            else progress.DOValue(value, 0.6f).SetEase(Ease.OutCubic);
         }
         if (scoreText is not null)
         {
@@ -603,6 +604,7 @@ public sealed class SeasonDailyProgressItem : Behaviour
         currentItem = rows[index];
         if (count is not null) count.Value = "x" + (currentItem.item_count * 2).ToString(CultureInfo.InvariantCulture);
         currentType = TaskRewards.RewardKind(currentItem.reward_item);
+        icon?.SetSource(TaskIcons.Reward(currentType));
         IsCanGetAwards();
     }
 
@@ -705,7 +707,7 @@ internal static class TaskLists
         scroll.Content = c;
         var list = view.GameObject.AddComponent<RecyclingScrollView>();
         list.ItemsPerLine = 1;
-        list.Spacing = 0;
+        list.Spacing = 12;
         list.Padding = new RectOffset((int)UIStyle.Margin, (int)UIStyle.Margin, 0, 48);
         list.ControlCrossSize = true;
         list.ItemSize = rowHeight;

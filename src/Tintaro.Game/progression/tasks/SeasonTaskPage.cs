@@ -60,7 +60,12 @@ public sealed class SeasonTask : Behaviour
     public RecyclingItem? Provide(RecyclingScrollView view, int p)
     {
         if (p < 0 || p > totalCount) return null;
-        if (p == 0) return view.GetItem(BannerTemplate);
+        if (p == 0)
+        {
+            var banner = view.GetItem(BannerTemplate);
+            banner.GetComponent<SeasonBanner>()?.Refresh();
+            return banner;
+        }
         var item = view.GetItem(p == 1 ? TopTemplate : ItemTemplate);
         var row = item.GetComponent<SeasonTaskItem>()!;
         row.RefreshItem(p - 1);
@@ -98,7 +103,8 @@ public sealed class SeasonBanner : Behaviour
         return banner;
     }
 
-    protected override void OnEnable()
+    /// <summary>Shows this month's name and the days left in it.</summary>
+    public void Refresh()
     {
         var today = DateManager.GetTodayDate();
         if (title is not null) title.Value = LocalizationManager.Localize("TaskPanel.Season", today.ToString("MMMM", CultureInfo.InvariantCulture));
@@ -112,7 +118,7 @@ public sealed class SeasonTaskItem : Behaviour
 {
     public SeasonTaskAwardsItem? norAwards, specialAwards;
     public Text? desText, sliderText;
-    public Image? slider;
+    public TaskBar? slider;
     public int currentIndex = -1;
     public SeasonTaskConfigItem? currentItem;
 
@@ -130,7 +136,7 @@ public sealed class SeasonTaskItem : Behaviour
         row.desText = TaskLook.Label(card.RectTransform, "Des", "", UIStyle.BodySize, UIStyle.TextPrimary, UIStyle.SemiBold, TextAnchor.MiddleLeft);
         row.desText.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithSize(400, 40).WithPosition(28, top ? 4 : 18);
         var bar = TaskLook.Bar(card.RectTransform, "Slider", 300, 14);
-        ((RectTransform)bar.Transform.Parent!).WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithPosition(28, top ? -40 : -26);
+        ((RectTransform)bar.Transform).WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithPosition(28, top ? -40 : -26);
         row.slider = bar;
         row.sliderText = TaskLook.Label(card.RectTransform, "SliderText", "", UIStyle.CaptionSize, UIStyle.TextSecondary, UIStyle.SemiBold, TextAnchor.MiddleLeft);
         row.sliderText.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithPivot(0, 0.5f).WithSize(100, 28).WithPosition(340, top ? -40 : -26);
@@ -172,7 +178,7 @@ public sealed class SeasonTaskItem : Behaviour
         if (slider is not null)
         {
             var q = currentItem.count <= 0 ? 1f : (float)progress / currentItem.count;
-            slider.FillAmount = q == 0f ? 0f : Math.Clamp(q, 0.05f, 1f);
+            slider.Value = q == 0f ? 0f : Math.Clamp(q, 0.05f, 1f);
         }
     }
 }

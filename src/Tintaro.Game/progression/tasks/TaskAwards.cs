@@ -63,7 +63,7 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
     public Button? closeBtn, getMoreBtn, okBtn, cnacelBtn;
     public RectTransform? awardsRoot;
     public GameObject? normalRoot, purchaseRoot;
-    public Image? slider;
+    public TaskBar? slider;
     public Text? levelText, experienceText;
     public GetSeasonAwardsData? currentAwards;
     public bool isLevelUp;
@@ -107,7 +107,7 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
         xp.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(460, 40).WithPosition(0, -408);
         w.experienceText = xp;
         var bar = TaskLook.Bar(card, "Slider", 460, 20);
-        ((RectTransform)bar.Transform.Parent!).WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -454);
+        ((RectTransform)bar.Transform).WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -454);
         w.slider = bar;
 
         w.okBtn = PopupWindows.AddBottomButton(card, "Ok", LocalizationManager.Localize("TaskAwards.Collect"), UIStyle.Accent, Color.White, 0, 48, 420);
@@ -149,7 +149,7 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
         purchaseRoot?.SetActive(true);
         normalRoot?.SetActive(false);
         ShowLevel();
-        if (slider is not null) slider.FillAmount = BarValue();
+        if (slider is not null) slider.Value = BarValue();
         GamingLogic.Instance?.PlayerLevelUp.Subscribe(this, static (_, w) => w.isLevelUp = true).AddTo(_subs);
     }
 
@@ -164,7 +164,7 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
         {
             if (experienceText) experienceText.Value = "+" + experienceText.Value + " XP";
         });
-        slider?.DOFillAmount(isLevelUp ? 1f : BarValue(), BarSeconds).SetEase(Ease.OutCubic);
+        slider?.DOValue(isLevelUp ? 1f : BarValue(), BarSeconds).SetEase(Ease.OutCubic);
     }
 
     private static float BarValue() => Math.Clamp(TotalSaveData.Instance.GetPercentOfLevel(), 0.05f, 1f);

@@ -223,19 +223,25 @@ public static class TaskLook
 {
     public const float BarHeight = 16f;
 
-    /// <summary>A rounded progress bar: the divider-coloured track and the accent fill (horizontal fill amount).</summary>
-    public static Image Bar(Transform parent, string name, float width, float height = BarHeight, Color? fill = null)
+    /// <summary>A rounded progress bar: the divider-coloured track and the accent fill.</summary>
+    public static TaskBar Bar(Transform parent, string name, float width, float height = BarHeight, Color? fill = null)
     {
         var track = UIBuilder.CreatePill(parent, name, UIStyle.Divider);
         track.RectTransform.WithSize(width, height);
         track.RaycastTarget = false;
         var bar = UIBuilder.CreatePill(track.RectTransform, "Fill", fill ?? UIStyle.Accent);
-        bar.RectTransform.Stretch();
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0;
+        bar.RectTransform.AnchorMin = new Vector2(0, 0);
+        bar.RectTransform.AnchorMax = new Vector2(0, 1);
+        bar.RectTransform.Pivot = new Vector2(0, 0.5f);
+        bar.RectTransform.SizeDelta = new Vector2(0, 0);
+        bar.RectTransform.AnchoredPosition = Vector2.Zero;
         bar.RaycastTarget = false;
-        return bar;
+        var view = track.GameObject.AddComponent<TaskBar>();
+        view.fill = bar.RectTransform;
+        view.width = width;
+        view.height = height;
+        view.Value = 0;
+        return view;
     }
 
     /// <summary>A round badge of the colour with a white icon in it.</summary>
@@ -266,4 +272,30 @@ public static class TaskLook
         text.RaycastTarget = false;
         return text;
     }
+}
+
+/// <summary>
+/// A progress bar whose fill grows in length (a pill, never squeezed): empty at 0, at least round at any
+/// value above 0, full at 1.
+/// </summary>
+public sealed class TaskBar : Behaviour
+{
+    public RectTransform? fill;
+    public float width, height;
+    private float _value;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            _value = Math.Clamp(value, 0f, 1f);
+            if (fill is null) return;
+            fill.GameObject.SetActive(_value > 0f);
+            fill.SizeDelta = new Vector2(_value <= 0f ? 0f : Math.Max(height, _value * width), 0f);
+        }
+    }
+
+    /// <summary>Runs the bar to a value.</summary>
+    public Tweener<float> DOValue(float end, float duration) => Tween.To(() => Value, v => Value = v, end, duration).SetTarget(this);
 }
