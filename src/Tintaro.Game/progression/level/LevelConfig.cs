@@ -73,10 +73,10 @@ public sealed class LevelConfig
     public static int RewardExperience(float factor, int level, double scale = 1.0)
     {
         var row = GetLevelConfigItemById(level);
-        if (row is null || !(factor > 0) || float.IsInfinity(factor)) return 0;
-        var exact = (double)factor * row.count * scale;
-        // Rounding noise of the float factor (0.1f is a shade above 0.1) must not add a point.
-        var rounded = Math.Round(exact, 6);
-        return rounded >= int.MaxValue ? int.MaxValue : (int)Math.Ceiling(rounded);
+        if (row is null || !(factor > 0) || float.IsInfinity(factor) || row.count <= 0) return 0;
+        // In decimal, from the factor as written (0.2, not the float a shade above it), so no rounding noise adds a point.
+        var exact = (decimal)Math.Min(factor, 1e9f) * row.count * (decimal)scale;
+        var points = decimal.Ceiling(exact);
+        return points >= int.MaxValue ? int.MaxValue : (int)points;
     }
 }

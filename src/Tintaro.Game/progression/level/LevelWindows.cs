@@ -161,12 +161,12 @@ public sealed class SliderRoot : Behaviour
     private void ShowTexts()
     {
         var save = TotalSaveData.Instance;
-        if (lv is not null) lv.Value = LocalizationManager.Localize("LV.{0}", save.currentLevels);
+        if (lv is not null) lv.Value = TaskLook.Format("LV.{0}", save.currentLevels);
         if (expText is null) return;
         var row = LevelConfig.GetLevelConfigItemById(save.currentLevels);
         expText.Value = row is null
             ? LocalizationManager.Localize("Level.Top")
-            : LocalizationManager.Localize("{0}/{1}", save.currentExperience, row.count) + " XP";
+            : TaskLook.Format("{0}/{1}", save.currentExperience, row.count) + " XP";
     }
 }
 
@@ -246,7 +246,7 @@ public sealed class Panel_GetExperience : BaseWindow, IWindowAnimation
     protected override void OnShow(UIWindowContextData? showData)
     {
         var level = TotalSaveData.Instance.currentLevels;
-        if (levelText is not null) levelText.Value = LocalizationManager.Localize("LV.{0}", level);
+        if (levelText is not null) levelText.Value = TaskLook.Format("LV.{0}", level);
         if (levelUpDes is null) return;
         levelUpDes.Color = levelUpDes.Color with { A = 0f };
         var row = LevelConfig.GetLevelConfigItemById(level);

@@ -174,7 +174,7 @@ public sealed class SeasonTaskItem : Behaviour
             _ => null,
         };
         if (text is not null && desText is not null) desText.Value = text;
-        if (sliderText is not null) sliderText.Value = LocalizationManager.Localize("{0}/{1}", progress, currentItem.count);
+        if (sliderText is not null) sliderText.Value = TaskLook.Format("{0}/{1}", progress, currentItem.count);
         if (slider is not null)
         {
             var q = currentItem.count <= 0 ? 1f : (float)progress / currentItem.count;

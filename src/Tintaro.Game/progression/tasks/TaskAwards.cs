@@ -171,7 +171,7 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
 
     private void ShowLevel()
     {
-        if (levelText is not null) levelText.Value = LocalizationManager.Localize("LV.{0}", TotalSaveData.Instance.currentLevels);
+        if (levelText is not null) levelText.Value = TaskLook.Format("LV.{0}", TotalSaveData.Instance.currentLevels);
     }
 
     protected override void OnClickBgMask() => Collect();

@@ -255,6 +255,14 @@ public static class TaskLook
         return (circle, image);
     }
 
+    /// <summary>A localised pattern filled with the arguments (also before the tables are loaded).</summary>
+    public static string Format(string key, params object[] args)
+    {
+        var pattern = LocalizationManager.Localize(key);
+        try { return string.Format(System.Globalization.CultureInfo.CurrentCulture, pattern, args); }
+        catch (FormatException) { return pattern; }
+    }
+
     /// <summary>A task text with its count; a count of one takes the key's ".one" form where the table has one.</summary>
     public static string CountText(string key, int count)
     {
