@@ -135,6 +135,9 @@ public sealed class MainMenu : BaseWindow
     {
         if (!viewDic.ContainsKey(FootMenuType.Gallery)) ChooseView(FootMenuType.Gallery);
         selectView = viewDic[FootMenuType.Gallery];
+        // The task button rides on the gallery's title band, beside its gear, and scrolls out with it.
+        if (dailyTaskBtn is not null && selectView.GetComponent<HomePageView>()?.topFollower is { } top)
+            dailyTaskBtn.Transform.SetParent(top.Transform, false);
     }
 
     /// <summary>The page of a tab, made on first use.</summary>

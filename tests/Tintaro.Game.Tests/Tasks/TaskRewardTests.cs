@@ -326,3 +326,29 @@ public class TaskRewardTests : FrameworkTest
         Assert.Equal(refused, LogLines.Any(l => l.text.Contains("refused to unlock picture 1062")));
     }
 }
+
+public class LevelWindowTests : FrameworkTest
+{
+    [Fact]
+    public void TheLevelUpWindowFadesInItsMessageThenItsButtonWhichClosesIt()
+    {
+        using var host = new HeadlessHost();
+        LevelConfig.Use(new LevelConfig { Level = { new LevelConfigItem { id = 1, count = 100 }, new LevelConfigItem { id = 2, count = 200, msg = "Hello", author = "Ann" } } });
+        TotalSaveData.Instance.GetExperience(100);
+        var ui = UIManager.Instance!;
+        var window = ui.ShowWindow<Panel_GetExperience>()!;
+        host.StepSeconds(0.5f);
+        Assert.False(window.btnRoot!.Interactable);
+        window.closeBtn!.Press(); // not yet: the button is still fading in
+        host.Step(2);
+        Assert.True(ui.IsWindowShown<Panel_GetExperience>());
+        Assert.Equal("Hello\n———\nAnn", window.levelUpDes!.Value);
+        host.StepSeconds(5f);
+        Assert.True(window.btnRoot.Interactable);
+        Assert.True(LevelUps.IsShowing());
+        window.closeBtn!.Press();
+        host.StepSeconds(1.5f);
+        Assert.False(ui.IsWindowShown<Panel_GetExperience>());
+        Assert.False(LevelUps.IsShowing());
+    }
+}

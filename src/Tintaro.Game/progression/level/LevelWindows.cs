@@ -121,10 +121,15 @@ public sealed class SliderRoot : Behaviour
         slider.Value = Math.Clamp((e - g) / c, 0f, 1f);
         _sequence = Tween.Sequence().Append(slider.DOValue(end, tweenTime).SetEase(Ease.OutCubic));
         if (!levelUp) return;
+        // While the bar fills, it is the level just left that fills; the new one shows after the drop.
+        if (lv is not null) lv.Value = TaskLook.Format("LV.{0}", Math.Max(0, save.currentLevels - 1));
+        if (expText is not null && LevelConfig.GetLevelConfigItemById(save.currentLevels - 1) is { } left)
+            expText.Value = TaskLook.Format("{0}/{1}", left.count, left.count) + " XP";
         _holding = true;
         LevelUps.BarStarted();
         _sequence.AppendInterval(1f)
             .Append(slider.DOValue(0f, 0.1f))
+            .AppendCallback(ShowTexts)
             .AppendInterval(0.4f)
             .Append(slider.DOValue(GetSliderValue(), 1f).SetEase(Ease.OutCubic))
             .AppendInterval(1.5f)
@@ -246,6 +251,7 @@ public sealed class Panel_GetExperience : BaseWindow, IWindowAnimation
     protected override void OnShow(UIWindowContextData? showData)
     {
         var level = TotalSaveData.Instance.currentLevels;
+        Log.Info("[level] level-up window shows level " + level.ToString(CultureInfo.InvariantCulture));
         if (levelText is not null) levelText.Value = TaskLook.Format("LV.{0}", level);
         if (levelUpDes is null) return;
         levelUpDes.Color = levelUpDes.Color with { A = 0f };

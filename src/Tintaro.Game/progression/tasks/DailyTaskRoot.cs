@@ -30,6 +30,7 @@ public sealed class DailyTaskRoot : Behaviour
         var root = rect.GameObject.AddComponent<DailyTaskRoot>();
         root.sliderRoot = Level.SliderRoot.Create(rect, 520);
         root.sliderRoot.playOnStart = false;
+        ((RectTransform)root.sliderRoot.Transform).AnchoredPosition = new System.Numerics.Vector2(0, 40); // clear of the continue button
         return root;
     }
 

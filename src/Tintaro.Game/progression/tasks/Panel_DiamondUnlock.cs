@@ -152,6 +152,7 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
         var after = wallet.diamondCount.Value;
         var price = diamondUnlockCount;
         var id = m_id;
+        Log.Info($"[diamonds] picture {id.ToString(CultureInfo.InvariantCulture)} unlocked for {price.ToString(CultureInfo.InvariantCulture)} diamonds");
         void Done()
         {
             StatisticManager.SendTAPropUseEvent(TAPropUseType.UnlockImage, TAPropType.Diamand, price);

@@ -111,6 +111,7 @@ public sealed class Panel_Task : BaseWindow, IWindowAnimation
     protected override void OnInit()
     {
         StatisticManager.SendFireBaseStatistic("season:show", "");
+        Log.Info("[tasks] task panel opened");
         for (var i = 0; i < togglesList.Count; i++)
         {
             var index = i;

@@ -160,6 +160,7 @@ public static class TaskRewards
         daily.refreshDailyTaskProgress.OnNext(Unit.Default);
         GrantExperience(experience);
         StatisticManager.SendFireBaseStatistic("dailytask:complete", N(index));
+        Log.Info($"[tasks] daily task {N(index)} claimed: {N(row.reward_score)} score, {N(experience)} experience");
         return true;
     }
 
@@ -215,6 +216,7 @@ public static class TaskRewards
         if (diamonds != 0) wallet.SyncDiamonds();
         if (buckets != 0) PaintBucketModel.Instance.LoadCount();
         if (hints != 0) PayPendingHints();
+        Log.Info($"[tasks] reward paid ({(key.Length > 0 ? key : "no claim")}): {N(keys)} keys, {N(diamonds)} diamonds, {N(buckets)} buckets, {N(hints)} hints");
         foreach (var line in data.datas)
         {
             if (line.count <= 0) continue;
