@@ -70,6 +70,7 @@ public sealed class TaskWindowTests
             ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
             [GameSceneReport.EnvName] = "1",
             [ScreenReport.EnvName] = "1",
+            ["TINTARO_DEV"] = "1", // a developer build: the score key works
         };
         FinishRoadWindowTests.Game? game = null;
         try

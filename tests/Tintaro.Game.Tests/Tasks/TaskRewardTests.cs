@@ -352,3 +352,68 @@ public class LevelWindowTests : FrameworkTest
         Assert.False(LevelUps.IsShowing());
     }
 }
+
+public class ExperienceBarTests : FrameworkTest
+{
+    private static SliderRoot Bar()
+    {
+        var bar = SliderRoot.Create(Tintaro.Engine.UI.UIBuilder.CreateCanvas("finish").Transform, 400);
+        bar.playOnStart = false;
+        return bar;
+    }
+
+    [Fact]
+    public void ANewPlayersBarRisesFromEmptyToTheirShareOfTheFirstLevel()
+    {
+        using var host = new HeadlessHost();
+        LevelConfig.Use(new LevelConfig { Level = { new LevelConfigItem { id = 1, count = 100 } } });
+        TotalSaveData.Instance.currentExperience = 40;
+        var bar = Bar();
+        bar.Play();
+        Assert.Equal("LV.0", bar.lv!.Value);
+        Assert.Equal(0f, bar.slider!.Value);
+        host.StepSeconds(1.2f);
+        Assert.Equal(0.4f, bar.slider.Value, 3);
+        Assert.False(LevelUps.IsShowing());
+    }
+
+    [Fact]
+    public void AfterALevelUpTheBarFillsEmptiesRisesToTheNewShareAndOpensTheLevelUpWindow()
+    {
+        using var host = new HeadlessHost();
+        LevelConfig.Use(new LevelConfig { Level = { new LevelConfigItem { id = 1, count = 100 }, new LevelConfigItem { id = 2, count = 200, msg = "Next", author = "Bea" } } });
+        // Unlocks at level 1: offered when the level-up window closes.
+        Tintaro.Game.Tests.Library.RecommendFixture.Install(Tintaro.Game.Tests.Library.RecommendFixture.Pic(1080, "ocean", unlockType: 3));
+        Tintaro.Game.Data.Server.SODataManager.Instance!.GetItemData(1080)!.unlock_condition = "1";
+        var save = TotalSaveData.Instance;
+        save.currentExperience = 90;
+        var session = GamingLogic.Instance!;
+        session.currentFinishPiece = 0;
+        save.FinishOnePieces(30);
+        Assert.Equal((1, 20, true), (save.currentLevels, save.currentExperience, session.isLevelUp));
+
+        var bar = Bar();
+        bar.Play();
+        Assert.Equal("LV.0", bar.lv!.Value); // the level just left fills first
+        Assert.True(LevelUps.IsShowing()); // the finish screen holds from here
+        host.StepSeconds(1.05f);
+        Assert.Equal(1f, bar.slider!.Value, 2);
+        host.StepSeconds(2.6f); // a second full, the drop, a pause, the rise
+        Assert.Equal("LV.1", bar.lv.Value);
+        Assert.Equal(0.1f, bar.slider.Value, 2); // 20 of 200
+        Assert.False(UIManager.Instance!.IsWindowShown<Panel_GetExperience>());
+        host.StepSeconds(1.5f);
+        var window = UIManager.Instance.GetWindow<Panel_GetExperience>(false, false)!;
+        Assert.True(UIManager.Instance.IsWindowShown<Panel_GetExperience>());
+        Assert.False(session.isLevelUp);
+        Assert.Equal("Next\n———\nBea", window.levelUpDes!.Value);
+
+        host.StepSeconds(5f);
+        window.closeBtn!.Press();
+        host.StepSeconds(1f);
+        var offer = UIManager.Instance.GetWindow<Panel_UnlockNewPic>(false, false);
+        Assert.NotNull(offer);
+        Assert.Equal(1080, offer!.m_item!.id);
+        Assert.True(LevelUps.IsShowing());
+    }
+}
