@@ -146,6 +146,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         ServerPlayerPicInfoModel.Instance.LoadDataFromDisk();
         Colouring.Tools.ToolStocks.Load(); // the hint stock, then the bucket stock
         Progression.Tasks.TaskRewards.RecoverPendingGrant();
+        Progression.Level.LevelUps.Install();
         AudioManager.Instance?.LoadBGMVolumn();
         AudioManager.Instance?.LoadEffectVolumn();
         AudioManager.Instance?.LoadVibration();

@@ -417,3 +417,32 @@ public class ExperienceBarTests : FrameworkTest
         Assert.True(LevelUps.IsShowing());
     }
 }
+
+public class DailyScoreKeyTests : FrameworkTest
+{
+    [Fact]
+    public void TheScoreKeyAddsTenOnlyInADeveloperBuild()
+    {
+        using var host = new HeadlessHost();
+        SeasonDailyConfig.Use(new SeasonDailyConfig { task = { new SeasonDailyTaskConfigItem { id = 1, type = "hint", count = 3, reward_score = 100 } } });
+        var bar = SeasonDailyProgress.Create((Tintaro.Engine.UI.RectTransform)Tintaro.Engine.UI.UIBuilder.CreateCanvas("panel").Transform);
+        host.Step(2);
+        var input = SimulatedInput.Install();
+        try
+        {
+            Application.SetDeveloperBuild(false);
+            input.PressKey(Key.A);
+            host.Step(2);
+            Assert.Equal(0, SeasonDailyModel.Instance.currentScore);
+
+            Application.SetDeveloperBuild(true);
+            input.PressKey(Key.A);
+            host.Step(2);
+            Assert.Equal(10, SeasonDailyModel.Instance.currentScore);
+            host.StepSeconds(0.8f);
+            Assert.Equal(0.1f, bar.Value, 3);
+            Assert.Equal("10/100", bar.scoreText!.Value);
+        }
+        finally { Application.SetDeveloperBuild(false); }
+    }
+}

@@ -32,7 +32,7 @@ public static class LevelUps
         return ui is not null && (ui.IsWindowShown<Panel_GetExperience>() || ui.IsWindowShown<Panel_UnlockNewPic>());
     }
 
-    /// <summary>Hands the finish screen this answer (again after a framework reset).</summary>
+    /// <summary>Hands the finish screen this answer (at start-up).</summary>
     public static void Install() => LevelUpWindow.IsShowing = IsShowing;
 
     internal static void BarStarted() => _pendingBars++;
@@ -80,7 +80,6 @@ public sealed class SliderRoot : Behaviour
 
     protected override void Start()
     {
-        LevelUps.Install();
         if (playOnStart) Play();
     }
 
@@ -237,7 +236,6 @@ public sealed class Panel_GetExperience : BaseWindow, IWindowAnimation
 
     protected override void OnInit()
     {
-        LevelUps.Install();
         cureentFinishPieces = GamingLogic.HasInstance ? GamingLogic.Instance?.currentFinishPiece ?? 0 : 0;
         closeBtn?.OnClickDelayAsObservable().Subscribe(_ => CloseWindow()).AddTo(_subs);
         if (btnRoot is not null)
@@ -300,7 +298,7 @@ public sealed class Panel_GetExperience : BaseWindow, IWindowAnimation
 [UIResPath(TemplatePath)]
 public sealed class Panel_UnlockNewPic : BaseWindow, IWindowAnimation
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/SeasonTask/Panel_UnlockNewPic";
+    public const string TemplatePath = "Prefabs/Views/MainMenuPage/HomePage/Panel_UnlockNewPic";
 
     public RawImage? pic;
     public Button? colorBtn, noBtn;
@@ -344,7 +342,6 @@ public sealed class Panel_UnlockNewPic : BaseWindow, IWindowAnimation
 
     protected override void OnInit()
     {
-        LevelUps.Install();
         noBtn?.OnClickDelayAsObservable().Subscribe(_ => Close(true)).AddTo(_subs);
         colorBtn?.OnClickDelayAsObservable().Subscribe(_ => OnColor()).AddTo(_subs);
     }

@@ -54,7 +54,7 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
 
     public static GameObject BuildTemplate()
     {
-        var (root, card) = PopupWindows.BuildCard("Panel_DiamondUnlock", 620, 880, shadow: false);
+        var (root, card) = PopupWindows.BuildCard("Panel_DiamondUnlock", 620, 940, shadow: false);
         var w = root.GameObject.AddComponent<Panel_DiamondUnlock>();
         w.bg = card;
         var balance = UIBuilder.CreatePill(card, "Balance", UIStyle.Background);
@@ -71,7 +71,7 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
         image.RaycastTarget = false;
         w.pic = image;
         var price = UIStyle.CreateText(card, "CountText", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.SemiBold);
-        price.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(540, 48).WithPosition(0, -560);
+        price.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(540, 48).WithPosition(0, -540);
         w.countText = price;
         w.getButton = PopupWindows.AddBottomButton(card, "GetButton", "Unlock", UIStyle.Gold, UIStyle.TextPrimary, 0, 208, 460);
         w.shopBtn = PopupWindows.AddBottomButton(card, "ShopBtn", LocalizationManager.Localize("DiamondUnlock.Shop"), UIStyle.Divider, UIStyle.TextPrimary, 0, 116, 460, 76);

@@ -232,7 +232,7 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
 [UIResPath(TemplatePath)]
 public sealed class Panel_EnergyChange : BaseWindow
 {
-    public const string TemplatePath = "Prefabs/PopUpWindows/SeasonTask/Panel_EnergyChange";
+    public const string TemplatePath = "Prefabs/Views/MainMenuPage/HomePage/Panel_EnergyChange";
     public const float FlightSeconds = 1f;
 
     public Text? countText;
