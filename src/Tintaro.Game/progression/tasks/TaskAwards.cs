@@ -184,7 +184,11 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
         if (_collected) return;
         _collected = true;
         var data = currentAwards ?? new GetSeasonAwardsData();
-        if (TaskRewards.Grant(data)) FlyHome();
+        // The wallets on screen count up when the flights land, not before.
+        var flights = Flights();
+        foreach (var (cell, target) in flights) target.Hold(cell.kind);
+        if (TaskRewards.Grant(data)) FlyHome(flights);
+        else foreach (var (cell, target) in flights) target.Release(cell.kind);
         SeasonDailyModel.Instance.OnValidTaskFinishNoGetReward();
         Closed.Invoke(data);
         if (isLevelUp)
@@ -201,15 +205,26 @@ public sealed class Panel_GetSeasonAwards : BaseWindow, IWindowAnimation
 
     static Panel_GetSeasonAwards() => FrameworkReset.Register(static () => Closed = new GameEvent<GetSeasonAwardsData>());
 
-    /// <summary>The keys and diamonds fly from their cells to the wallet shown on screen, when one is.</summary>
-    private void FlyHome()
+    /// <summary>The keys and diamonds of the claim, each with the wallet on screen it flies to.</summary>
+    private List<(GetSeasonTaskAwardsItem cell, ToolsView target)> Flights()
     {
+        var list = new List<(GetSeasonTaskAwardsItem, ToolsView)>();
         foreach (var cell in cells)
         {
-            if (cell.kind is not (DailyProgressType.key or DailyProgressType.diamond)) continue;
-            var target = ToolsView.Find(cell.kind);
-            if (target is null || cell.awardsImage is null) continue;
-            Panel_EnergyChange.Fly(cell.awardsImage.Transform.Position, target.Position, TaskIcons.Reward(cell.kind), null);
+            if (cell.kind is not (DailyProgressType.key or DailyProgressType.diamond) || cell.awardsImage is null) continue;
+            if (ToolsView.Find(cell.kind) is { } target) list.Add((cell, target));
+        }
+        return list;
+    }
+
+    /// <summary>The keys and diamonds fly from their cells to their wallet, which then counts up.</summary>
+    private static void FlyHome(List<(GetSeasonTaskAwardsItem cell, ToolsView target)> flights)
+    {
+        foreach (var (cell, target) in flights)
+        {
+            var icon = target.IconOf(cell.kind);
+            if (icon is null || cell.awardsImage is null) { target.Release(cell.kind); continue; }
+            Panel_EnergyChange.Fly(cell.awardsImage.Transform.Position, icon.Position, TaskIcons.Reward(cell.kind), () => target.Release(cell.kind));
         }
     }
 
@@ -343,17 +358,34 @@ public sealed class ToolsView : Behaviour
 
     static ToolsView() => FrameworkReset.Register(static () => Shown.Clear());
 
-    /// <summary>Where rewards of a kind fly to: the icon of the last balance shown, if any.</summary>
-    public static Transform? Find(DailyProgressType kind)
+    /// <summary>Where rewards of a kind fly to: the last balance shown with an icon for it, if any.</summary>
+    public static ToolsView? Find(DailyProgressType kind)
     {
         for (var i = Shown.Count - 1; i >= 0; i--)
         {
             var view = Shown[i];
             if (view.IsDestroyed || !view.GameObject.ActiveInHierarchy) continue;
-            Transform? icon = kind == DailyProgressType.key ? view.keyIcon : view.diamondIcon;
-            if (icon is not null) return icon;
+            if (view.IconOf(kind) is not null) return view;
         }
         return null;
+    }
+
+    public Transform? IconOf(DailyProgressType kind) => kind == DailyProgressType.key ? keyIcon : kind == DailyProgressType.diamond ? diamondIcon : null;
+
+    private int _heldKeys, _heldDiamonds;
+
+    /// <summary>Keeps a balance as shown until <see cref="Release"/> (a reward is on its way to it).</summary>
+    public void Hold(DailyProgressType kind)
+    {
+        if (kind == DailyProgressType.key) _heldKeys++;
+        else if (kind == DailyProgressType.diamond) _heldDiamonds++;
+    }
+
+    public void Release(DailyProgressType kind)
+    {
+        if (kind == DailyProgressType.key) _heldKeys = Math.Max(0, _heldKeys - 1);
+        else if (kind == DailyProgressType.diamond) _heldDiamonds = Math.Max(0, _heldDiamonds - 1);
+        if (!IsDestroyed) Refresh();
     }
 
     /// <summary>The two balances side by side (diamonds, then keys), 300 by 64.</summary>
@@ -401,8 +433,8 @@ public sealed class ToolsView : Behaviour
     /// <summary>Shows the stored balances; a change from a shown value counts over 0.5 s.</summary>
     public void Refresh()
     {
-        Show(diamondText, ref _diamonds, Prefs.GetInt(AppConst.DIAMOND_COUNT, 0));
-        Show(keyText, ref _keys, Prefs.GetInt(AppConst.KEY_COUNT, 0));
+        if (_heldDiamonds == 0) Show(diamondText, ref _diamonds, Prefs.GetInt(AppConst.DIAMOND_COUNT, 0));
+        if (_heldKeys == 0) Show(keyText, ref _keys, Prefs.GetInt(AppConst.KEY_COUNT, 0));
     }
 
     private static void Show(Text? text, ref int shown, int value)
