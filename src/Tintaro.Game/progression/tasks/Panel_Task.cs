@@ -454,7 +454,7 @@ public sealed class SeasonDailyTaskItem : Behaviour
     /// <summary>The claim button: today's score, the experience and the claim, then the done mark.</summary>
     public void GetAwards()
     {
-        if (IsCanGetAwards() && TaskRewards.ClaimDailyTask(currentIndex)) { }
+        if (IsCanGetAwards()) TaskRewards.ClaimDailyTask(currentIndex);
         IsCanGetAwards();
         SeasonDailyModel.Instance.OnValidTaskFinishNoGetReward();
     }
