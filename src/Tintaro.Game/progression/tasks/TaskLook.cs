@@ -108,19 +108,9 @@ public static class TaskIcons
         c.DrawCircle(15.5f, 8.5f, 1.2f, p);
     });
 
-    public static ImageSource Picture() => Draw("picture", static (c, p) =>
-    {
-        c.DrawRoundRect(new SKRect(3.5f, 4.5f, 20.5f, 19.5f), 2.5f, 2.5f, p);
-        c.DrawCircle(9, 9.5f, 1.6f, p);
-        Polyline(c, p, (4, 17.5f), (9.5f, 12.5f), (13, 15.5f), (15.5f, 13.5f), (20, 17.5f));
-    });
+    public static ImageSource Picture() => Colouring.Screens.VictoryIcons.Picture();
 
-    public static ImageSource Share() => Draw("share", static (c, p) =>
-    {
-        c.DrawLine(12, 3.5f, 12, 14.5f, p);
-        Polyline(c, p, (7.5f, 8), (12, 3.5f), (16.5f, 8));
-        Polyline(c, p, (8.5f, 11), (5, 11), (5, 20.5f), (19, 20.5f), (19, 11), (15.5f, 11));
-    });
+    public static ImageSource Share() => Colouring.Screens.VictoryIcons.Share();
 
     public static ImageSource Calendar() => Draw("calendar", static (c, p) =>
     {
