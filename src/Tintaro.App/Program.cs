@@ -37,9 +37,10 @@ public static class Program
         }
     }
 
-    /// <summary>The one place the data folder option takes effect (settings, saves, logs).</summary>
+    /// <summary>The one place the data folder option (settings, saves, logs) and the developer switch take effect.</summary>
     private static void ConfigureDataFolder(AppOptions options)
     {
+        Application.SetDeveloperBuild(options.Developer);
         if (options.DataDir is not null) Application.SetDataPath(options.DataDir);
         LogSetup.Start();
     }

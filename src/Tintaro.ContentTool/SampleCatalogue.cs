@@ -162,7 +162,7 @@ public static class SampleCatalogue
             E(1059, "Ice Cream", Food, "soft-ice-cream", "food", "sweet") with { IsRv = 1, Album = 108 },
             E(1060, "Waffle", Food, "waffle", "food", "sweet") with { Album = 108 },
             E(1061, "Pineapple", Food, "pineapple", "food", "fruit"),
-            E(1062, "Bento Box", Food, "bento-box", "food", "lunch") with { UnlockType = UnlockDiamonds },
+            E(1062, "Bento Box", Food, "bento-box", "food", "lunch") with { UnlockType = UnlockDiamonds, UnlockCondition = "60" },
 
             // landscapes
             E(1063, "Sunrise", Landscape, "sunrise-over-mountains", "landscape", "morning") with { Album = 103 },
@@ -189,7 +189,7 @@ public static class SampleCatalogue
             D(1076, "Steam Train", Others, "locomotive", "others", "travel"),
             E(1077, "Helicopter", Others, "helicopter", "others", "travel") with { Label = LabelNew },
             E(1078, "Bowling", Others, "bowling", "others", "sport") with { Label = LabelNew },
-            E(1079, "Violin", Others, "violin", "others", "music") with { Label = LabelNew, UnlockType = UnlockDiamonds },
+            E(1079, "Violin", Others, "violin", "others", "music") with { Label = LabelNew, UnlockType = UnlockDiamonds, UnlockCondition = "120" },
 
             // unlocked by level
             E(1080, "Dolphin", Level, "dolphin", "level", "ocean") with { UnlockType = UnlockLevel, UnlockCondition = "2" },

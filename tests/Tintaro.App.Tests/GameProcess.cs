@@ -126,15 +126,15 @@ internal static class GameWindow
         return port;
     }
 
-    /// <summary>Starts the built content server on the port, serving the repository's content, and waits for its health answer.</summary>
-    public static Process StartServer(int port, string dataDir)
+    /// <summary>Starts the built content server on the port, serving the repository's content (or the folder given), and waits for its health answer.</summary>
+    public static Process StartServer(int port, string dataDir, string? contentDir = null)
     {
         var dll = Path.Combine(AppProcess.RepoRoot, "src", "Tintaro.ContentServer", "bin", "Debug", "net10.0", "linux-x64", "Tintaro.ContentServer.dll");
         Assert.True(File.Exists(dll), "the content server is not built: dotnet build src/Tintaro.ContentServer");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         psi.Environment["TINTARO_SERVER_PORT"] = port.ToString(CultureInfo.InvariantCulture);
-        psi.Environment["TINTARO_CONTENT_DIR"] = Path.Combine(AppProcess.RepoRoot, "content");
+        psi.Environment["TINTARO_CONTENT_DIR"] = contentDir ?? Path.Combine(AppProcess.RepoRoot, "content");
         psi.Environment["TINTARO_PLAYER_DB"] = Path.Combine(dataDir, "players.db");
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };

@@ -72,10 +72,16 @@ public sealed class MainMenu : BaseWindow
         menu.container = container;
         menu.footMenuToggles = FootMenu.Create(root);
         menu.bookNewFlag = menu.footMenuToggles.footMenuCellList[(int)FootMenuType.Books].newFlag;
-        var task = UIBuilder.CreateRect(root, "DailyTask");
-        task.GameObject.SetActive(false); // the task panel comes with the tasks
+        // The task button sits in the header, left of the settings gear; its red dot says a reward waits.
+        var (task, _) = TaskLook.Badge(root, "DailyTask", 64, UIStyle.Gold, TaskIcons.Gift(), 0.6f);
+        task.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-125, -33);
         menu.dailyTaskBtn = task.GameObject.AddComponent<Button>();
-        menu.dot = UIBuilder.CreateRect(task, "Dot").GameObject;
+        menu.dailyTaskBtn.TargetGraphic = task;
+        var dot = UIBuilder.CreatePill(task.RectTransform, "Dot", UIStyle.Accent);
+        dot.RectTransform.WithAnchor(AnchorPreset.TopRight).WithSize(20, 20).WithPosition(2, 2);
+        dot.RaycastTarget = false;
+        dot.GameObject.SetActive(false);
+        menu.dot = dot.GameObject;
         root.GameObject.SetActive(true);
         return root.GameObject;
     }
@@ -129,6 +135,9 @@ public sealed class MainMenu : BaseWindow
     {
         if (!viewDic.ContainsKey(FootMenuType.Gallery)) ChooseView(FootMenuType.Gallery);
         selectView = viewDic[FootMenuType.Gallery];
+        // The task button rides on the gallery's title band, beside its gear, and scrolls out with it.
+        if (dailyTaskBtn is not null && selectView.GetComponent<HomePageView>()?.topFollower is { } top)
+            dailyTaskBtn.Transform.SetParent(top.Transform, false);
     }
 
     /// <summary>The page of a tab, made on first use.</summary>

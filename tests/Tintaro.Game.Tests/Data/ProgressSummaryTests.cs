@@ -268,14 +268,15 @@ public class ProgressSummaryTests : FrameworkTest
         { 3, 95, 10, false, 4, 5, 1 },
         { 3, 90, 10, false, 4, 0, 1 },
         { 3, 89, 10, false, 3, 99, 0 },
-        { 0, 0, 250, false, 1, 150, 1 },
-        { 0, 0, 250, true, 1, 150, 1 },
+        { 0, 0, 250, false, 2, 50, 2 },
+        { 0, 0, 250, true, 2, 50, 2 },
+        { 1, 99, 301, true, 5, 0, 4 },
         { 5, 150, 0, true, 6, 50, 1 },
     };
 
     [Theory]
     [MemberData(nameof(LevelCases))]
-    public void OneLevelAtMostPerGrantAndSurplusStays(int level, int exp, int grant, bool byTask, int newLevel, int left, int levelUps)
+    public void LevelsRiseWhileTheExperienceCoversThemAndSurplusStays(int level, int exp, int grant, bool byTask, int newLevel, int left, int levelUps)
     {
         using var host = new HeadlessHost();
         UniformLevels(100);
@@ -293,7 +294,7 @@ public class ProgressSummaryTests : FrameworkTest
         Assert.Equal((newLevel, left), (Summary.currentLevels, Summary.currentExperience));
         Assert.Equal(levelUps, ups);
         Assert.Equal(1, experience);
-        Assert.Equal(levelUps == 1, session.isLevelUp);
+        Assert.Equal(levelUps > 0, session.isLevelUp);
         Assert.Equal(byTask ? 0 : grant, session.currentFinishPiece);
         Assert.Equal(byTask ? 0 : grant, Summary.totalFinishPicPieces);
         var events = StatisticManager.Sent.Where(e => e.Name is "levelup" or "level_up" or "current_level").ToList();
@@ -302,19 +303,21 @@ public class ProgressSummaryTests : FrameworkTest
             Assert.Empty(events);
             return;
         }
-        Assert.Equal((newLevel + 1001).ToString(System.Globalization.CultureInfo.InvariantCulture), events.Single(e => e.Name == "levelup").Parameters["levelup"]);
-        Assert.Equal(newLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), events.Single(e => e.Name == "level_up").Parameters["level"]);
-        Assert.Equal(newLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), events.Single(e => e.Name == "current_level").Parameters["current_level"]);
+        // One report per level reached, the last for the level the player stands at.
+        Assert.Equal(levelUps, events.Count(e => e.Name == "levelup"));
+        Assert.Equal((newLevel + 1001).ToString(System.Globalization.CultureInfo.InvariantCulture), events.Last(e => e.Name == "levelup").Parameters["levelup"]);
+        Assert.Equal(newLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), events.Last(e => e.Name == "level_up").Parameters["level"]);
+        Assert.Equal(newLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), events.Last(e => e.Name == "current_level").Parameters["current_level"]);
     }
 
     [Fact]
-    public void ASurplusWorthTwoLevelsRaisesTheSecondAtTheNextGrant()
+    public void AGrantWorthTwoLevelsRaisesBothAtOnce()
     {
         using var host = new HeadlessHost();
         UniformLevels(100);
 
         Summary.GetExperience(250);
-        Assert.Equal((1, 150), (Summary.currentLevels, Summary.currentExperience));
+        Assert.Equal((2, 50), (Summary.currentLevels, Summary.currentExperience));
         Summary.FinishOnePieces(1);
         Assert.Equal((2, 51), (Summary.currentLevels, Summary.currentExperience));
         Assert.Equal(0.51f, Summary.GetPercentOfLevel(), 4);

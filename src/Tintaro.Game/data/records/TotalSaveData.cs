@@ -278,22 +278,28 @@ public class TotalSaveData
         GamingLogic.Instance?.GetExperence.OnNext(Unit.Default);
     }
 
-    /// <summary>Raises the level by one when the experience reaches the current level's need; surplus stays.</summary>
+    /// <summary>
+    /// Raises the level while the experience reaches the current level's need (several levels when a large
+    /// grant covers them); the surplus stays. Each level reached is signalled and reported on its own.
+    /// </summary>
     public void ChargeIsCanLevelUp()
     {
-        var row = LevelConfig.GetLevelConfigItemById(currentLevels);
-        if (row is null || currentExperience < row.count) return;
-        currentExperience -= row.count;
-        currentLevels += 1;
-        var session = GamingLogic.Instance;
-        if (session is not null)
+        // A row of count 0 or less would rise for ever; such a row lifts one level per check.
+        while (LevelConfig.GetLevelConfigItemById(currentLevels) is { } row && currentExperience >= row.count)
         {
-            session.isLevelUp = true;
-            session.PlayerLevelUp.OnNext(Unit.Default);
+            currentExperience -= Math.Max(0, row.count);
+            currentLevels += 1;
+            var session = GamingLogic.Instance;
+            if (session is not null)
+            {
+                session.isLevelUp = true;
+                session.PlayerLevelUp.OnNext(Unit.Default);
+            }
+            StatisticManager.SendFireBaseStatistic("levelup", (currentLevels + 1001).ToString(CultureInfo.InvariantCulture));
+            StatisticManager.SendTAUserEvent(0, "current_level", currentLevels);
+            StatisticManager.SendTAStatistic("level_up", "level", currentLevels);
+            if (row.count <= 0) break;
         }
-        StatisticManager.SendFireBaseStatistic("levelup", (currentLevels + 1001).ToString(CultureInfo.InvariantCulture));
-        StatisticManager.SendTAUserEvent(0, "current_level", currentLevels);
-        StatisticManager.SendTAStatistic("level_up", "level", currentLevels);
     }
 
     /// <summary>Experience over the current level's need; 0 without a row for the level.</summary>

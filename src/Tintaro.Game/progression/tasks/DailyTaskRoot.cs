@@ -5,8 +5,9 @@ using Tintaro.Game.Framework;
 namespace Tintaro.Game.Progression.Tasks;
 
 /// <summary>
-/// The day's task progress strip on the finish screen. Until the daily tasks come it is an empty strip that
-/// only keeps its switch: it hides itself when the setting "DAILY_TASK_SWITCH" (default 1) is not 1.
+/// The progress strip of the finish screen: the experience bar, which runs over what the picture earned and
+/// leads to the level-up window when the picture raised the level. It hides itself when the setting
+/// "DAILY_TASK_SWITCH" (default 1) is not 1.
 /// </summary>
 public sealed class DailyTaskRoot : Behaviour
 {
@@ -15,6 +16,7 @@ public sealed class DailyTaskRoot : Behaviour
 
     public int refreshCount;
     public int sliderTweens;
+    public Level.SliderRoot? sliderRoot;
 
     /// <summary>All three daily rewards were collected (the settings "DAILY_TASK_BUTTON_TYPE0".."2" all set).</summary>
     public static bool AllRewardsCollected() =>
@@ -25,12 +27,21 @@ public sealed class DailyTaskRoot : Behaviour
     {
         var rect = UIBuilder.CreateRect(parent, "DailyTaskRoot");
         rect.WithAnchor(AnchorPreset.MiddleCenter).WithSize(0, 0);
-        return rect.GameObject.AddComponent<DailyTaskRoot>();
+        var root = rect.GameObject.AddComponent<DailyTaskRoot>();
+        root.sliderRoot = Level.SliderRoot.Create(rect, 520);
+        root.sliderRoot.playOnStart = false;
+        ((RectTransform)root.sliderRoot.Transform).AnchoredPosition = new System.Numerics.Vector2(0, 40); // clear of the continue button
+        return root;
     }
 
     public void InitRoot() => GameObject.SetActive(Prefs.GetInt(SwitchKey, 1) == 1);
 
     public void RefreshDailyTask() => refreshCount++;
 
-    public void StartSliderTween() => sliderTweens++;
+    /// <summary>Runs the experience bar (once the screen has appeared).</summary>
+    public void StartSliderTween()
+    {
+        sliderTweens++;
+        if (GameObject.ActiveInHierarchy) sliderRoot?.Play();
+    }
 }

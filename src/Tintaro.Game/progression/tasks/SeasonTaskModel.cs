@@ -54,6 +54,20 @@ public sealed partial class SeasonTaskModel : Model<SeasonTaskModel>
         StatisticManager.SendTAUserEvent(TAUserEventType.UserSet, "current_diamond", diamondCount.Value);
     }
 
+    /// <summary>Mirrors the stored key wallet after a write that bypassed <see cref="AddKeyCount"/> and reports it.</summary>
+    public void SyncKeys()
+    {
+        keyCount.Value = Prefs.GetInt(AppConst.KEY_COUNT, 0);
+        StatisticManager.SendTAUserEvent(TAUserEventType.UserSet, "current_goldenkey", keyCount.Value);
+    }
+
+    /// <summary>Mirrors the stored diamond wallet after a write that bypassed <see cref="AddDiamodsCount"/> and reports it.</summary>
+    public void SyncDiamonds()
+    {
+        diamondCount.Value = Prefs.GetInt(AppConst.DIAMOND_COUNT, 0);
+        StatisticManager.SendTAUserEvent(TAUserEventType.UserSet, "current_diamond", diamondCount.Value);
+    }
+
     public void AddSeasonFinishPicCount(int count)
     {
         m_finishPicCount += count;
