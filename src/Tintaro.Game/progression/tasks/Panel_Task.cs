@@ -669,26 +669,6 @@ public sealed class SeasonDailyProgressItem : Behaviour
     protected override void OnDestroy() => StopShake();
 }
 
-/// <summary>The weekly tab. The weekly sign-in is still to come: the page says so.</summary>
-public sealed class WeeklyTask : Behaviour
-{
-    public static WeeklyTask Create(RectTransform parent)
-    {
-        var page = UIBuilder.CreateRect(parent, "WeeklyTask");
-        page.Stretch();
-        var card = UIBuilder.CreatePanel(page, "Card", UIStyle.Panel, UIStyle.PanelRadius);
-        card.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-2 * UIStyle.Margin, 260).WithPosition(0, 0);
-        var (badge, _) = TaskLook.Badge(card.RectTransform, "Icon", 96, UIStyle.Accent, TaskIcons.Calendar(), 0.6f);
-        badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -40);
-        var text = UIStyle.CreateText(card.RectTransform, "Text", LocalizationManager.Localize("TaskPanel.WeeklySoon"), UIStyle.BodySize, UIStyle.TextSecondary);
-        text.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 90).WithPosition(0, -186);
-        return page.GameObject.AddComponent<WeeklyTask>();
-    }
-
-    /// <summary>The tab was chosen.</summary>
-    public void OnEnter() => Toast.Show(LocalizationManager.Localize("TaskPanel.WeeklySoon"), E_toastType.down);
-}
-
 /// <summary>The recycling lists of the task pages.</summary>
 internal static class TaskLists
 {
