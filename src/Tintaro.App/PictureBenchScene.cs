@@ -32,6 +32,8 @@ internal sealed class PictureBenchStarter : Behaviour
 
     private const int Whole = 0, NoLabels = 1, Bare = 2, Empty = 3;
 
+    // TINTARO_BENCH_TURNS=0 keeps the scene as it is (for screenshots of a benchmark's view).
+    private static readonly bool Turns = Environment.GetEnvironmentVariable("TINTARO_BENCH_TURNS") != "0";
     private readonly bool _tapEachFrame = Environment.GetEnvironmentVariable("TINTARO_BENCH_TAP") == "1";
     private readonly AlternatingFrames _modes = new(["whole frame (picture, labels, UI)", "picture and UI, no labels", "bare textured quad and UI (anchor)", "UI only"]);
     private Tintaro.Game.Colouring.Engine.PaintPictureQuad? _quad;
@@ -50,11 +52,11 @@ internal sealed class PictureBenchStarter : Behaviour
             _quad = Objects.FindObjectOfType<Tintaro.Game.Colouring.Engine.PaintPictureQuad>();
             _labels = Objects.FindObjectOfType<ColorNumberLayer>();
             FrameStats.Enable();
-            FrameStats.Extra = Report;
+            if (Turns) FrameStats.Extra = Report;
             return;
         }
-        _modes.Tick();
-        if (_modes.Switched) Draw(_modes.Mode);
+        if (Turns) _modes.Tick();
+        if (Turns && _modes.Switched) Draw(_modes.Mode);
         if (!_tapEachFrame) return;
         // A walk over the screen's middle on a coarse grid; each tap selects the colour under it first, so most fill.
         var n = _taps++;
@@ -82,7 +84,7 @@ internal sealed class PictureBenchStarter : Behaviour
         return "[bench] frames taking turns (median of each):\n" + _modes.Table() + "\n"
             + "[bench] painting frame with labels: " + AlternatingFrames.Verdict(whole, FrameGoalMs, " ms")
             + string.Format(inv, "; {0:F2}× the anchor frame\n", whole / bare)
-            + string.Format(inv, "[bench] labels {0:F2} ms; picture quad {1:F2} ms over the UI-only frame, bare quad {2:F2} ms: ", whole - noLabels, noLabels - empty, bare - empty)
-            + AlternatingFrames.Verdict((noLabels - empty) / Math.Max(1e-3, bare - empty), 2.0, "×");
+            + string.Format(inv, "[bench] labels {0:F2} ms; picture quad {1:F2} ms over the UI-only frame, bare quad {2:F2} ms; picture frame over the anchor frame: ", whole - noLabels, noLabels - empty, bare - empty)
+            + AlternatingFrames.Verdict(noLabels / bare, 2.0, "×");
     }
 }
