@@ -123,6 +123,19 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         public RlRenderTexture Target;
         public bool IsTarget;
         public TextureFormat Format;
+        /// <summary>The mipmaps match the pixels last uploaded.</summary>
+        public bool HasMips;
+    }
+
+    private const int GlLinearMipmapLinear = 0x2703;
+
+    private static void MakeMips(TextureState state)
+    {
+        var t = state.Texture;
+        var levels = 1;
+        Rlgl.GenTextureMipmaps(t.Id, t.Width, t.Height, (RlPixelFormat)t.Format, &levels);
+        state.Texture.Mipmaps = levels;
+        state.HasMips = true;
     }
 
     public void UploadTexture(Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format)
@@ -154,6 +167,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             if (state is not null && state.Texture.Width == w && state.Texture.Height == h && state.Format == format)
             {
                 Rlgl.UpdateTexture(state.Texture.Id, 0, 0, w, h, rlFormat, p);
+                state.HasMips = false;
+                if (texture.UseMipMaps) MakeMips(state);
                 return;
             }
             if (state is not null) Rlgl.UnloadTexture(state.Texture.Id);
@@ -171,6 +186,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             texture.NativeState = state;
             texture.NativeHandle = id;
             texture.SamplerDirty = true;
+            state.HasMips = false;
+            if (texture.UseMipMaps) MakeMips(state);
         }
     }
 
@@ -200,9 +217,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (texture.SamplerDirty)
         {
             var id = state.Texture.Id;
+            if (texture.UseMipMaps && !state.HasMips && !state.IsTarget) MakeMips(state);
             var filter = texture.FilterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+            var minFilter = filter == Rlgl.TEXTURE_FILTER_LINEAR && texture.UseMipMaps && state.HasMips ? GlLinearMipmapLinear : filter;
             var wrap = texture.WrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
-            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, filter);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, minFilter);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, filter);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
