@@ -41,7 +41,7 @@ internal sealed class FillBenchStarter : Behaviour
 
     public FillPreview? View { get; set; }
 
-    protected override void Awake() => Time.TargetFrameRate = -1;
+    protected override void Awake() => Time.FrameLimiterHeldOff = true;
 
     protected override void Update()
     {

@@ -42,7 +42,7 @@ internal sealed class PictureBenchStarter : Behaviour
 
     public PictureSceneRunner? Runner { get; set; }
 
-    protected override void Awake() => Time.TargetFrameRate = -1;
+    protected override void Awake() => Time.FrameLimiterHeldOff = true;
 
     protected override void Update()
     {
