@@ -39,6 +39,8 @@ internal sealed class PictureBenchStarter : Behaviour
     private Tintaro.Game.Colouring.Engine.PaintPictureQuad? _quad;
     private ColorNumberLayer? _labels;
     private int _taps;
+    // TINTARO_BENCH_TAPS=N stops after N taps (a screenshot of the same fills every time).
+    private static readonly int MaxTaps = int.TryParse(Environment.GetEnvironmentVariable("TINTARO_BENCH_TAPS"), out var n) && n > 0 ? n : int.MaxValue;
 
     public PictureSceneRunner? Runner { get; set; }
 
@@ -58,6 +60,7 @@ internal sealed class PictureBenchStarter : Behaviour
         if (Turns) _modes.Tick();
         if (Turns && _modes.Switched) Draw(_modes.Mode);
         if (!_tapEachFrame) return;
+        if (_taps >= MaxTaps) return;
         // A walk over the screen's middle on a coarse grid; each tap selects the colour under it first, so most fill.
         var n = _taps++;
         var cam = scene.Camera;
