@@ -333,6 +333,39 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         QuadsThisFrame++;
     }
 
+    public void DrawQuads(ReadOnlySpan<Quad> quads)
+    {
+        var i = 0;
+        while (i < quads.Length)
+        {
+            ref readonly var first = ref quads[i];
+            if (!ReferenceEquals(first.Material, _material) || (_material is not null && _material.Version != _materialVersion))
+                SwitchMaterial(first.Material);
+            uint texId = 0;
+            if (first.Texture is not null) texId = Prepare(first.Texture);
+            if (texId == 0) texId = Rlgl.GetTextureIdDefault();
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            var j = i;
+            // One run: the quads that share the first one's texture and material.
+            for (; j < quads.Length; j++)
+            {
+                ref readonly var q = ref quads[j];
+                if (!ReferenceEquals(q.Texture, first.Texture) || !ReferenceEquals(q.Material, first.Material)) break;
+                var c = q.Color;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+                Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+                Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+                Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            QuadsThisFrame += j - i;
+            i = j;
+        }
+    }
+
     private void SwitchMaterial(Material? material)
     {
         Rlgl.DrawRenderBatchActive();
