@@ -52,7 +52,8 @@ void main()
 #ifdef MASK_LOD
     float line = textureLod(_MaskTex, uv, _MaskLod).a;
 #else
-    float line = texture(_MaskTex, uv).a;
+    // Previews and the replay: the renderer picks the level, one finer than the footprint (as the canvas does).
+    float line = texture(_MaskTex, uv, -1.0).a;
 #endif
     finalColor = vec4(mix(base, _LineColor.rgb, line), 1.0) * fragColor;
 }
