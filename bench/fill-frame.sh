@@ -3,7 +3,9 @@
 # over a thousand regions, two colours filled, one selected with its hint pattern) at 576x1026 under a virtual
 # screen, frame limiter and vsync off, software GL (Mesa llvmpipe). Prints the mean, percentiles and the split
 # by phase of the frames after the picture showed (the first 60 of those are left out), at the fitted zoom and
-# with a fill and its upload in every frame, and zoomed in so the picture covers the whole screen.
+# with a fill and its upload in every frame, and zoomed in so the picture covers the whole screen. Frames take
+# turns in blocks between the picture, a bare textured quad in its place (the anchor) and no quad, so each run
+# prints the picture frame over the anchor frame beside the goal (at most 2x), ratios that hold on a busy machine.
 #   bench/fill-frame.sh [frames] [picture id]   (default 1200, 1091)
 set -euo pipefail
 cd "$(dirname "$0")/.."

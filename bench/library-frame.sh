@@ -2,7 +2,8 @@
 # Frame time of the library in a real window: the bench-library scene (the main menu over a gallery tag of
 # 300 pictures, scrolled down and up without pause) at 576x1026 under a virtual screen, frame limiter and
 # vsync off, against the local content server (started here unless one answers on port 5080). The first
-# scroll pass loads the previews; frames are measured from the second on. Also prints how many textures
+# scroll pass loads and decodes the previews (each pass prints its frames and bytes allocated a frame against
+# their goals); the frame statistics cover the second pass on. Also prints how many textures
 # the texture cache holds after each pass.
 #   bench/library-frame.sh [frames]   (default 5000)
 set -euo pipefail

@@ -4,6 +4,9 @@
 # limiter and vsync off, software GL (Mesa llvmpipe). Prints the mean, percentiles and the split by phase of the
 # frames after the picture showed (the first 60 of those are left out): at the starting view (labels hidden), zoomed
 # in with its labels on screen, and zoomed in with a tap through the tap path (search, fill, labels, upload) every frame.
+# Frames take turns in blocks between the whole scene, the scene without labels, a bare textured quad in the
+# picture's place (the anchor) and the UI alone, so each run prints the frame beside its goal (6 ms at zoom 3) and
+# beside the anchor frame of the same run, and what the labels and the picture quad cost.
 #   bench/tap-frame.sh [frames] [picture id] [zoom]   (default 1200, 1091, 3)
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -5,68 +5,55 @@
 // regions show the colour image, open regions the calm page grey, and the selected colour's open
 // regions a soft diagonal pattern. The line art (black with alpha) is laid over everything.
 // ColorFillShading.cs mirrors this on the CPU for previews; keep the two in step.
+//
+// The picture covers most of the screen and the renderer may be a software one, so every pixel counts:
+// four texture reads a pixel (mark, fill state, colour, line art), no branches, and the pattern is worked
+// out here (from a coordinate the vertex stage interpolates, colour_fill.vs) rather than read from a fifth
+// texture. The line art carries mipmaps, so one read smooths it when the picture is drawn smaller than its
+// pixels; with the keyword MASK_LOD the caller names the mipmap level (_MaskLod, the same for the whole
+// quad of an upright orthographic view), which spares the renderer working it out per pixel.
 
 in vec2 fragTexCoord;   // (0,0) at the picture's bottom-left
 in vec4 fragColor;
+in float hintAcross;    // the pattern's coordinate across its stripes (colour_fill.vs)
 
 uniform sampler2D _ColorTex;   // colour image, linear
-uniform sampler2D _MaskTex;    // line art, linear
+uniform sampler2D _MaskTex;    // line art, linear with mipmaps
 uniform sampler2D _MarkTex;    // mark image, nearest
 uniform sampler2D _SaveTex;    // fill state, Alpha8 (white with alpha)
-uniform sampler2D _HintTex;    // pattern, Alpha8, repeating
-uniform vec4 _HintTex_ST;      // pattern tiling (xy) and offset (zw)
+uniform vec4 _HintTex_ST;      // pattern tiling (xy: repeats across the picture) and offset (zw); read in colour_fill.vs
 uniform int _Room;             // selected colour number; -1 shows no pattern
 uniform vec4 _OpenColor;       // open regions
 uniform vec4 _OutsideColor;    // pixels of no region
 uniform vec4 _LineColor;       // the line art's colour
 uniform vec4 _HintColor;       // the pattern's colour (alpha: strength)
+uniform float _MaskLod;        // with MASK_LOD: the line art's mipmap level (log2 of its texels a screen pixel, at least 0)
 
 out vec4 finalColor;
 
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 mark = texture(_MarkTex, uv).rgb;
-    ivec2 pair = ivec2(floor(mark.rg * 255.0 + 0.5)) - 8;
-    bool inside = pair.x >= 0 && pair.y >= 0 && pair.x < 256 && pair.y < 256;
+    ivec2 pair = ivec2(texture(_MarkTex, uv).rg * 255.0 + 0.5) - 8;
+    bool inside = all(lessThan(uvec2(pair), uvec2(256u)));
 
-    vec3 base = _OutsideColor.rgb;
-    if (inside)
-    {
-        float filled = texelFetch(_SaveTex, pair, 0).a;
-        if (filled > 0.5)
-        {
-            vec4 c = texture(_ColorTex, uv);
-            base = mix(vec3(1.0), c.rgb, c.a);
-        }
-        else
-        {
-            base = _OpenColor.rgb;
-            if (pair.x == _Room)
-            {
-                float p = texture(_HintTex, uv * _HintTex_ST.xy + _HintTex_ST.zw).a;
-                base = mix(base, _HintColor.rgb, p * _HintColor.a);
-            }
-        }
-    }
+    float filled = texelFetch(_SaveTex, pair & 255, 0).a;
+    vec4 c = texture(_ColorTex, uv);
 
-    // The line art, smoothed when the picture is drawn smaller than its pixels (there are no mipmaps):
-    // four rotated-grid samples across the pixel's footprint.
-    vec2 dx = dFdx(uv), dy = dFdy(uv);
-    vec2 texels = vec2(textureSize(_MaskTex, 0));
-    float footprint = max(length(dx * texels), length(dy * texels));
-    float line;
-    if (footprint > 1.25)
-    {
-        line = 0.25 * (texture(_MaskTex, uv + 0.125 * dx + 0.375 * dy).a
-                     + texture(_MaskTex, uv - 0.125 * dx - 0.375 * dy).a
-                     + texture(_MaskTex, uv + 0.375 * dx - 0.125 * dy).a
-                     + texture(_MaskTex, uv - 0.375 * dx + 0.125 * dy).a);
-    }
-    else
-    {
-        line = texture(_MaskTex, uv).a;
-    }
-    vec3 rgb = mix(base, _LineColor.rgb, line);
-    finalColor = vec4(rgb, 1.0) * fragColor;
+    // The pattern (ColorMaterialData.HintTexture, worked out): diagonal stripes 16 pattern texels apart,
+    // 8 of them solid with 1.5 of soft edge on each side, so a triangle wave across the diagonal, cut off.
+    float stripe = clamp(3.6666667 - 10.666667 * abs(fract(hintAcross) - 0.5), 0.0, 1.0);
+    float hint = pair.x == _Room ? stripe * _HintColor.a : 0.0;
+
+    vec3 open = mix(_OpenColor.rgb, _HintColor.rgb, hint);
+    vec3 base = filled > 0.5 ? mix(vec3(1.0), c.rgb, c.a) : open;
+    base = inside ? base : _OutsideColor.rgb;
+
+#ifdef MASK_LOD
+    float line = textureLod(_MaskTex, uv, _MaskLod).a;
+#else
+    // Previews and the replay: the renderer picks the level, one finer than the footprint (as the canvas does).
+    float line = texture(_MaskTex, uv, -1.0).a;
+#endif
+    finalColor = vec4(mix(base, _LineColor.rgb, line), 1.0) * fragColor;
 }

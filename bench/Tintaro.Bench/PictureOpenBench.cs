@@ -12,8 +12,8 @@ namespace Tintaro.Bench;
 /// <summary>
 /// The largest sample picture (2048², over 1,500 regions): opening it from its folder into the colouring model
 /// (decode mark, mask and colour, read the table, build counters and fill table; the loader's fixed start wait
-/// left out) against the raw decode of its three images one after the other, and the CPU cost of one fill.
-/// Goals: the open within 1.5× the raw decode, one fill under 0.2 ms.
+/// left out) against the raw decode of its three images at once on the thread pool (as the loader decodes them),
+/// and the CPU cost of one fill. Goals: the open within 1.5× the raw decode (the Ratio column), one fill under 0.2 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class PictureOpenBench
@@ -70,9 +70,24 @@ public class PictureOpenBench
         try { Directory.Delete(_dataFolder, true); } catch (IOException) { }
     }
 
-    /// <summary>The limit: the three plain images decoded one after the other.</summary>
+    /// <summary>
+    /// The anchor, like with like: the three plain images decoded at once on the thread pool, as the loader decodes
+    /// them (headless, so neither side uploads; bench/picture-entry.sh measures the window's uploads too).
+    /// </summary>
     [Benchmark(Baseline = true)]
-    public int RawDecodeOfTheThreeImages()
+    public int RawDecodeOfTheThreeImagesAtOnce()
+    {
+        var scale = PaintModel.Instance.halfPara;
+        var mark = Task.Run(() => ImageCodec.Decode(_mark, new DecodeOptions { Format = TextureFormat.RGB24 }));
+        var mask = Task.Run(() => ImageCodec.Decode(_mask, new DecodeOptions { Scale = scale }));
+        var color = Task.Run(() => ImageCodec.Decode(_color, new DecodeOptions { Scale = scale }));
+        Task.WaitAll(mark, mask, color);
+        return mark.Result.Width + mask.Result.Width + color.Result.Width;
+    }
+
+    /// <summary>The same three decoded one after the other (what one core would take).</summary>
+    [Benchmark]
+    public int RawDecodeOfTheThreeImagesOneByOne()
     {
         var mark = ImageCodec.Decode(_mark, new DecodeOptions { Format = TextureFormat.RGB24 });
         var mask = ImageCodec.Decode(_mask);

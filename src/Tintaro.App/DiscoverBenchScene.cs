@@ -34,7 +34,7 @@ internal sealed class DiscoverBench : Behaviour
 
     private async Task Run()
     {
-        Time.TargetFrameRate = -1;
+        Time.FrameLimiterHeldOff = true;
         _ = DataCacheManager.Instance;
         I18n.Instance.Init();
         GameConfig.isSyncServerData = true;

@@ -38,7 +38,7 @@ internal sealed class FinishSaveBench : Behaviour
 
     protected override void Awake()
     {
-        Time.TargetFrameRate = -1;
+        Time.FrameLimiterHeldOff = true;
         Log.LineWritten += Watch;
     }
 

@@ -34,6 +34,9 @@ public static class FrameStats
 
     public static bool Enabled { get; private set; }
 
+    /// <summary>More lines a benchmark scene adds to the report (its own figures beside their goals).</summary>
+    public static Func<string>? Extra { get; set; }
+
     public static int WarmupFrames { get; set; } = 60;
 
     /// <summary>Frames measured so far (after the warm-up).</summary>
@@ -106,6 +109,7 @@ public static class FrameStats
             _logic / n, _layout / n, _render / n, _ui / n, _end / n, _present / n));
         sb.Append(string.Format(inv, "\n  last frame: {0} graphics, {1} quads in {2} UI batches, {3} batch breaks on the device",
             UICanvasRenderer.LastGraphicCount, _quads, UICanvasRenderer.LastBatchCount, _batchBreaks));
+        if (Extra?.Invoke() is { Length: > 0 } extra) sb.Append('\n').Append(extra);
         return sb.ToString();
     }
 }

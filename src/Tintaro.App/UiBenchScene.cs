@@ -32,7 +32,7 @@ internal sealed class UiBenchView : Behaviour
 
     protected override void Awake()
     {
-        Time.TargetFrameRate = -1; // no frame limiter: as fast as it goes
+        Time.FrameLimiterHeldOff = true; // no frame limiter: as fast as it goes
         FrameStats.Enable();
         // TINTARO_BENCH_WALK_ORDER=1: send the quads in walk order, to see what batching saves.
         if (Environment.GetEnvironmentVariable("TINTARO_BENCH_WALK_ORDER") == "1") UICanvasRenderer.ReorderBatching = false;

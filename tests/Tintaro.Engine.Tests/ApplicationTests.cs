@@ -219,6 +219,23 @@ public class ApplicationTests
     }
 
     [Fact]
+    public void A_held_off_frame_limiter_ignores_later_rates_until_the_next_host()
+    {
+        using (new HeadlessHost())
+        {
+            Time.FrameLimiterHeldOff = true;
+            Application.TargetFrameRate = 60; // a manager made later asks for its usual rate
+            Assert.Equal(-1, Time.TargetFrameRate);
+            Time.FrameLimiterHeldOff = false;
+            Assert.Equal(60, Time.TargetFrameRate);
+            Time.FrameLimiterHeldOff = true;
+        }
+        using var next = new HeadlessHost();
+        Assert.False(Time.FrameLimiterHeldOff);
+        Assert.Equal(60, Time.TargetFrameRate);
+    }
+
+    [Fact]
     public void ScreenStartsEachWorldAtTheHeadlessSize()
     {
         using (new HeadlessHost())

@@ -54,8 +54,23 @@ public static class Time
     /// <summary>A long frame (a hitch, a debugger pause) counts as at most this many seconds.</summary>
     public static float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Frames a second the host aims for; -1 means as fast as it can.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    /// <summary>
+    /// Frames a second the host aims for; -1 means as fast as it can. While <see cref="FrameLimiterHeldOff"/> is
+    /// set, the setter is ignored and the host runs as fast as it can.
+    /// </summary>
+    public static int TargetFrameRate
+    {
+        get => FrameLimiterHeldOff ? -1 : _targetFrameRate;
+        set => _targetFrameRate = value;
+    }
+
+    private static int _targetFrameRate = 60;
+
+    /// <summary>
+    /// Keeps the frame limiter off whatever later code asks for (a benchmark measures frames as fast as they come,
+    /// even when a manager made on the way sets its usual rate). Cleared with the rest of the clock on a host reset.
+    /// </summary>
+    public static bool FrameLimiterHeldOff { get; set; }
 
     internal static void Reset(IClock clock)
     {
@@ -67,6 +82,7 @@ public static class Time
         _timeScale = 1f;
         MaximumDeltaTime = 1f / 3f;
         TargetFrameRate = 60;
+        FrameLimiterHeldOff = false;
     }
 
     internal static void BeginFrame(double unscaledDelta)

@@ -51,6 +51,15 @@ public interface IGraphicsDevice
     /// <summary>Queues a quad; consecutive quads with the same texture, material and clip are batched.</summary>
     void DrawQuad(in Quad quad);
 
+    /// <summary>
+    /// Draws quads in order, exactly as <see cref="DrawQuad"/> one by one would: a batch built once and drawn every
+    /// frame (the picture's number labels). A device may send runs of the same texture and material in one go.
+    /// </summary>
+    void DrawQuads(ReadOnlySpan<Quad> quads)
+    {
+        foreach (ref readonly var q in quads) DrawQuad(in q);
+    }
+
     /// <summary>Clips further drawing to a screen rectangle (null: no clip).</summary>
     void SetClip(Rect? screenRect);
 

@@ -221,22 +221,81 @@ public static class ImageCodec
                 && (tw != decodeSize.Width || th != decodeSize.Height))
                 throw new InvalidDataException($"{fileFormat} image {src.Width}×{src.Height} is too large to shrink to {tw}×{th}");
             var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = GC.AllocateUninitializedArray<byte>(decodeSize.Width * decodeSize.Height * 4);
-            SKCodecResult result;
-            fixed (byte* dst = pixels) result = codec.GetPixels(decodeInfo, (IntPtr)dst);
-            if (result != SKCodecResult.Success)
+            var hasAlpha = src.AlphaType != SKAlphaType.Opaque;
+            var decodeBytes = decodeSize.Width * decodeSize.Height * 4;
+            var resample = decodeSize.Width != tw || decodeSize.Height != th;
+
+            if (format != TextureFormat.RGBA32 && !resample)
             {
-                throw new InvalidDataException(result == SKCodecResult.IncompleteInput
-                    ? $"{fileFormat} image data is truncated ({data.Length} bytes)"
-                    : $"cannot decode {fileFormat} image {src.Width}×{src.Height}: {result}");
+                // Another format at full size: the codec writes into a reused buffer and one pass packs the pixels
+                // into the result, rows turned bottom first on the way (no fresh RGBA buffer, no separate flip).
+                var scratch = Scratch.Rent(decodeBytes);
+                try
+                {
+                    GetPixels(codec, decodeInfo, scratch, fileFormat, src, data.Length);
+                    return new DecodedImage(tw, th, format, PackFlipped(scratch, tw, th, format, hasAlpha), src.Width, src.Height, fileFormat);
+                }
+                finally
+                {
+                    Scratch.Return(scratch);
+                }
             }
 
-            if (decodeSize.Width != tw || decodeSize.Height != th) pixels = Resample(pixels, decodeSize.Width, decodeSize.Height, tw, th);
+            var pixels = GC.AllocateUninitializedArray<byte>(decodeBytes);
+            GetPixels(codec, decodeInfo, pixels, fileFormat, src, data.Length);
+            if (resample) pixels = Resample(pixels, decodeSize.Width, decodeSize.Height, tw, th);
             FlipRows(pixels, tw * 4, th);
-            var hasAlpha = src.AlphaType != SKAlphaType.Opaque;
             var converted = ConvertFromRgba(pixels, tw * th, format, hasAlpha);
             return new DecodedImage(tw, th, format, converted, src.Width, src.Height, fileFormat);
         }
+    }
+
+    // Decode buffers of the formats that are packed afterwards, kept for the next decode (a picture's mark image
+    // alone is 16 MB as RGBA): two a size.
+    private static readonly ArrayPool<byte> Scratch = ArrayPool<byte>.Create(MaxScratchBytes, 2);
+    private const int MaxScratchBytes = 64 << 20;
+
+    private static unsafe void GetPixels(SKCodec codec, SKImageInfo info, byte[] into, ImageFileFormat fileFormat, SKImageInfo src, int length)
+    {
+        SKCodecResult result;
+        fixed (byte* dst = into) result = codec.GetPixels(info, (IntPtr)dst);
+        if (result != SKCodecResult.Success)
+        {
+            throw new InvalidDataException(result == SKCodecResult.IncompleteInput
+                ? $"{fileFormat} image data is truncated ({length} bytes)"
+                : $"cannot decode {fileFormat} image {src.Width}×{src.Height}: {result}");
+        }
+    }
+
+    /// <summary>Top-first RGBA (at least width × height × 4 bytes) to bottom-first pixels of another format.</summary>
+    private static byte[] PackFlipped(byte[] rgba, int width, int height, TextureFormat format, bool hasAlpha)
+    {
+        var bpp = format.BytesPerPixel();
+        var result = GC.AllocateUninitializedArray<byte>(width * height * bpp);
+        var srcStride = width * 4;
+        var dstStride = width * bpp;
+        for (var y = 0; y < height; y++)
+        {
+            var from = rgba.AsSpan(y * srcStride, srcStride);
+            var to = result.AsSpan((height - 1 - y) * dstStride, dstStride);
+            if (format == TextureFormat.RGB24)
+            {
+                for (int i = 0, j = 0; j < to.Length; i += 4, j += 3)
+                {
+                    to[j] = from[i]; to[j + 1] = from[i + 1]; to[j + 2] = from[i + 2];
+                }
+            }
+            else if (hasAlpha)
+            {
+                for (int i = 3, j = 0; j < to.Length; i += 4, j++) to[j] = from[i];
+            }
+            else
+            {
+                for (int i = 0, j = 0; j < to.Length; i += 4, j++)
+                    to[j] = (byte)((from[i] * 77 + from[i + 1] * 150 + from[i + 2] * 29 + 128) >> 8);
+            }
+        }
+        return result;
     }
 
     /// <summary>

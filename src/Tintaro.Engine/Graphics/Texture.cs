@@ -33,6 +33,7 @@ public abstract class Texture : EngineObject
 {
     private FilterMode _filter = FilterMode.Bilinear;
     private TextureWrapMode _wrap = TextureWrapMode.Clamp;
+    private bool _mips;
 
     public int Width { get; protected set; }
     public int Height { get; protected set; }
@@ -47,6 +48,16 @@ public abstract class Texture : EngineObject
     {
         get => _wrap;
         set { if (_wrap != value) { _wrap = value; SamplerDirty = true; } }
+    }
+
+    /// <summary>
+    /// Whether the device keeps a chain of smaller copies (mipmaps) beside the texture, made on the device after each
+    /// upload, so a bilinear texture drawn smaller than its pixels is smoothed in one sample. Off by default.
+    /// </summary>
+    public bool UseMipMaps
+    {
+        get => _mips;
+        set { if (_mips != value) { _mips = value; SamplerDirty = true; } }
     }
 
     /// <summary>The device's handle for the GPU copy (0 while there is none).</summary>

@@ -170,11 +170,14 @@ public sealed class GameSwitchSceneManager : ComponentSingleton<GameSwitchSceneM
     /// <summary>Loads a scene (replacing the current one); throws when the load fails.</summary>
     private static async Task LoadSceneAsync(string sceneName) => await SceneManager.LoadSceneAsync(sceneName).Task;
 
-    /// <summary>Lets released objects go (a frame for pending destroys), then a full collection.</summary>
+    /// <summary>
+    /// Lets released objects go (a frame for pending destroys), then starts a full collection in the background: the
+    /// last scene's large buffers are given back without stopping the frame the player waits for.
+    /// </summary>
     private static async Task UnloadUnusedAssetsAsync()
     {
         await FrameTask.NextFrame();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     private static void UpdateViewCameras() => ViewManager.Instance?.UpdateCamera();

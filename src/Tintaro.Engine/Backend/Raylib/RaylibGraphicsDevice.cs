@@ -123,6 +123,92 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         public RlRenderTexture Target;
         public bool IsTarget;
         public TextureFormat Format;
+        /// <summary>The mipmaps match the pixels last uploaded.</summary>
+        public bool HasMips;
+        /// <summary>The chain being built on the thread pool for the pixels last uploaded.</summary>
+        public Task<byte[][]>? MipBuild;
+    }
+
+    private const int GlLinearMipmapLinear = 0x2703;
+    private const int GlTexture2D = 0x0DE1, GlRgba8 = 0x8058, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    private static bool _glLevelsUnavailable;
+
+    /// <summary>
+    /// Brings a mipmapped texture's chain in step with its pixels without stalling a frame: an RGBA32 texture whose
+    /// pixels are on the processor has its chain built on the thread pool and sent level by level when done (until
+    /// then it draws from level 0 alone); any other texture has the chain made on the device at once.
+    /// </summary>
+    private static void UpdateMips(Texture texture, TextureState state)
+    {
+        if (state.HasMips || state.IsTarget) return;
+        if (state.MipBuild is null)
+        {
+            if (!_glLevelsUnavailable && texture is Texture2D { IsReadable: true, Format: TextureFormat.RGBA32 } t2)
+            {
+                var pixels = t2.GetRawData();
+                int w = t2.Width, h = t2.Height;
+                state.MipBuild = Task.Run(() => MipChain.Build(pixels, w, h));
+                return;
+            }
+            MakeMipsOnDevice(state);
+            texture.SamplerDirty = true;
+            return;
+        }
+        if (!state.MipBuild.IsCompleted) return;
+        var build = state.MipBuild;
+        state.MipBuild = null;
+        if (!build.IsCompletedSuccessfully)
+        {
+            Log.Warning($"graphics: mipmaps of texture '{texture.Name}' could not be built ({build.Exception?.GetBaseException().Message}); made on the device");
+            MakeMipsOnDevice(state);
+        }
+        else if (!SendLevels(state, build.Result))
+        {
+            MakeMipsOnDevice(state);
+        }
+        texture.SamplerDirty = true;
+    }
+
+    private static bool SendLevels(TextureState state, byte[][] levels)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive(); // quads already batched with this texture draw before its sampler changes
+            glBindTexture(GlTexture2D, state.Texture.Id);
+            int w = state.Texture.Width, h = state.Texture.Height;
+            for (var i = 0; i < levels.Length; i++)
+            {
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                fixed (byte* p = levels[i]) glTexImage2D(GlTexture2D, i + 1, GlRgba8, w, h, 0, GlRgba, GlUnsignedByte, p);
+            }
+            glBindTexture(GlTexture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _glLevelsUnavailable = true;
+            Log.Warning("graphics: mipmap levels cannot be sent here (" + e.Message + "); they are made on the device");
+            return false;
+        }
+        state.Texture.Mipmaps = levels.Length + 1;
+        state.HasMips = true;
+        return true;
+    }
+
+    private static void MakeMipsOnDevice(TextureState state)
+    {
+        var t = state.Texture;
+        var levels = 1;
+        Rlgl.GenTextureMipmaps(t.Id, t.Width, t.Height, (RlPixelFormat)t.Format, &levels);
+        state.Texture.Mipmaps = levels;
+        state.HasMips = true;
     }
 
     public void UploadTexture(Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format)
@@ -154,6 +240,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             if (state is not null && state.Texture.Width == w && state.Texture.Height == h && state.Format == format)
             {
                 Rlgl.UpdateTexture(state.Texture.Id, 0, 0, w, h, rlFormat, p);
+                if (state.HasMips || state.MipBuild is not null)
+                {
+                    // The chain no longer matches: level 0 alone until the new one is in.
+                    state.HasMips = false;
+                    state.MipBuild = null;
+                    texture.SamplerDirty = true;
+                }
                 return;
             }
             if (state is not null) Rlgl.UnloadTexture(state.Texture.Id);
@@ -171,6 +264,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             texture.NativeState = state;
             texture.NativeHandle = id;
             texture.SamplerDirty = true;
+            state.HasMips = false;
+            state.MipBuild = null;
         }
     }
 
@@ -197,12 +292,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             if (texture.NativeState is not TextureState uploaded) return 0;
             state = uploaded;
         }
+        if (texture.UseMipMaps) UpdateMips(texture, state);
         if (texture.SamplerDirty)
         {
             var id = state.Texture.Id;
             var filter = texture.FilterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+            var minFilter = filter == Rlgl.TEXTURE_FILTER_LINEAR && texture.UseMipMaps && state.HasMips ? GlLinearMipmapLinear : filter;
             var wrap = texture.WrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
-            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, filter);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, minFilter);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, filter);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
@@ -247,6 +344,39 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.End();
         Rlgl.SetTexture(0);
         QuadsThisFrame++;
+    }
+
+    public void DrawQuads(ReadOnlySpan<Quad> quads)
+    {
+        var i = 0;
+        while (i < quads.Length)
+        {
+            ref readonly var first = ref quads[i];
+            if (!ReferenceEquals(first.Material, _material) || (_material is not null && _material.Version != _materialVersion))
+                SwitchMaterial(first.Material);
+            uint texId = 0;
+            if (first.Texture is not null) texId = Prepare(first.Texture);
+            if (texId == 0) texId = Rlgl.GetTextureIdDefault();
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            var j = i;
+            // One run: the quads that share the first one's texture and material.
+            for (; j < quads.Length; j++)
+            {
+                ref readonly var q = ref quads[j];
+                if (!ReferenceEquals(q.Texture, first.Texture) || !ReferenceEquals(q.Material, first.Material)) break;
+                var c = q.Color;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+                Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+                Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+                Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            QuadsThisFrame += j - i;
+            i = j;
+        }
     }
 
     private void SwitchMaterial(Material? material)

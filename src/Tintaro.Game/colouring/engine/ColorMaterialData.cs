@@ -27,6 +27,12 @@ public sealed partial class ColorMaterialData
     /// <summary>The shader of every picture material (assets/shaders/colour_fill.fs).</summary>
     public const string ShaderName = "colour_fill";
 
+    /// <summary>The paint material's keyword: the line art is read at the mipmap level <see cref="MaskLodName"/> names.</summary>
+    public const string MaskLodKeyword = "MASK_LOD";
+
+    /// <summary>The paint material's line-art mipmap level: log2 of the mask's texels a screen pixel, at least 0.</summary>
+    public const string MaskLodName = "_MaskLod";
+
     /// <summary>Hint pattern repeats across the picture's width.</summary>
     public const int HintTiling = 64;
 
@@ -90,7 +96,7 @@ public sealed partial class ColorMaterialData
     /// <summary>
     /// Gives the three picture materials the picture's images, and the paint material its pattern tiling
     /// (64 across, 64 × height ÷ width up, whole numbers). The mark image is sampled nearest with clamped
-    /// edges; colour and mask linearly.
+    /// edges; colour and mask linearly, the mask with mipmaps.
     /// </summary>
     public void SetMaterials(Texture colorTex, Texture maskTex, Texture markTex)
     {
@@ -104,6 +110,7 @@ public sealed partial class ColorMaterialData
         markTex.WrapMode = TextureWrapMode.Clamp;
         colorTex.FilterMode = FilterMode.Bilinear;
         maskTex.FilterMode = FilterMode.Bilinear;
+        maskTex.UseMipMaps = true; // the lines stay smooth when the picture is drawn small, in one read
         SetMatTex(paintMat, colorTex, maskTex, markTex);
         SetMatTex(previewMat, colorTex, maskTex, markTex);
         SetMatTex(playBackMat, colorTex, maskTex, markTex);
@@ -283,11 +290,20 @@ public sealed partial class ColorMaterialData
         mat.SetColor("_HintColor", HintColor);
         mat.SetInt("_Room", -1);
         mat.SetVector("_HintTex_ST", new Vector4(HintTiling, HintTiling, 0, 0));
-        if (role == "paint") mat.SetTexture("_HintTex", HintTexture);
+        if (role == "paint")
+        {
+            mat.SetTexture("_HintTex", HintTexture);
+            // The canvas view names the line art's mipmap level itself (PaintPictureQuad.UpdateMaskLod).
+            mat.EnableKeyword(MaskLodKeyword);
+            mat.SetFloat(MaskLodName, 0f);
+        }
         return mat;
     }
 
-    /// <summary>The hint pattern: soft diagonal stripes, 16 × 16 texels per repeat, Alpha8, repeating.</summary>
+    /// <summary>
+    /// The hint pattern: soft diagonal stripes, 16 × 16 texels per repeat, Alpha8, repeating. The paint shader works
+    /// the same stripes out per pixel rather than reading them; the texture stays their definition on the processor.
+    /// </summary>
     public Texture2D HintTexture => _hintTex is { IsDestroyed: false } t ? t : _hintTex = CreateHintTexture();
 
     internal static Texture2D CreateHintTexture()

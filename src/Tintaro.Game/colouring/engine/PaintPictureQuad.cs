@@ -44,6 +44,32 @@ public sealed class PaintPictureQuad : Behaviour
         }
     }
 
+    /// <summary>
+    /// The mipmap level the paint material reads the line art at: log2 of the mask's texels per screen pixel under the
+    /// main camera, less one for crispness, at least 0 (the view is upright and orthographic, so one level holds for the whole quad).
+    /// </summary>
+    public static float MaskLod(in Matrix4x4 localToWorld, float pixelsPerUnit, int maskWidth, int maskHeight)
+    {
+        if (pixelsPerUnit <= 0f || maskWidth <= 0 || maskHeight <= 0) return 0f;
+        var across = MathF.Sqrt(localToWorld.M11 * localToWorld.M11 + localToWorld.M12 * localToWorld.M12) * pixelsPerUnit;
+        var up = MathF.Sqrt(localToWorld.M21 * localToWorld.M21 + localToWorld.M22 * localToWorld.M22) * pixelsPerUnit;
+        if (across <= 0f || up <= 0f) return 0f;
+        var texelsPerPixel = MathF.Max(maskWidth / across, maskHeight / up);
+        // One level finer than the footprint: a bilinear read there spans the pixel's texels, so the lines stay as
+        // crisp as when each pixel averaged four reads of the full image.
+        return texelsPerPixel <= 2f ? 0f : MathF.Log2(texelsPerPixel) - 1f;
+    }
+
+    protected override void LateUpdate() => UpdateMaskLod();
+
+    private void UpdateMaskLod()
+    {
+        if (MaterialData?.maskTex is not { } mask || _renderer?.Material is not { } mat || Camera.Main is not { } cam) return;
+        var lod = MaskLod(Transform.LocalToWorldMatrix, cam.PixelsPerUnit, mask.Width, mask.Height);
+        // Set only on a real change: a material change re-sends its values to the device.
+        if (MathF.Abs(mat.GetFloat(ColorMaterialData.MaskLodName) - lod) > 0.01f) mat.SetFloat(ColorMaterialData.MaskLodName, lod);
+    }
+
     /// <summary>Stops drawing the picture.</summary>
     public void Hide()
     {

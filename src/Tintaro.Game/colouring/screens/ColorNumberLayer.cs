@@ -305,7 +305,7 @@ public sealed class ColorNumberLayer : Behaviour
     {
         if (ViewCamera is not { } cam || !cam.IsActiveAndEnabled || cam.TargetTexture is not null) return;
         PrepareDraw(cam);
-        for (var i = 0; i < _quadCount; i++) device.DrawQuad(in _quads[i]);
+        device.DrawQuads(_quads.AsSpan(0, _quadCount));
     }
 
     /// <summary>After the world (50), before the canvases (100).</summary>

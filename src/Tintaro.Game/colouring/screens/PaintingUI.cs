@@ -129,8 +129,18 @@ public sealed class PaintingUI : Behaviour
     /// <summary>Every open label asks the progress record whether its region is filled; the filled ones retire.</summary>
     public void StartCheckNumberState()
     {
+        // After a tap only its own region changed: its label retires directly rather than every label asking.
+        if (_tapFill is { } tap)
+        {
+            _tapFill = null;
+            allColorNumberPar?.MarkFilled(tap.x, tap.y);
+            return;
+        }
         if (allColorNumberPar is { } labels && Model.saveData is { } save) labels.StartCheckNumberState(save);
     }
+
+    // The region the tap in progress filled, until the check it raises has retired its label.
+    private (int x, int y)? _tapFill;
 
     private void OnLabelFilled(ColorNumber label)
     {
@@ -183,7 +193,13 @@ public sealed class PaintingUI : Behaviour
         if (!m.AddNewSave(pair)) return false;
         FillCount++;
         AudioManager.Instance?.PlayEffect(E_audioEffectType.click1);
+        _tapFill = pair;
         PaintOnce();
+        if (_tapFill is { } left)
+        {
+            _tapFill = null;
+            allColorNumberPar?.MarkFilled(left.x, left.y);
+        }
         if (EffectsModel.isShowClickEffect) GamingUICtr.Instance?.m_ui?.PlayClickEffect(new Vector3(screen, 0f));
         onFilled?.Invoke(pair, screen);
         return true;
