@@ -95,7 +95,7 @@ public sealed class HomePageView : Behaviour
         gear.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin + 12, -24); // centred on the title line
         gear.OnClickDelayAsObservable().Subscribe(_ => page.OpenSettingView());
         var weekly = Progression.Tasks.WeeklySignInButton.Create(top.RectTransform, "WeeklyBtn", 80);
-        weekly.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin + 12 - 88, -24);
+        weekly.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-205, -24); // left of the task button
 
         // The top area follows the lists: the title band scrolls out with them, the tag bar stays, with a
         // shadow under it while the band is out.
