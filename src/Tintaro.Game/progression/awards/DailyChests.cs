@@ -151,7 +151,8 @@ public static class DailyChestRules
         float c = count, f0 = f[0], f1 = f[1], f2 = f[2];
         if (c <= f0) return f0 <= 0 ? First : First / f0 * c;
         if (c <= f1) return count == f[1] ? Second : 0.354f / (f1 - f0) * (c - f0) + First;
-        if (c <= f2) return 0.359f / (f2 - f1) * (c - f1) + Second;
+        // The last stretch as drawn (0.647 + 0.359) would pass the end of the bar; it stops at 1.
+        if (c <= f2) return MathF.Min(1f, 0.359f / (f2 - f1) * (c - f1) + Second);
         return 1f;
     }
 

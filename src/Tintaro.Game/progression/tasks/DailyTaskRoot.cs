@@ -244,15 +244,13 @@ public sealed class DailyTaskItem : Behaviour
     public void OnClick(DailyTaskType type)
     {
         if (!ChargeIsCanGetRewards()) return;
-        var view = UIManager.Instance?.GetWindow<Panel_AwardsView>(true, false);
-        if (view is null) return;
-        view.OnGetRewards = RefreshRewards;
         UIManager.Instance?.ShowWindow<Panel_AwardsView>(new UIWindowContextData
         {
             ["type"] = type,
             ["count"] = awardsCount,
             ["rvCount"] = rvAwardsCount,
             ["index"] = index,
+            [Panel_AwardsView.CallbackKey] = (Action<DailyTaskType>)RefreshRewards,
         });
         StopTween();
     }
@@ -312,6 +310,8 @@ public sealed class DailyTaskItem : Behaviour
 public sealed class Panel_AwardsView : BaseWindow, IWindowAnimation
 {
     public const string Path = "Prefabs/PopUpWindows/Panel_AwardsView";
+    /// <summary>The show-data key of the chest's callback after the award.</summary>
+    public const string CallbackKey = "onGetRewards";
     public const string SpendValue = "{\"item_name\":\"Task\",\"virtual_currency_name\":\"rv\",\"value\":\"1\"}";
 
     public Text? rvAwardsCount, awawdsCount, kindText;
@@ -351,6 +351,7 @@ public sealed class Panel_AwardsView : BaseWindow, IWindowAnimation
         normalCount = Int(showData, "count");
         rvCount = Int(showData, "rvCount");
         m_itemIndex = Int(showData, "index");
+        OnGetRewards = showData?[CallbackKey] as Action<DailyTaskType>;
         RefreshAwards(m_dailyTaskType, normalCount, rvCount);
     }
 
