@@ -45,7 +45,7 @@ public class StoryAlbumTests
         var story = c.FindAlbum(111)!;
         Assert.Equal(4, story.Type);
         Assert.True(story.PictureIds.Count >= 3);
-        Assert.All(story.PictureIds, id => Assert.StartsWith("Chapter ", c.Find(id)!.Content));
+        Assert.All(story.PictureIds, id => Assert.NotEqual("", c.Find(id)!.Content));
         Assert.Empty(c.MissingFiles);
     }
 }

@@ -56,6 +56,7 @@ public sealed class RateUsNoticeView : BaseWindow, IWindowAnimation
         CommitButton?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.OnSubmit()).AddTo(_subs);
         CloseButton?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.CloseView()).AddTo(_subs);
         ShowStars(0);
+        Log.Info("[rate-us] prompt shown");
         RateUsCount = Prefs.GetInt(CountKey, 0) + 1;
         Prefs.SetInt(CountKey, RateUsCount);
         Prefs.Save();

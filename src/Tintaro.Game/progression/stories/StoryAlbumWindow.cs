@@ -210,6 +210,7 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
         await FrameTask.Delay(0.1f, ignoreTimeScale: true);
         if (IsDestroyed) return;
         pager?.ChangePage(mNextCapture - 1, 0f);
+        Log.Info($"[story] album {AlbumId} shown ({storyState}): {mUnlockCaptureCount} of {Ids.Count} chapters finished, chapter {mCurCapture} {captureUnlockState}");
     }
 
     private int IndexOf(int id)
@@ -244,6 +245,7 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
         if (page + 1 == mCurCapture) return;
         mCurCapture = page + 1;
         FetchCaptureState();
+        Log.Info($"[story] chapter {mCurCapture} in view: {captureUnlockState}");
     }
 
     public void EnterAnimation(UIWindowContextData? showData, Action onComplete)
@@ -269,9 +271,21 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
     {
         if (_closing) return;
         _closing = true;
-        LibraryScene.OpenMainMenu();
-        if (mIntoType == IntoAlbumClassViewType.AlbumsView) UIManager.Instance?.ShowWindow<AlbumsView>(false);
-        Close(true);
+        Log.Info("[story] album window closed");
+        var overFinishedPicture = GamingLogic.HasInstance && GamingLogic.Instance is { } logic && logic.IsCompleteState();
+        if (overFinishedPicture)
+        {
+            // Opened in place of the finish screen: the way back to the library is the colouring session's own.
+            EventManager.gridViewType = GridViewType.MainView;
+            Close(false);
+            EventManager.OnBackToMain.Invoke();
+        }
+        else
+        {
+            LibraryScene.OpenMainMenu();
+            if (mIntoType == IntoAlbumClassViewType.AlbumsView) UIManager.Instance?.ShowWindow<AlbumsView>(false);
+            Close(true);
+        }
         EventManager.AlbumId = 0;
         GameConfig.recommandEnterType = RecommandEnterType.None;
     }
@@ -463,12 +477,16 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
         return true;
     }
 
-    public void OnRateScore() =>
+    public void OnRateScore()
+    {
+        Log.Info("[story] rating pop-up");
         UIManager.Instance?.ShowWindow<RateStoryView>(new UIWindowContextData(RateTitleLocaliza));
+    }
 
     public void OnReward()
     {
         if (!AllFinished) return;
+        Log.Info("[story] reward pop-up");
         UIManager.Instance?.ShowWindow<StoryRewardView>();
     }
 
@@ -527,18 +545,21 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
         var p = page.RectTransform;
 
         w.backBtn = AlbumClassifyViewNew.BackButton(p);
-        w.title = LibraryLook.Label(p, "Title", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
-        w.title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-2 * 240, 60).WithPosition(0, -38);
+        // The title between the back button and the gift and star buttons.
+        w.title = LibraryLook.Label(p, "Title", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold, TextAnchor.MiddleLeft);
+        w.title.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-(140 + 250), 60).WithPosition(-55, -38);
 
         w.rateBtn = UIStyle.CreateButton(p, "Rate", "★", UIStyle.Panel, UIStyle.Gold, 88, 88);
         w.rateBtn.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin, -24);
         w.rateBtn.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = 48;
         UIStyle.AddShadow(w.rateBtn.RectTransform, 44);
         var rewardHolder = UIBuilder.CreateRect(p, "RewardNode");
-        rewardHolder.WithAnchor(AnchorPreset.TopRight).WithSize(150, 88).WithPosition(-UIStyle.Margin - 108, -24);
+        rewardHolder.WithAnchor(AnchorPreset.TopRight).WithSize(88, 88).WithPosition(-UIStyle.Margin - 88 - 28, -24);
         w.rewardNode = rewardHolder;
-        w.rewardBtn = UIStyle.CreateButton(rewardHolder, "Reward", "Reward", UIStyle.Gold, UIStyle.TextPrimary, 150, 72);
+        w.rewardBtn = UIStyle.CreateButton(rewardHolder, "Reward", "Gift", UIStyle.Gold, UIStyle.TextPrimary, 88, 88);
         w.rewardBtn.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithPosition(0, 0);
+        w.rewardBtn.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = UIStyle.CaptionSize;
+        UIStyle.AddShadow(w.rewardBtn.RectTransform, 44);
 
         var steps = UIBuilder.CreateRect(p, "Progress");
         steps.WithAnchor(AnchorPreset.StretchTop).WithSize(-2 * 90, 40).WithPosition(0, -140);

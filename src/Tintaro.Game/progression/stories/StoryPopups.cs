@@ -132,6 +132,7 @@ public sealed class StoryRewardView : BaseWindow, IWindowAnimation
         var record = StoryRewards.TapChest(albumNum, chest.index, Random01(), RandomKind());
         chest.InitRewardData(record);
         StoryModel.Instance.FetchReward(Album, record);
+        Log.Info($"[story] chest {chest.index} opened: {record.type} x{record.count}");
     }
 
     /// <summary>The rewarded ad paid out: the closed chests open.</summary>
@@ -311,6 +312,7 @@ public sealed class RateStoryView : BaseWindow, IWindowAnimation
             return;
         }
         EventManager.OnAlbumStoryRateEvent.Invoke(score);
+        Log.Info($"[story] album rated {score}");
         CloseView();
     }
 
