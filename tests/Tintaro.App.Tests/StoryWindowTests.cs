@@ -138,10 +138,11 @@ public sealed class StoryWindowTests
             var plain = FinishRoadWindowTests.EnterFromLibrary(game, data, Plain, ref visits);
             FinishRoadWindowTests.Finish(game, plain);
             game.WaitFor("[victory] replay done", 1, 40);
+            Shot(game, dir, "08-finish");
             game.Tap(game.Button("VictoryView", "Continue"));
             game.WaitFor("[rate-us] prompt shown");
             var four = game.WaitForItem(i => i.window == "RateUsNoticeView" && i.name == "Star4", "a rate-us star");
-            Shot(game, dir, "08-rate-us");
+            Shot(game, dir, "09-rate-us");
             game.Tap(four);
             game.Tap(game.Button("RateUsNoticeView", "Commit"));
             game.WaitFor("[victory] closed");
