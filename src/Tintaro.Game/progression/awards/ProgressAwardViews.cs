@@ -125,7 +125,6 @@ public sealed class ProgressAwardStep : Behaviour
         idle.RaycastTarget = false;
         var red = UIBuilder.CreatePanel(rt, "Gift", UIStyle.Gold, 10);
         red.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(40, 40);
-        UIStyle.AddShadow(red.RectTransform, 10);
         var bow = UIStyle.CreateText(red.RectTransform, "Bow", "+", UIStyle.BodySize, UIStyle.TextPrimary, UIStyle.Bold);
         bow.RectTransform.Stretch();
         bow.RaycastTarget = false;

@@ -632,7 +632,7 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
         w.shareBtn = UIStyle.CreateButton(actions, "Share", "Share", UIStyle.Panel, UIStyle.TextPrimary, 200, 80);
         w.shareBtn.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithPosition(220, 0);
         w.dailyTaskPar = UIBuilder.CreateRect(win, "DailyChests");
-        w.dailyTaskPar.WithAnchor(AnchorPreset.StretchBottom).WithSize(-2 * 40, 150).WithPosition(0, 150);
+        w.dailyTaskPar.WithAnchor(AnchorPreset.StretchBottom).WithSize(-2 * 40, 100).WithPosition(0, 150);
         var nav = UIBuilder.CreateRect(win, "Nav");
         nav.WithAnchor(AnchorPreset.StretchBottom).WithSize(0, 130).WithPosition(0, 10);
         w.backToPagesBtn = UIStyle.CreateButton(nav, "Chapters", "Chapters", UIStyle.Panel, UIStyle.TextPrimary, 300, 96);

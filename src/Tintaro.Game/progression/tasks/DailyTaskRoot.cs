@@ -39,13 +39,13 @@ public sealed class DailyTaskRoot : Behaviour
     public static DailyTaskRoot Create(Transform parent)
     {
         var rect = UIBuilder.CreateRect(parent, "DailyTaskRoot");
-        rect.WithAnchor(AnchorPreset.MiddleCenter).WithSize(600, 150);
+        rect.WithAnchor(AnchorPreset.MiddleCenter).WithSize(600, 96);
         rect.GameObject.SetActive(false);
         var body = UIBuilder.CreatePanel(rect, "Body", UIStyle.Panel, 28);
         body.RectTransform.Stretch();
         UIStyle.AddShadow(body.RectTransform);
         var track = UIBuilder.CreatePill(body.RectTransform, "Track", UIStyle.Divider);
-        track.RectTransform.WithAnchor(AnchorPreset.StretchBottom).WithSize(-2 * 50, 14).WithPosition(0, 34);
+        track.RectTransform.WithAnchor(AnchorPreset.StretchMiddle).WithSize(-2 * 70, 12).WithPosition(-10, -2);
         track.RaycastTarget = false;
         var fill = UIBuilder.CreatePill(track.RectTransform, "Fill", UIStyle.Accent);
         fill.RaycastTarget = false;
@@ -270,11 +270,11 @@ public sealed class DailyTaskItem : Behaviour
         var rt = UIBuilder.CreateRect(parent, slot.ToString(CultureInfo.InvariantCulture));
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.3f * (slot + 1), 0.5f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(110, 110);
-        rt.AnchoredPosition = new Vector2(0, 38);
+        rt.SizeDelta = new Vector2(84, 84);
+        rt.AnchoredPosition = new Vector2(0, 8);
         rt.GameObject.SetActive(false);
         var box = UIBuilder.CreatePanel(rt, "Icon", UIStyle.Gold, 18);
-        box.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(76, 64).WithPosition(0, 8);
+        box.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(76, 60).WithPosition(0, 4);
         var btn = box.GameObject.AddComponent<Button>();
         var kind = UIStyle.CreateText(box.RectTransform, "Kind", "", UIStyle.CaptionSize - 4, UIStyle.TextPrimary, UIStyle.SemiBold);
         kind.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(0, 26).WithPosition(0, -4);
@@ -283,10 +283,10 @@ public sealed class DailyTaskItem : Behaviour
         count.RectTransform.WithAnchor(AnchorPreset.StretchBottom).WithSize(0, 30).WithPosition(0, 4);
         count.RaycastTarget = false;
         var red = UIBuilder.CreateImage(rt, "RedPoint", UIStyle.Accent, UISprites.Circle());
-        red.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(20, 20).WithPosition(36, 38);
+        red.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(18, 18).WithPosition(36, 32);
         red.RaycastTarget = false;
         var finish = UIStyle.CreateText(rt, "Threshold", "", UIStyle.CaptionSize - 2, UIStyle.TextSecondary, UIStyle.SemiBold);
-        finish.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(110, 26).WithPosition(0, -34);
+        finish.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(84, 24).WithPosition(0, -14);
         finish.RaycastTarget = false;
         var item = rt.GameObject.AddComponent<DailyTaskItem>();
         item.btn = btn;
