@@ -497,7 +497,8 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
         var data = StoryModel.Instance.GetStoryData(AlbumId);
         var taken = data.storyRewardItems.Count > 2 || data.isFetchAllDiamond;
         var visible = AllFinished && !taken;
-        rewardBtn?.GameObject.SetActive(visible);
+        // The holder goes with its button: the button's shadow lies beside it.
+        (rewardNode?.GameObject ?? rewardBtn?.GameObject)?.SetActive(visible);
         if (!visible && _rewardWobble is not null) _rewardWobble.Enabled = false;
     }
 
@@ -505,7 +506,7 @@ public class AlbumStoryClassifyViewNew : BaseWindow, IWindowAnimation
     {
         if (rewardNode is null) return;
         _rewardWobble ??= rewardNode.GameObject.AddComponent<Wobble>();
-        _rewardWobble.Enabled = rewardBtn?.GameObject.ActiveSelf == true;
+        _rewardWobble.Enabled = rewardNode.GameObject.ActiveSelf;
     }
 
     /// <summary>The day's chest bar over the large picture, unless every chest of today was claimed.</summary>
