@@ -15,6 +15,9 @@ public sealed class ContentCatalogException(string message) : Exception(message)
 public sealed class ContentCatalog
 {
     public const string ManifestName = "manifest.json";
+    /// <summary>The story albums kept beside the manifest: chapters (pictures of the manifest) with their texts.</summary>
+    public const string StoriesName = "stories.json";
+    public const int StoryAlbumType = 4;
     public const int PageSize = 20;
 
     /// <summary>Rank list numbers: 1 feature, 2 favorate, 3 popular, 4 trend.</summary>
@@ -113,7 +116,77 @@ public sealed class ContentCatalog
             throw new ContentCatalogException($"{ManifestName}: not a readable manifest ({e.Message})");
         }
         if (manifest is null) throw new ContentCatalogException($"{ManifestName}: empty");
+        var stories = Path.Combine(contentRoot, StoriesName);
+        if (File.Exists(stories))
+        {
+            try
+            {
+                using var stream = File.OpenRead(stories);
+                MergeStories(manifest, JsonSerializer.Deserialize<StoriesFile>(stream, ReadOptions));
+            }
+            catch (JsonException e)
+            {
+                throw new ContentCatalogException($"{StoriesName}: not readable ({e.Message})");
+            }
+        }
         return Build(manifest, contentRoot, now);
+    }
+
+    /// <summary>Reads a manifest text with a stories text beside it (for tools and tests); file checks are skipped.</summary>
+    public static ContentCatalog Parse(string json, string storiesJson, DateTimeOffset now)
+    {
+        ManifestFile? manifest;
+        try
+        {
+            manifest = JsonSerializer.Deserialize<ManifestFile>(json, ReadOptions);
+            if (manifest is not null) MergeStories(manifest, JsonSerializer.Deserialize<StoriesFile>(storiesJson, ReadOptions));
+        }
+        catch (JsonException e) { throw new ContentCatalogException($"not readable ({e.Message})"); }
+        return Build(manifest ?? throw new ContentCatalogException($"{ManifestName}: empty"), null, now);
+    }
+
+    /// <summary>The longest chapter text served.</summary>
+    public const int MaxChapterText = 600;
+
+    /// <summary>
+    /// Adds the story albums of "stories.json": each becomes an album of type 4 whose pictures are its chapters
+    /// in order; each chapter's picture moves into the story and carries the chapter's text. A story may name a
+    /// discover row it opens.
+    /// </summary>
+    private static void MergeStories(ManifestFile manifest, StoriesFile? stories)
+    {
+        if (stories?.stories is null) return;
+        manifest.albums ??= new();
+        var pictures = (manifest.pictures ?? new()).ToDictionary(p => p.id);
+        foreach (var story in stories.stories)
+        {
+            var where = $"{StoriesName}: story {story.id}";
+            if (story.chapters is not { Count: > 0 }) throw new ContentCatalogException($"{where}: no chapters");
+            var ids = new List<int>();
+            foreach (var chapter in story.chapters)
+            {
+                if (!pictures.TryGetValue(chapter.picture, out var picture))
+                    throw new ContentCatalogException($"{where}: picture {chapter.picture} is not listed");
+                if (ids.Contains(chapter.picture)) throw new ContentCatalogException($"{where}: picture {chapter.picture} is a chapter twice");
+                var text = (chapter.text ?? "").Trim();
+                if (text.Length > MaxChapterText) throw new ContentCatalogException($"{where}: the text of picture {chapter.picture} is longer than {MaxChapterText}");
+                ids.Add(chapter.picture);
+                picture.album = story.id;
+                if (text.Length > 0) picture.content = text;
+            }
+            manifest.albums.Add(new ManifestAlbum
+            {
+                id = story.id, name = story.name, title = story.title, content = story.content, type = StoryAlbumType,
+                header = story.header, cover = story.cover, pictures = ids,
+            });
+            if (story.discover is { } row)
+            {
+                var target = manifest.discover?.FirstOrDefault(d => d.id == row)
+                             ?? throw new ContentCatalogException($"{where}: discover row {row} is not listed");
+                target.albums ??= new();
+                target.albums.Insert(0, story.id);
+            }
+        }
     }
 
     /// <summary>Reads a manifest text (for tools and tests); file checks are skipped.</summary>
@@ -380,6 +453,29 @@ public sealed class ContentCatalog
         public string? header { get; set; }
         public string? cover { get; set; }
         public List<int>? pictures { get; set; }
+    }
+
+    private sealed class StoriesFile
+    {
+        public List<StoryEntry>? stories { get; set; }
+    }
+
+    private sealed class StoryEntry
+    {
+        public int id { get; set; }
+        public string? name { get; set; }
+        public string? title { get; set; }
+        public string? content { get; set; }
+        public string? header { get; set; }
+        public string? cover { get; set; }
+        public int? discover { get; set; }
+        public List<StoryChapter>? chapters { get; set; }
+    }
+
+    private sealed class StoryChapter
+    {
+        public int picture { get; set; }
+        public string? text { get; set; }
     }
 
     private sealed class ManifestDay

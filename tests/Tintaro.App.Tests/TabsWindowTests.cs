@@ -151,7 +151,12 @@ public sealed class TabsWindowTests
             game.Tap(game.Button("Tab Books"));
             Thread.Sleep(600);
             game.Drag(288, 860, 0, -520);
-            game.Tap(game.Button("DiscoverViewAlbumsItemItem", "MainMenu"));
+            // A plain album (story and study albums open their chapter windows): the collections further down.
+            static bool Plain(ScreenItem i) => i.hit && i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.window == "MainMenu"
+                                               && i.caption is "Ocean Friends" or "Sweet Treats" or "VIP Gallery" or "Wallpapers";
+            var row = game.Item(i => i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.window == "MainMenu", "an album cover");
+            for (var tries = 0; tries < 4 && !game.Screen().items.Any(Plain); tries++) game.Drag(460, row.y, -360, 0);
+            game.Tap(game.Item(Plain, "a plain album's cover"));
             var picture = game.Item(i => i.kind == "cell" && i.window == "AlbumClassifyViewNew" && i.preview, "a picture of the album");
             Assert.Equal("AlbumView", picture.view);
             game.Capture(Path.Combine(shots, "tabs-album.png"));

@@ -573,6 +573,11 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
             case GridViewType.AlbumsViewAndAlbumView:
                 ui?.ShowWindow<AlbumClassifyViewNew>(new UIWindowContextData { ["intoType"] = "1" });
                 break;
+            case GridViewType.StoryView when EventManager.AlbumId > 0:
+                if (SODataManager.Instance?.albumListUrlModel?.GetAlbumListItemById(EventManager.AlbumId)?.type == (int)AlbumType.Study)
+                    ui?.ShowWindow<AlbumStudyClassifyViewNew>();
+                else ui?.ShowWindow<AlbumStoryClassifyViewNew>();
+                break;
             case GridViewType.WeeklyTask:
                 ui?.ShowWindow<Progression.Tasks.WeeklyTaskView>();
                 break;

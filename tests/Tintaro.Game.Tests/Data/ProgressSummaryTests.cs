@@ -391,6 +391,8 @@ public class ProgressSummaryTests : FrameworkTest
         Paint(42, 50, 50, ChooseModeType.colorByFree);
         ServerPlayerPicInfoModel.Instance.SetPicInfoState(42, PlayerPicInfoState.Finished);
         catalogue.dataStore.SetState(42, StateFlag.isRecoverPicInfo | StateFlag.isFavorited, true);
+        var awards = PaintProgressAwardController.Instance;
+        awards.SaveProgressAward(42, 30, new PaintProgressAwardItemState(true, true));
 
         Summary.picSaveCells.RemoveData(42, ChooseModeType.colorByNumber);
 
@@ -399,7 +401,7 @@ public class ProgressSummaryTests : FrameworkTest
         Assert.Equal(new[] { 100042 }, Summary.picSaveCells.m_datas.Select(c => c.m_imageId));
         Assert.False(ServerPlayerPicInfoModel.Instance.IsFinishedById(42));
         Assert.Equal(StateFlag.isFavorited, DataUtility<DataStore>.LoadFromJSONorDefault(null, "")!.Find(42)!.state);
-        Assert.Equal(new[] { 42 }, PaintProgressAwardController.Instance.Resets);
+        Assert.False(awards.GetProgressAward(42, 30).isGet); // the painting-progress gifts can be claimed again
         Assert.Contains(StatisticManager.Sent, e => e.Name == "Restart:1_500:42");
     }
 
@@ -412,13 +414,17 @@ public class ProgressSummaryTests : FrameworkTest
         Paint(42, 50, 50, ChooseModeType.colorByFree);
         ServerPlayerPicInfoModel.Instance.SetPicInfoState(42, PlayerPicInfoState.Finished);
         catalogue.dataStore.SetState(42, StateFlag.isRecoverPicInfo, true);
+        var awards = PaintProgressAwardController.Instance;
+        awards.SaveProgressAward(42, 30, new PaintProgressAwardItemState(true, true));
+        awards.SaveProgressAward(100042, 30, new PaintProgressAwardItemState(true, true));
 
         Summary.picSaveCells.RemoveData(42, ChooseModeType.colorByFree);
 
         Assert.Equal(new[] { 42 }, Summary.picSaveCells.m_datas.Select(c => c.m_imageId));
         Assert.True(ServerPlayerPicInfoModel.Instance.IsFinishedById(42));
         Assert.True(catalogue.dataStore.GetState(42, StateFlag.isRecoverPicInfo));
-        Assert.Equal(new[] { 100042 }, PaintProgressAwardController.Instance.Resets);
+        Assert.False(awards.GetProgressAward(100042, 30).isGet);
+        Assert.True(awards.GetProgressAward(42, 30).isGet);
         Assert.Contains(StatisticManager.Sent, e => e.Name == "Restart:100001_100500:100042");
     }
 

@@ -111,6 +111,7 @@ public sealed partial class GamingUI : BaseWindow
             m_colorSelectNew?.InitColorSelector(PaintModel.Instance.paintingData.colorCellInfos);
         }
         UpdateProgress(CurrentProgress());
+        PaintProgressAwardController.Instance.UpdateData();
     }
 
     protected override void OnAndroidBackDown()

@@ -66,6 +66,7 @@ public sealed partial class GamingUI
         slice.fill = fill.RectTransform;
         slice.label = label;
         w.m_totalProgress = slice;
+        Progression.Awards.ProgressAwardHandler.AttachTo(track.RectTransform);
 
         // Reset zoom: above the palette on the right.
         w.resetBtn = RoundButton(root, "Reset", AnchorPreset.BottomRight,

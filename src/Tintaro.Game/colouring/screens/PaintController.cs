@@ -251,6 +251,7 @@ public sealed class PaintController : Behaviour
             SeasonDailyModel.Instance.OnValidTaskFinishNoGetReward();
         }
         Prefs.SetString(DAILY_FINISHPICID, JsonConvert.SerializeObject(list));
+        Prefs.Save(); // the day's chests count from this at once, not only after a pause
         RecommendModel.Instance.AddSaveData(id);
     }
 

@@ -142,7 +142,8 @@ public sealed partial class VictoryView
         moreBtn.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = UIStyle.CaptionSize + 4;
 
         var daily = UIBuilder.CreateRect(colour, "DailyTask");
-        daily.WithAnchor(AnchorPreset.TopCenter).WithSize(600, 0).WithPosition(0, -1180);
+        // The day's chest bar sits in the gap above "Continue" (over "More" while a chest is left to claim).
+        daily.WithAnchor(AnchorPreset.TopCenter).WithSize(600, 0).WithPosition(0, -1142);
 
         var strip = RecommendRoot.Create(colour);
         strip.RectTransform().WithAnchor(AnchorPreset.BottomCenter);

@@ -50,6 +50,8 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
     /// <summary>Makes the daily-task strip under a parent.</summary>
     public Func<Transform, DailyTaskRoot> dailyTaskRootItem = DailyTaskRoot.Create;
     public DailyTaskRoot? m_dailyTaskRoot;
+    /// <summary>The experience bar over what the picture earned; it leads to the level-up window.</summary>
+    public Progression.Level.SliderRoot? m_levelBar;
     public RecommendRoot? recommendRoot;
     public VictoryViewPositions? recommendPos;
     public Image? heartImg;
@@ -116,6 +118,12 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
         // The jigsaw button takes every click.
         puzzleBtn?.OnClick.AddListener(ContinueJigsaw);
 
+        if (dialyTaskRootRect is not null && Prefs.GetInt(DailyTaskRoot.SwitchKey, 1) == 1)
+        {
+            m_levelBar = Progression.Level.SliderRoot.Create(dialyTaskRootRect, 520);
+            m_levelBar.playOnStart = false;
+            ((RectTransform)m_levelBar.Transform).AnchoredPosition = new System.Numerics.Vector2(0, LevelBarAbove);
+        }
         if (!DailyTaskRoot.AllRewardsCollected() && dialyTaskRootRect is not null)
         {
             m_dailyTaskRoot = dailyTaskRootItem(dialyTaskRootRect);
@@ -172,7 +180,11 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
     {
         if (ShowsReplay) PlayBack();
         m_dailyTaskRoot?.StartSliderTween();
+        if (m_levelBar is { GameObject.ActiveInHierarchy: true }) m_levelBar.Play();
     }
+
+    /// <summary>How far above the daily chests' bar the experience bar sits.</summary>
+    public const float LevelBarAbove = 96f;
 
     private bool ShowsReplay => _openType != OpenJigsaw && EventManager.chooseModeType != ChooseModeType.colorByFree;
 

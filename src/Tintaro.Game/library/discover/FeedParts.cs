@@ -16,8 +16,8 @@ public static class AlbumOpeners
 {
     /// <summary>
     /// Opens an album's window: the album becomes the one the window reads, the view being loaded is
-    /// recorded. An album the catalogue does not hold opens nothing. Story and study albums open in the
-    /// album window too until their own windows exist.
+    /// recorded. An album the catalogue does not hold opens nothing. Story and study albums open their
+    /// chapter windows.
     /// </summary>
     public static bool OpenAlbum(int albumId, UIWindowContextData? args = null)
     {
@@ -29,7 +29,9 @@ public static class AlbumOpeners
         }
         if (GameMode.Instance is { } mode) mode.lastAlbumListItem = album;
         EventManager.AlbumId = album.id;
-        UIManager.Instance?.ShowWindow<AlbumClassifyViewNew>(args);
+        if (album.type == (int)AlbumType.Story) UIManager.Instance?.ShowWindow<Progression.Story.AlbumStoryClassifyViewNew>(args);
+        else if (album.type == (int)AlbumType.Study) UIManager.Instance?.ShowWindow<Progression.Story.AlbumStudyClassifyViewNew>(args);
+        else UIManager.Instance?.ShowWindow<AlbumClassifyViewNew>(args);
         Model<LoadingModel>.Instance.Init("Album", album.id);
         return true;
     }

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using Tintaro.Engine;
+using Tintaro.Game.Ads;
 using Tintaro.Game.Data.Records;
 using Tintaro.Game.Framework;
 
@@ -15,52 +17,59 @@ public static class RateUsEvent
 }
 
 /// <summary>
-/// When to ask the player for a rating, and the prompt's routine. The prompt asks a player who has not rated,
-/// who finished a picture in this run and more than one in all, at most twice, and at least three finished
-/// pictures after the last time it asked.
+/// When to ask the player for a rating, and the prompt's routine. The prompt asks a player who has not given
+/// five stars, after a picture newly finished in this run, once at least two pictures are finished; a second
+/// offer in the same run needs three more finished pictures; never more than two offers in all.
 /// </summary>
 public static class RateUsController
 {
     public const string RatedKey = "RateUS";
     public const string ShownCountKey = "ShorRateUsCount";
-    public const string LastFinishCountKey = "RateUsLastFinishCount";
     public const int MaxPrompts = 2;
     public const int FinishesBetweenPrompts = 3;
 
-    /// <summary>A picture was finished in this run.</summary>
+    /// <summary>The number of finished pictures at this run's last offer (−10 before any).</summary>
+    public static int firstShowRateUsPicCount = -10;
+
+    /// <summary>A picture was finished for the first time since the last offer.</summary>
     public static bool CurrentSessionVictory;
 
-    /// <summary>Opens the rate-us window and answers it; set by the window's owner. None: there is no prompt to show.</summary>
+    /// <summary>Opens the rate-us window (tests replace it). None: there is no prompt to show.</summary>
     public static Func<BaseWindow?>? OpenRateWindow;
 
     static RateUsController() => FrameworkReset.Register(static () =>
     {
         CurrentSessionVictory = false;
+        firstShowRateUsPicCount = -10;
         OpenRateWindow = null;
     });
 
-    /// <summary>Whether to prompt now; when so the prompt is counted, the run's finish cleared and the finished count kept.</summary>
+    /// <summary>
+    /// The rule by itself: whether to offer with <paramref name="finished"/> pictures finished, <paramref name="offers"/>
+    /// offers made so far and <paramref name="lastOfferAt"/> the finished count at this run's last offer.
+    /// </summary>
+    public static bool IsDue(bool rated, bool newlyFinished, int finished, int offers, int lastOfferAt) =>
+        !rated && newlyFinished && finished > 1 && offers < MaxPrompts && finished >= lastOfferAt + FinishesBetweenPrompts;
+
+    /// <summary>Whether to prompt now; when so the offer is counted (and saved) and the run's finish cleared.</summary>
     public static bool CheckAndTryRate()
     {
-        if (!string.IsNullOrEmpty(Prefs.GetString(RatedKey, ""))) return false;
-        if (!CurrentSessionVictory) return false;
         var finished = ServerPlayerPicInfoModel.Instance.GetFinishPicCount();
-        if (finished <= 1) return false;
-        var shown = Prefs.GetInt(ShownCountKey, 0);
-        if (shown >= MaxPrompts) return false;
-        if (finished - Prefs.GetInt(LastFinishCountKey, 0) < FinishesBetweenPrompts) return false;
-        Prefs.SetInt(ShownCountKey, shown + 1);
-        Prefs.SetInt(LastFinishCountKey, finished);
-        Prefs.Save();
+        var offers = Prefs.GetInt(ShownCountKey, 0);
+        if (!IsDue(!string.IsNullOrEmpty(Prefs.GetString(RatedKey, "")), CurrentSessionVictory, finished, offers, firstShowRateUsPicCount))
+            return false;
+        firstShowRateUsPicCount = finished;
         CurrentSessionVictory = false;
+        Prefs.SetInt(ShownCountKey, offers + 1);
+        Prefs.Save();
         return true;
     }
 
-    /// <summary>Opens the rate-us window and ends once it is destroyed; ends at once when there is none.</summary>
+    /// <summary>Opens the rate-us window and ends once it is destroyed (then the ad pacing hears a pop-up closed); ends at once when there is none.</summary>
     public static IEnumerator Rate()
     {
         BaseWindow? window = null;
-        try { window = OpenRateWindow?.Invoke(); }
+        try { window = OpenRateWindow is { } open ? open() : UIManager.Instance?.ShowWindow<RateUsNoticeView>(); }
         catch (Exception e) { Log.Exception(e, "rate-us window"); }
         if (window is null)
         {
@@ -69,5 +78,9 @@ public static class RateUsController
             yield break;
         }
         while (!window.IsDestroyed) yield return null;
+        AdsManager.Instance?.SaveClose();
     }
+
+    /// <summary>The text stored under "RateUS" when the player gave five stars.</summary>
+    public static string RatedStamp(DateTime local) => local.ToString(CultureInfo.InvariantCulture);
 }
