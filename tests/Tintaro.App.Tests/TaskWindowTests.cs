@@ -131,8 +131,12 @@ public sealed class TaskWindowTests
             game.Dispose();
             game = new FinishRoadWindowTests.Game(dir, data, env);
             game.WaitFor("[library] the gallery shows its first preview");
+            // A returning player with a finished picture gets the day's VIP gift first (20 more diamonds).
+            game.WaitFor("[vip] daily gift shown");
+            game.Tap(game.Button("VipDailyGiftWindowView", "Close"));
+            Thread.Sleep(600);
 
-            // The diamond picture in the Food tag: bought with 60 of the 200 starting diamonds, then entered.
+            // The diamond picture in the Food tag: bought with 60 of the 220 diamonds, then entered.
             for (var i = 0; i < 4 && !game.Screen().items.Any(t => t.kind == "button" && t.caption == "Food" && t.hit); i++)
                 Drag(game, 500, 126, -400, 0);
             game.Tap(game.Button("MainMenu", "Food"));
