@@ -87,7 +87,7 @@ public sealed partial class NativeAdsWindowTests
             {
                 game.Drag(288, 820, -420);
                 Thread.Sleep(700);
-                ad = game.Screen().items.FirstOrDefault(i => i.kind == "native" && i.id == 9 && i.preview && i.y > 150 && i.y < 850);
+                ad = game.Screen().items.FirstOrDefault(i => i.kind == "native" && i.id == 9 && i.preview && i.y - i.h / 2 > 200 && i.y + i.h / 2 < 900);
             }
             Assert.True(ad is not null, "no filled ad row at list index 9:\n" + game.Output);
             Assert.False(string.IsNullOrEmpty(ad!.caption));
@@ -101,6 +101,13 @@ public sealed partial class NativeAdsWindowTests
                 var still = Math.Abs(again.y - ad.y) < 1;
                 ad = again;
                 if (still) break;
+            }
+            // A fling that carried the row up under the tag bar: bring it back down before looking at its mark.
+            if (ad.y - ad.h / 2 < 200)
+            {
+                game.Drag(288, 400, 300);
+                Thread.Sleep(1500);
+                ad = game.Screen().items.First(n => n.kind == "native" && n.id == 9);
             }
             using (var shot = game.Capture(Path.Combine(shots, "native-row.png")))
             {
