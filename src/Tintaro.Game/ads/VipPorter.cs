@@ -47,11 +47,6 @@ public static partial class VipPorter
     public static void OpenVipIntroNotice() => ServiceCalls.Record("VipPorter.OpenVipIntroNotice");
 }
 
-/// <summary>The shop's free rewarded gift. A stand-in that only exists.</summary>
-public sealed partial class ShopRvController : PlainSingleton<ShopRvController>
-{
-}
-
 public sealed partial class VipStatisticPorter
 {
     /// <summary>An interstitial was shown (counted for the VIP statistics).</summary>

@@ -94,6 +94,9 @@ public sealed class HomePageView : Behaviour
         var gear = SettingsGear.Create(top.RectTransform, "SettingBtn", 80);
         gear.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin + 12, -24); // centred on the title line
         gear.OnClickDelayAsObservable().Subscribe(_ => page.OpenSettingView());
+        var shop = Ads.GameShopRed.CreateShopButton(top.RectTransform, 80);
+        shop.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin + 12 - 96, -24);
+        shop.OnClickDelayAsObservable().Subscribe(_ => Ads.Shop4View.Open());
 
         // The top area follows the lists: the title band scrolls out with them, the tag bar stays, with a
         // shadow under it while the band is out.

@@ -90,6 +90,9 @@ public sealed class RvShopBucketReward : IAdsReward
 
 internal static class ShopGift
 {
+    /// <summary>What the last claim granted (shown in the gift window).</summary>
+    public static List<ShopProductGiftData>? LastGift { get; private set; }
+
     /// <summary>Reports first (the item event carries the stock before the gift), then pays.</summary>
     public static void Pay(bool hint)
     {
@@ -106,7 +109,8 @@ internal static class ShopGift
         DateManager.SetNextRvShopEndDate();
         EventManager.OnUpdateShopRvType.Invoke();
         EventManager.OnShopRvStateChange.Invoke(false);
-        // The shop's gift window comes with the shop; until then the gift is only recorded.
-        ServiceCalls.Record("ShopProductGiftWindowView:" + (hint ? "Hint" : "Bucket") + ":" + text);
+        var gift = new List<ShopProductGiftData> { new(hint ? ShopProductItemType.Hint : ShopProductItemType.Bucket, n) };
+        LastGift = gift;
+        UIManager.Instance?.ShowWindow<ShopProductGiftWindowView>()?.InitData(gift);
     }
 }

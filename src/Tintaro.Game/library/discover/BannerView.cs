@@ -232,8 +232,8 @@ public sealed class BannerView : BaseTopBanner
 
     protected override void Start() => Build(SODataManager.HasInstance ? SODataManager.Instance?.bannerModel : null, ShopVersion);
 
-    /// <summary>The shop's layout version; the shop card shows only with version 4 (the shop comes later).</summary>
-    public static int ShopVersion = 0;
+    /// <summary>The shop's layout version; the shop card shows only with version 4.</summary>
+    public static int ShopVersion => Ads.ShopSettingsModel.Instance.ShopVersion;
 
     /// <summary>Builds the cards once from the banner catalogue.</summary>
     public void Build(BannerModel? banners, int shopVersion)
@@ -389,7 +389,7 @@ public sealed class BannerImageBtnCell : Behaviour
                 UIManager.Instance?.ShowWindow<DailyView>();
                 break;
             case "ShopRvBundle":
-                Toast.Show(LocalizationManager.Localize("Toast.ComingSoon"));
+                Ads.Shop4View.Open();
                 break;
         }
     }

@@ -86,6 +86,7 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
         if (wallet.diamondCount.Value < _price)
         {
             Toast.Show("Not enough diamonds", E_toastType.down, 1f);
+            Ads.Shop4View.Open();
             return false;
         }
         wallet.AddDiamodsCount(-_price);
