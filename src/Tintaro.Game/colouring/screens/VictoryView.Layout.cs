@@ -125,6 +125,7 @@ public sealed partial class VictoryView
         var wall = LabelledIcon(row, "Wallpaper", VictoryIcons.Picture(), "VictoryView.WallpaperBtn", false);
         var replay = LabelledIcon(row, "Replay", VictoryIcons.Replay(), "VictoryView.ReplayBtn", false);
         var mark = LabelledIcon(row, "WaterMark", VictoryIcons.Drop(), "VictoryView.WaterMarkBtn", false);
+        var postCard = LabelledIcon(row, "PostCard", VictoryIcons.Envelope(), "VictoryView.PostCardBtn", false);
 
         var modes = UIBuilder.CreateRect(colour, "Modes");
         modes.WithAnchor(AnchorPreset.TopCenter).WithSize(0, 88).WithPosition(0, -1000);
@@ -188,6 +189,7 @@ public sealed partial class VictoryView
         w.wallPaperBtn = wall;
         w.replayBtn = replay;
         w.warterMarkBtn = mark;
+        w.postCardBtn = postCard;
         w.freeColorBtn = freeBtn;
         w.puzzleBtn = jigsawBtn;
         w.puzzle1Btn = puzzleFree;
@@ -290,6 +292,12 @@ public static class VictoryIcons
         path.Close();
         c.DrawPath(path, p);
         c.DrawLine(4, 4, 20, 20, p);
+    });
+
+    public static ImageSource Envelope() => Draw("envelope", static (c, p) =>
+    {
+        c.DrawRoundRect(new SKRect(3.5f, 5.5f, 20.5f, 18.5f), 2f, 2f, p);
+        Polyline(c, p, (4, 6.5f), (12, 12.5f), (20, 6.5f));
     });
 
     public static ImageSource Heart(bool filled) => Draw(filled ? "heart-filled" : "heart", (c, p) =>
