@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tintaro.Engine;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Screens;
@@ -107,6 +108,8 @@ internal static class ShopGift
         else PaintBucketModel.Instance.ChangeBucket(n);
         shop.ShopRvType = hint ? 1 : 0;
         DateManager.SetNextRvShopEndDate();
+        // A claim is written at once: a crash must not give the gift back before its six hours are over.
+        Prefs.Save();
         EventManager.OnUpdateShopRvType.Invoke();
         EventManager.OnShopRvStateChange.Invoke(false);
         var gift = new List<ShopProductGiftData> { new(hint ? ShopProductItemType.Hint : ShopProductItemType.Bucket, n) };

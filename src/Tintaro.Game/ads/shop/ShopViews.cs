@@ -85,10 +85,12 @@ public sealed class ShopListItemRv : Behaviour
         if (over)
         {
             ShowClaimable(true);
+            Log.Info("[shop] the free gift of " + (bucket ? "buckets" : "hints") + " can be claimed");
             return;
         }
         ShowClaimable(false);
         updateTimeCo.Start((DateManager.GetNextRvShopEndDate() - DateManager.GetCurrentLoginDate()).Duration());
+        Log.Info("[shop] the free gift of " + (bucket ? "buckets" : "hints") + " waits: " + ShopCountdown.Format(updateTimeCo.Remaining));
     }
 
     private void ShowClaimable(bool claimable)
@@ -275,7 +277,7 @@ public sealed class Shop4View : BaseWindow, IWindowAnimation
             var row = BuildGiftRow(listRoot);
             var go = row.GameObject;
             go.SetActive(true);
-            ((RectTransform)go.Transform).AnchoredPosition = new System.Numerics.Vector2(0, -i * 300f);
+            ((RectTransform)go.Transform).AnchoredPosition = new System.Numerics.Vector2(0, -i * 250f);
             row.InitData(record);
             row.UpdateData();
             rows.Add(row);
@@ -364,18 +366,20 @@ public sealed class Shop4View : BaseWindow, IWindowAnimation
         gem.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithSize(56, 56).WithPosition(48, 0);
         gem.RaycastTarget = false;
         var label = UIStyle.CreateText(balance.RectTransform, "Label", "Diamonds", UIStyle.BodySize, UIStyle.TextSecondary, UIStyle.SemiBold);
-        label.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithSize(240, 48).WithPosition(216, 0);
+        label.RectTransform.WithAnchor(AnchorPreset.MiddleLeft).WithSize(240, 48).WithPosition(128, 0);
         label.Alignment = TextAnchor.MiddleLeft;
         var count = UIStyle.CreateText(balance.RectTransform, "Count", "0", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
-        count.RectTransform.WithAnchor(AnchorPreset.MiddleRight).WithSize(240, 56).WithPosition(-148, 0);
+        count.RectTransform.WithAnchor(AnchorPreset.MiddleRight).WithSize(240, 56).WithPosition(-40, 0);
         count.Alignment = TextAnchor.MiddleRight;
         w.diamondsCountText = count;
 
         // The shortcut to the gift, beside the title.
-        var snap = UIStyle.CreateButton(page.RectTransform, "SnapToRv", "", UIStyle.Panel, UIStyle.TextPrimary, 88, 88);
-        snap.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin, -24);
+        var snapHolder = UIBuilder.CreateRect(page.RectTransform, "SnapToRv");
+        snapHolder.WithAnchor(AnchorPreset.TopRight).WithSize(88, 88).WithPosition(-UIStyle.Margin, -24);
+        var snap = UIStyle.CreateButton(snapHolder, "SnapBtn", "", UIStyle.Panel, UIStyle.TextPrimary, 88, 88);
+        snap.RectTransform.Stretch();
         UIStyle.AddShadow(snap.RectTransform, 44);
-        var icon = snap.GameObject.AddComponent<ShopSnapToRv>();
+        var icon = snapHolder.GameObject.AddComponent<ShopSnapToRv>();
         (icon.hintIcon, icon.bucketIcon) = ShopIcons.Pair(snap.RectTransform, 60);
         var red = UIBuilder.CreatePanel(snap.RectTransform, "Red", UIStyle.Accent, 12);
         red.RectTransform.WithAnchor(AnchorPreset.TopRight).WithSize(24, 24).WithPosition(-4, -4);
@@ -385,57 +389,60 @@ public sealed class Shop4View : BaseWindow, IWindowAnimation
         w.snapBtn = snap;
 
         var list = UIBuilder.CreateRect(page.RectTransform, "List");
-        list.WithAnchor(AnchorPreset.StretchTop).WithSize(-2 * UIStyle.Margin, 600).WithPosition(0, -300);
+        list.WithAnchor(AnchorPreset.StretchTop).WithSize(-2 * UIStyle.Margin, 600).WithPosition(0, -296);
         w.listRoot = list;
 
         var note = UIStyle.CreateText(page.RectTransform, "NoStore", "Nothing is sold for money here: diamonds come from tasks and rewards.",
             UIStyle.CaptionSize + 4, UIStyle.TextSecondary);
-        note.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-2 * UIStyle.Margin - 40, 96).WithPosition(0, -640);
+        note.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-2 * UIStyle.Margin - 40, 96).WithPosition(0, -560);
         return PopupWindows.Finish(root);
     }
 
-    /// <summary>The gift row's layout, made inactive under the list.</summary>
+    /// <summary>The gift row's layout (the row and its shadow in one holder), made inactive under the list.</summary>
     public static ShopListItemRv BuildGiftRow(RectTransform list)
     {
-        var card = UIStyle.CreatePanel(list, "GiftRow", 0, 260);
-        card.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(0, 260).WithPosition(0, 0);
+        var holder = UIBuilder.CreateRect(list, "GiftRow");
+        holder.WithAnchor(AnchorPreset.StretchTop).WithSize(0, 220).WithPosition(0, 0);
+        var row = holder.GameObject.AddComponent<ShopListItemRv>();
+        var card = UIStyle.CreatePanel(holder, "Card", 0, 0);
+        card.RectTransform.Stretch();
         UIStyle.AddShadow(card.RectTransform);
-        var row = card.GameObject.AddComponent<ShopListItemRv>();
-        var heading = UIStyle.CreateText(card.RectTransform, "Title", "Free gift", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
-        heading.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(360, 56).WithPosition(200, -40);
-        heading.Alignment = TextAnchor.MiddleLeft;
         var icons = UIBuilder.CreateRect(card.RectTransform, "Icons");
-        icons.WithAnchor(AnchorPreset.MiddleLeft).WithSize(128, 128).WithPosition(96, 0);
-        (row.hintGo, row.bucketGo) = ShopIcons.Pair(icons, 128);
-        var countText = UIStyle.CreateText(card.RectTransform, "Count", "+3", UIStyle.TitleSize, UIStyle.TextPrimary, UIStyle.Bold);
-        countText.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(160, 72).WithPosition(200 + 80, -120);
+        icons.WithAnchor(AnchorPreset.MiddleLeft).WithSize(112, 112).WithPosition(28, 0);
+        (row.hintGo, row.bucketGo) = ShopIcons.Pair(icons, 112);
+        var heading = UIStyle.CreateText(card.RectTransform, "Title", "Free gift", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
+        heading.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(170, 48).WithPosition(156, -52);
+        heading.Alignment = TextAnchor.MiddleLeft;
+        var countText = UIStyle.CreateText(card.RectTransform, "Count", "+3", UIStyle.TitleSize, UIStyle.Accent, UIStyle.Bold);
+        countText.RectTransform.WithAnchor(AnchorPreset.TopLeft).WithSize(170, 64).WithPosition(156, -104);
         countText.Alignment = TextAnchor.MiddleLeft;
         row.countText = countText;
 
         var get = UIBuilder.CreateRect(card.RectTransform, "Get");
-        get.WithAnchor(AnchorPreset.MiddleRight).WithSize(300, 100).WithPosition(-180, 0);
+        get.WithAnchor(AnchorPreset.MiddleRight).WithSize(196, 88).WithPosition(-24, 0);
         row.hintAdsBtn = AdButton(get, "GetHints", RvShopHintReward.Shared);
         row.bucketAdsBtn = AdButton(get, "GetBuckets", RvShopBucketReward.Shared);
         row.getGo = get.GameObject;
 
-        var mask = UIBuilder.CreatePanel(card.RectTransform, "Mask", new Color(255, 255, 255, 150), UIStyle.PanelRadius);
+        var mask = UIBuilder.CreatePanel(card.RectTransform, "Mask", new Color(1f, 1f, 1f, 0.55f), UIStyle.PanelRadius);
         mask.RectTransform.Stretch();
+        mask.RaycastTarget = false;
         row.MaskGo = mask.GameObject;
         var next = UIBuilder.CreateRect(card.RectTransform, "Next");
-        next.WithAnchor(AnchorPreset.MiddleRight).WithSize(300, 140).WithPosition(-180, 0);
-        var nextLabel = UIStyle.CreateText(next, "Label", "Next gift in", UIStyle.CaptionSize + 4, UIStyle.TextSecondary, UIStyle.SemiBold);
-        nextLabel.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(300, 40).WithPosition(0, -10);
+        next.WithAnchor(AnchorPreset.MiddleRight).WithSize(196, 110).WithPosition(-24, 0);
+        var nextLabel = UIStyle.CreateText(next, "Label", "Next gift in", UIStyle.CaptionSize + 2, UIStyle.TextSecondary, UIStyle.SemiBold);
+        nextLabel.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(196, 36).WithPosition(0, -6);
         var time = UIStyle.CreateText(next, "Time", "", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
-        time.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(300, 64).WithPosition(0, 14);
+        time.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(196, 56).WithPosition(0, 8);
         row.timeText = time;
         row.nextGo = next.GameObject;
-        card.GameObject.SetActive(false);
+        holder.GameObject.SetActive(false);
         return row;
     }
 
     private static AdsButton AdButton(RectTransform parent, string name, IAdsReward reward)
     {
-        var button = UIStyle.CreateButton(parent, name, "Watch ad · Free", UIStyle.Accent, Color.White, 300, 100);
+        var button = UIStyle.CreateButton(parent, name, "Watch ad", UIStyle.Accent, Color.White, 196, 88);
         button.RectTransform.WithAnchor(AnchorPreset.MiddleCenter);
         var ads = button.GameObject.AddComponent<AdsButton>();
         ads.adsBtn = button;
@@ -510,14 +517,14 @@ public sealed class ShopProductGiftWindowView : BaseWindow, IWindowAnimation
 
     public static GameObject BuildTemplate()
     {
-        var (root, card) = PopupWindows.BuildCard("ShopProductGiftWindowView", 560, 480);
+        var (root, card) = PopupWindows.BuildCard("ShopProductGiftWindowView", 480, 440);
         var w = root.GameObject.AddComponent<ShopProductGiftWindowView>();
         w.panel = card;
         PopupWindows.AddTitle(card, "You got", -56);
         var items = UIBuilder.CreateRect(card, "Items");
         items.WithAnchor(AnchorPreset.MiddleCenter).WithSize(0, 0).WithPosition(0, 10);
         w.itemsParTran = items;
-        w.okBtn = PopupWindows.AddBottomButton(card, "Ok", "Great", UIStyle.Accent, Color.White, 0, 48, 360);
+        w.okBtn = PopupWindows.AddBottomButton(card, "Ok", "Great", UIStyle.Accent, Color.White, 0, 40, 320);
         return PopupWindows.Finish(root);
     }
 

@@ -124,6 +124,7 @@ public sealed class RewardWindowController : PlainSingleton<RewardWindowControll
         else
         {
             data.dataStore.AddBonusUnlockId(item.id);
+            Log.Info($"[bonus] \"{bonus}\" unlocks picture {item.id}");
             EventManager.OnUpdateBonusView.Invoke();
             if (!string.IsNullOrEmpty(item.preview))
                 RewardWindowModel.Instance.AddBonusRewardItem(new BonusRewardItem { bonusCode = bonus, state = 0, imgUrl = item.preview, id = item.id });

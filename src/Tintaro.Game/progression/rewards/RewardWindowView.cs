@@ -116,7 +116,7 @@ public sealed class RewardWindowView : BaseWindow, IWindowAnimation
     public static GameObject BuildTemplate()
     {
         var root = PopupWindows.CreateRoot("RewardWindowView");
-        var shade = UIBuilder.CreateImage(root, "Shade", new Color(0, 0, 0, 150));
+        var shade = UIBuilder.CreateImage(root, "Shade", new Color(0, 0, 0, 0.6f));
         shade.RectTransform.Stretch();
         var w = root.GameObject.AddComponent<RewardWindowView>();
         w._dragTool = shade.GameObject.AddComponent<DragTool>();
