@@ -522,7 +522,7 @@ public sealed class ShopProductGiftWindowView : BaseWindow, IWindowAnimation
         w.panel = card;
         PopupWindows.AddTitle(card, "You got", -56);
         var items = UIBuilder.CreateRect(card, "Items");
-        items.WithAnchor(AnchorPreset.MiddleCenter).WithSize(0, 0).WithPosition(0, 10);
+        items.WithAnchor(AnchorPreset.MiddleCenter).WithSize(0, 0).WithPosition(0, 16);
         w.itemsParTran = items;
         w.okBtn = PopupWindows.AddBottomButton(card, "Ok", "Great", UIStyle.Accent, Color.White, 0, 40, 320);
         return PopupWindows.Finish(root);
@@ -531,10 +531,12 @@ public sealed class ShopProductGiftWindowView : BaseWindow, IWindowAnimation
     private static RectTransform BuildCell(RectTransform parent)
     {
         var cell = UIBuilder.CreateRect(parent, "Cell");
-        cell.WithAnchor(AnchorPreset.MiddleCenter).WithSize(140, 180);
-        ShopIcons.Pair(cell, 120);
+        cell.WithAnchor(AnchorPreset.MiddleCenter).WithSize(140, 190);
+        var (hint, bucket) = ShopIcons.Pair(cell, 110);
+        ((RectTransform)hint.Transform).AnchoredPosition = new System.Numerics.Vector2(0, 30);
+        ((RectTransform)bucket.Transform).AnchoredPosition = new System.Numerics.Vector2(0, 30);
         var count = UIStyle.CreateText(cell, "Count", "x3", UIStyle.HeadingSize, UIStyle.TextPrimary, UIStyle.Bold);
-        count.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(140, 48).WithPosition(0, -40);
+        count.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(140, 48).WithPosition(0, -60);
         cell.GameObject.SetActive(false);
         return cell;
     }
