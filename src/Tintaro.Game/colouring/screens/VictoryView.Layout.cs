@@ -63,12 +63,14 @@ public sealed partial class VictoryView
         var shown = 0;
         for (var i = 0; i < iconRow.ChildCount; i++)
             if (iconRow.GetChild(i).GameObject.ActiveSelf) shown++;
-        var x = -(shown - 1) * IconButtonPitch / 2f;
+        // Six buttons (the water mark's with the post card's) stand a little closer to keep within the screen.
+        var pitch = shown > 5 ? IconButtonPitch - 10f : IconButtonPitch;
+        var x = -(shown - 1) * pitch / 2f;
         for (var i = 0; i < iconRow.ChildCount; i++)
         {
             if (iconRow.GetChild(i) is not RectTransform child || !child.GameObject.ActiveSelf) continue;
             child.AnchoredPosition = new Vector2(x, child.AnchoredPosition.Y);
-            x += IconButtonPitch;
+            x += pitch;
         }
     }
 

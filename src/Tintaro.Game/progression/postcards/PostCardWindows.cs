@@ -73,7 +73,7 @@ public sealed class Panel_UnlockPostCard : BaseWindow, IWindowAnimation
         image.RaycastTarget = false;
         image.GameObject.SetActive(false);
         w.pic = image;
-        PopupWindows.AddBody(card, "Send your finished picture as a post card.", 60, -530);
+        PopupWindows.AddBody(card, "Send your picture as a post card.", 48, -516);
         w.goBtn = PopupWindows.AddBottomButton(card, "Go", "Make a post card", UIStyle.Accent, Color.White, 0, 136, 440);
         w.noBtn = PopupWindows.AddBottomButton(card, "No", "Not now", UIStyle.Panel, UIStyle.TextSecondary, 0, 40, 440, 72);
         var close = UIStyle.CreateButton(card, "Close", "×", UIStyle.Panel, UIStyle.TextSecondary, 72, 72);
@@ -97,6 +97,9 @@ public sealed class Panel_PostCard : BaseWindow, IWindowAnimation
     public Button? closeBtn;
     public AdsButtonObservable? goBtn;
     public Button? freeGoBtn;
+    public Text? bodyText;
+    private const string LockedText = "Watch a short video to unlock the post card of this picture.";
+    private const string UnlockedText = "The post card of this picture is yours.";
     private readonly CompositeDisposable _subs = new();
 
     protected override void OnInitProperty(ref UIWindowProperty property)
@@ -127,6 +130,7 @@ public sealed class Panel_PostCard : BaseWindow, IWindowAnimation
     {
         goBtn?.GameObject.SetActive(!unlocked);
         freeGoBtn?.GameObject.SetActive(unlocked);
+        if (bodyText is not null) bodyText.Value = unlocked ? UnlockedText : LockedText;
     }
 
     /// <summary>The rewarded ad paid: the post card of the current picture is unlocked for good.</summary>
@@ -185,7 +189,7 @@ public sealed class Panel_PostCard : BaseWindow, IWindowAnimation
         var w = root.GameObject.AddComponent<Panel_PostCard>();
         w.bg = card;
         PopupWindows.AddTitle(card, "Post card", -56);
-        PopupWindows.AddBody(card, "Watch a short video to unlock the post card of this picture.", 120, -170);
+        w.bodyText = PopupWindows.AddBody(card, LockedText, 120, -170);
         var go = PopupWindows.AddBottomButton(card, "Go", "Watch ad · Unlock", UIStyle.Accent, Color.White, 0, 48, 440);
         var ads = go.GameObject.AddComponent<AdsButtonObservable>();
         ads.adsBtn = go;
