@@ -18,7 +18,7 @@ namespace Tintaro.Game.Progression.PostCards;
 [UIResPath(Path)]
 public sealed class Panel_UnlockPostCard : BaseWindow, IWindowAnimation
 {
-    public const string Path = "Prefabs/PopUpWindows/PostCard/Panel_UnlockPostCard";
+    public const string Path = "Prefabs/PopUpWindows/Panel_UnlockPostCard";
 
     public RectTransform? bg;
     public Button? closeBtn, goBtn, noBtn;
@@ -91,7 +91,7 @@ public sealed class Panel_UnlockPostCard : BaseWindow, IWindowAnimation
 [UIResPath(Path)]
 public sealed class Panel_PostCard : BaseWindow, IWindowAnimation
 {
-    public const string Path = "Prefabs/PopUpWindows/PostCard/Panel_PostCard";
+    public const string Path = "Prefabs/PopUpWindows/Panel_PostCard";
 
     public RectTransform? bg;
     public Button? closeBtn;
