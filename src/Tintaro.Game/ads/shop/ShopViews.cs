@@ -56,7 +56,7 @@ public sealed class ShopListItemRv : Behaviour
     public AdsButton? hintAdsBtn, bucketAdsBtn;
     public readonly ShopCountdown updateTimeCo = new();
     public ShopProduct? data;
-    private bool _subscribed;
+    private bool _subscribed, _countdownWired;
 
     /// <summary>The row is on screen (its window shown).</summary>
     public bool IsShown { get; private set; }
@@ -66,7 +66,8 @@ public sealed class ShopListItemRv : Behaviour
         data = product;
         var n = product.itemCounts.Count > 0 ? product.itemCounts[0] : 0;
         if (countText is not null) countText.Value = "+" + n.ToString(CultureInfo.InvariantCulture);
-        if (updateTimeCo.IsRunning) return;
+        if (_countdownWired) return;
+        _countdownWired = true;
         updateTimeCo.Ticked += ShowTime;
         updateTimeCo.Ended += OnCountdownEnded;
     }
