@@ -25,6 +25,8 @@ public sealed record AppOptions
     public int? PictureId { get; init; }
     /// <summary>A developer build: the developer keys and tools work (off unless asked for).</summary>
     public bool Developer { get; init; }
+    /// <summary>Developer tool: a deep-link text (JSON, e.g. {"t_bonus_code":"GIFT"}) read when the library opens.</summary>
+    public string? DeepLink { get; init; }
 
     /// <summary>The options the game was started with.</summary>
     public static AppOptions Current { get; set; } = new();
@@ -40,6 +42,7 @@ public sealed record AppOptions
           --frame-stats        print frame times (mean, percentiles, phases) on quitting
           --picture ID         open picture ID in a bare colouring scene (developer tool)
           --dev                a developer build: developer keys such as A (+10 daily score) work
+          --deeplink JSON      read a deep link when the library opens, e.g. '{"t_bonus_code":"GIFT"}' (developer tool)
           --width W --height H window size in pixels (default 576x1026)
           --help               this text
         """;
@@ -76,6 +79,7 @@ public sealed record AppOptions
                 "--frame-stats" => o with { FrameStats = true },
                 "--picture" => o with { PictureId = Positive() },
                 "--dev" => o with { Developer = true },
+                "--deeplink" => o with { DeepLink = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };

@@ -21,6 +21,7 @@ public static class Program
             return 0;
         }
         AppOptions.Current = options;
+        if (options.DeepLink is not null) Tintaro.Game.Progression.Rewards.DeepLinks.Deliver(options.DeepLink);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;

@@ -96,6 +96,9 @@ public sealed class HomePageView : Behaviour
         gear.OnClickDelayAsObservable().Subscribe(_ => page.OpenSettingView());
         var weekly = Progression.Tasks.WeeklySignInButton.Create(top.RectTransform, "WeeklyBtn", 80);
         weekly.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-205, -24); // left of the task button
+        var shop = Ads.GameShopRed.CreateShopButton(top.RectTransform, 80);
+        shop.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-293, -24); // left of the weekly sign-in's button
+        shop.OnClickDelayAsObservable().Subscribe(_ => Ads.Shop4View.Open());
 
         // The top area follows the lists: the title band scrolls out with them, the tag bar stays, with a
         // shadow under it while the band is out.

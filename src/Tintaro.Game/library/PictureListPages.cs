@@ -474,7 +474,12 @@ public sealed class VerticalBonusPageView : BaseScrollView
         if (model is not null) SetData(model);
     }
 
-    protected override void OnEnable() => EventManager.OnUpdateBonusView += UpdateViewShow;
+    // A picture unlocked while the page was hidden shows when it comes back.
+    protected override void OnEnable()
+    {
+        EventManager.OnUpdateBonusView += UpdateViewShow;
+        if (model is not null && UnlockedCount() != _pictures) SetData(model);
+    }
 
     protected override void OnDisable() => EventManager.OnUpdateBonusView -= UpdateViewShow;
 

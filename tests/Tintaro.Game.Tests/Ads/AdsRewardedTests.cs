@@ -156,7 +156,7 @@ public class AdsRewardedTests : AdsTest
         RvShopHintReward.Shared.OnAdsReward(button);
         Assert.Equal(9, model.HintCount);
         Assert.Equal(1, ShopSettingsModel.Instance.ShopRvType);
-        Assert.Contains("ShopProductGiftWindowView:Hint:3", ServiceCalls.All);
+        Assert.Equal(new ShopProductGiftData(ShopProductItemType.Hint, 3), Assert.Single(ShopGift.LastGift!));
 
         Prefs.SetInt(ShopSettingsModel.ShopRvVersionKey, 5);
         RvShopBucketReward.Shared.OnAdsReward(button);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tintaro.Engine;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Screens;
@@ -90,6 +91,9 @@ public sealed class RvShopBucketReward : IAdsReward
 
 internal static class ShopGift
 {
+    /// <summary>What the last claim granted (shown in the gift window).</summary>
+    public static List<ShopProductGiftData>? LastGift { get; private set; }
+
     /// <summary>Reports first (the item event carries the stock before the gift), then pays.</summary>
     public static void Pay(bool hint)
     {
@@ -104,9 +108,12 @@ internal static class ShopGift
         else PaintBucketModel.Instance.ChangeBucket(n);
         shop.ShopRvType = hint ? 1 : 0;
         DateManager.SetNextRvShopEndDate();
+        // A claim is written at once: a crash must not give the gift back before its six hours are over.
+        Prefs.Save();
         EventManager.OnUpdateShopRvType.Invoke();
         EventManager.OnShopRvStateChange.Invoke(false);
-        // The shop's gift window comes with the shop; until then the gift is only recorded.
-        ServiceCalls.Record("ShopProductGiftWindowView:" + (hint ? "Hint" : "Bucket") + ":" + text);
+        var gift = new List<ShopProductGiftData> { new(hint ? ShopProductItemType.Hint : ShopProductItemType.Bucket, n) };
+        LastGift = gift;
+        UIManager.Instance?.ShowWindow<ShopProductGiftWindowView>()?.InitData(gift);
     }
 }

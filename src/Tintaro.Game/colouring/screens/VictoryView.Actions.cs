@@ -253,6 +253,12 @@ public sealed partial class VictoryView
         return result;
     }
 
+    // ---- post card ----------------------------------------------------------------------------------
+
+    /// <summary>The post-card offer with the finished picture.</summary>
+    public void OpenPostCard() =>
+        UIManager.Instance?.ShowWindow<Progression.PostCards.Panel_UnlockPostCard>()?.SetPicTexture(m_resultImg?.Texture);
+
     // ---- share --------------------------------------------------------------------------------------
 
     /// <summary>

@@ -63,12 +63,14 @@ public sealed partial class VictoryView
         var shown = 0;
         for (var i = 0; i < iconRow.ChildCount; i++)
             if (iconRow.GetChild(i).GameObject.ActiveSelf) shown++;
-        var x = -(shown - 1) * IconButtonPitch / 2f;
+        // Six buttons (the water mark's with the post card's) stand a little closer to keep within the screen.
+        var pitch = shown > 5 ? IconButtonPitch - 10f : IconButtonPitch;
+        var x = -(shown - 1) * pitch / 2f;
         for (var i = 0; i < iconRow.ChildCount; i++)
         {
             if (iconRow.GetChild(i) is not RectTransform child || !child.GameObject.ActiveSelf) continue;
             child.AnchoredPosition = new Vector2(x, child.AnchoredPosition.Y);
-            x += IconButtonPitch;
+            x += pitch;
         }
     }
 
@@ -125,6 +127,7 @@ public sealed partial class VictoryView
         var wall = LabelledIcon(row, "Wallpaper", VictoryIcons.Picture(), "VictoryView.WallpaperBtn", false);
         var replay = LabelledIcon(row, "Replay", VictoryIcons.Replay(), "VictoryView.ReplayBtn", false);
         var mark = LabelledIcon(row, "WaterMark", VictoryIcons.Drop(), "VictoryView.WaterMarkBtn", false);
+        var postCard = LabelledIcon(row, "PostCard", VictoryIcons.Envelope(), "VictoryView.PostCardBtn", false);
 
         var modes = UIBuilder.CreateRect(colour, "Modes");
         modes.WithAnchor(AnchorPreset.TopCenter).WithSize(0, 88).WithPosition(0, -1000);
@@ -189,6 +192,7 @@ public sealed partial class VictoryView
         w.wallPaperBtn = wall;
         w.replayBtn = replay;
         w.warterMarkBtn = mark;
+        w.postCardBtn = postCard;
         w.freeColorBtn = freeBtn;
         w.puzzleBtn = jigsawBtn;
         w.puzzle1Btn = puzzleFree;
@@ -291,6 +295,12 @@ public static class VictoryIcons
         path.Close();
         c.DrawPath(path, p);
         c.DrawLine(4, 4, 20, 20, p);
+    });
+
+    public static ImageSource Envelope() => Draw("envelope", static (c, p) =>
+    {
+        c.DrawRoundRect(new SKRect(3.5f, 5.5f, 20.5f, 18.5f), 2f, 2f, p);
+        Polyline(c, p, (4, 6.5f), (12, 12.5f), (20, 6.5f));
     });
 
     public static ImageSource Heart(bool filled) => Draw(filled ? "heart-filled" : "heart", (c, p) =>

@@ -107,7 +107,7 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
         Wire(likeBtn, static w => w.OnChangeLike());
         Wire(downloadBtn, static w => _ = w.OnClickDownload());
         Wire(shareBtn, static w => _ = w.OnClickShare());
-        Wire(postCardBtn, static w => _ = w.OnClickShare());
+        Wire(postCardBtn, static w => w.OpenPostCard());
         Wire(wallPaperBtn, static w => _ = w.OnClickWallPaper());
         Wire(replayBtn, static w => w.PlayBack());
         Wire(continueBtn, static w => w.StartRewardSequence());

@@ -230,7 +230,10 @@ public sealed class BannerView : BaseTopBanner
         return view;
     }
 
-    protected override void Start() => Build(SODataManager.HasInstance ? SODataManager.Instance?.bannerModel : null, Ads.ShopSettingsModel.Instance.ShopVersion);
+    protected override void Start() => Build(SODataManager.HasInstance ? SODataManager.Instance?.bannerModel : null, ShopVersion);
+
+    /// <summary>The shop's layout version; the shop card shows only with version 4.</summary>
+    public static int ShopVersion => Ads.ShopSettingsModel.Instance.ShopVersion;
 
     /// <summary>Builds the cards once from the banner catalogue.</summary>
     public void Build(BannerModel? banners, int shopVersion)
@@ -407,25 +410,19 @@ public sealed class BannerImageBtnCell : Behaviour
                 UIManager.Instance?.ShowWindow<DailyView>();
                 break;
             case "ShopRvBundle":
-                OpenShop();
+                Ads.Shop4View.Open();
                 break;
         }
     }
 
     /// <summary>The shop window's class, found by its name once: the shop ships on its own.</summary>
-    private static readonly Lazy<Type?> ShopWindow = new(static () => FindWindow("Shop4View"));
 
     /// <summary>A window class of the game by its name, or none.</summary>
     public static Type? FindWindow(string name) =>
         typeof(BannerImageBtnCell).Assembly.GetTypes().FirstOrDefault(t => t.Name == name && typeof(BaseWindow).IsAssignableFrom(t) && !t.IsAbstract);
 
-    /// <summary>Opens the shop window; until the game has one, a toast says the shop is still to come.</summary>
-    public static void OpenShop()
-    {
-        if (ShopWindow.Value is { } type && UIManager.Instance?.ShowWindow(type) is not null) return;
-        Toast.Show(LocalizationManager.Localize("Banner.ShopSoon"));
-        Log.Info("[banner] the shop is still to come");
-    }
+    /// <summary>Opens the shop window.</summary>
+    public static void OpenShop() => Ads.Shop4View.Open();
 
     /// <summary>The id of a picture record given as JSON text, or none when it does not parse.</summary>
     public static int? PictureOf(string? json)

@@ -178,7 +178,7 @@ public sealed class Panel_DiamondUnlock : BaseWindow, IWindowAnimation
     }
 
     /// <summary>The shop, which is still to come: a toast says so.</summary>
-    public void OnShopClick() => Toast.Show(LocalizationManager.Localize("DiamondUnlock.ShopSoon"), E_toastType.down);
+    public void OnShopClick() => Ads.Shop4View.Open();
 
     protected override void OnClickBgMask() => Close(true);
 
