@@ -20,7 +20,7 @@ public sealed class LibraryExtrasTests : LibraryTest
     [InlineData(-1, true)]  // the gift's waiting time is over
     [InlineData(0, true)]   // it ends right now
     [InlineData(2, false)]  // two hours to go
-    public void The_shop_card_tells_whether_the_gift_is_ready_and_its_tap_says_the_shop_is_to_come(int hoursLeft, bool ready)
+    public void The_shop_card_tells_whether_the_gift_is_ready_and_its_tap_opens_the_shop(int hoursLeft, bool ready)
     {
         I18n.Instance.Init();
         var clock = new FixedDateClock(FixedDateClock.Zone(0), new DateTime(2024, 6, 1, 12, 0, 0));
@@ -41,11 +41,10 @@ public sealed class LibraryExtrasTests : LibraryTest
         shop.GameObject.SetActive(true);
         Assert.Equal(new[] { ready, ready }, states);
 
-        // No shop window in this build: the tap says the shop is still to come.
+        // The tap opens the shop.
         BannerImageBtnCell.RunTheme("ShopRvBundle", "");
         Host.Step(2);
-        Assert.Equal(LocalizationManager.Localize("Banner.ShopSoon"), ToastText());
-        Assert.Null(BannerImageBtnCell.FindWindow("Shop4View"));
+        Assert.True(UIManager.Instance!.IsWindowShown<Tintaro.Game.Ads.Shop4View>());
         Assert.Equal(typeof(DailyView), BannerImageBtnCell.FindWindow("DailyView"));
     }
 
