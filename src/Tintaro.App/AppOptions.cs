@@ -23,6 +23,8 @@ public sealed record AppOptions
     public bool FrameStats { get; init; }
     /// <summary>Developer tool: open this picture in the bare colouring scene (or in the scene named, e.g. bench-picture).</summary>
     public int? PictureId { get; init; }
+    /// <summary>Developer build: the test panel and the meters (also TINTARO_DEVELOPER=1).</summary>
+    public bool Developer { get; init; }
 
     /// <summary>The options the game was started with.</summary>
     public static AppOptions Current { get; set; } = new();
@@ -37,6 +39,7 @@ public sealed record AppOptions
           --scene NAME         start in scene NAME (default: Launch, the game; demo, widgets, bench-ui)
           --frame-stats        print frame times (mean, percentiles, phases) on quitting
           --picture ID         open picture ID in a bare colouring scene (developer tool)
+          --dev                developer build: the test panel and the meters (also TINTARO_DEVELOPER=1)
           --width W --height H window size in pixels (default 576x1026)
           --help               this text
         """;
@@ -72,6 +75,7 @@ public sealed record AppOptions
                 "--height" => o with { Height = Positive() },
                 "--frame-stats" => o with { FrameStats = true },
                 "--picture" => o with { PictureId = Positive() },
+                "--dev" => o with { Developer = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };

@@ -42,6 +42,7 @@ public static class Program
     {
         if (options.DataDir is not null) Application.SetDataPath(options.DataDir);
         LogSetup.Start();
+        if (options.Developer) Application.SetDeveloperBuild(true);
     }
 
     /// <summary>Scenes the game can start in.</summary>
@@ -68,6 +69,7 @@ public static class Program
         FinishSaveBenchScene.Register();
         Tintaro.Game.Flow.FlowScenes.Register();
         Tintaro.Game.Library.LibraryFlow.Install();
+        Tintaro.Game.DevTools.DeveloperTools.Install();
     }
 
     private static bool LoadStartScene(AppOptions options)
