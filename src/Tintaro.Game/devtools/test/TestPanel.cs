@@ -95,7 +95,7 @@ public sealed class TestPanel : BaseWindow
         var w = root.GameObject.AddComponent<TestPanel>();
         w.switchBtn = UIStyle.CreateButton(root, "SwitchBtn", CollapsedLabel, new Color(0.15f, 0.15f, 0.2f, 0.85f), Color.White, 250, 48);
         w.switchBtn.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -6);
-        w.switchBtnText = w.switchBtn.GetComponentInChildren<Text>();
+        w.switchBtnText = w.switchBtn.GetComponentInChildren<Text>(true);
 
         var panel = UIBuilder.CreatePanel(root, "ShowGo", new Color(0.12f, 0.12f, 0.16f, 0.92f), 20);
         panel.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(520, 600).WithPosition(0, -64);
@@ -160,7 +160,7 @@ public sealed class TestPanel : BaseWindow
         Label("HalfParaLabel", "Decode size", 92, 170);
         w.halfParaText = Label("HalfParaText", "1", 262, 80);
         w.changeEnterGameWay = Btn("ChangeEnterGameWay", "Mode choice", 330, 170);
-        w.changeEnterGameWayText = w.changeEnterGameWay.GetComponentInChildren<Text>();
+        w.changeEnterGameWayText = w.changeEnterGameWay.GetComponentInChildren<Text>(true);
         y -= 72;
         w.deleteServerDataBtn = Btn("DeleteServerDataBtn", "Clear server copy", 20, 480, new Color(0.35f, 0.35f, 0.45f, 1f));
         y -= 72;
