@@ -289,9 +289,11 @@ public sealed class TestPanel : BaseWindow
     {
         if (PaintController.Live is { } controller)
         {
+            Log.Info("[test] complete: every region of picture " + CurrentImage.id.ToString(CultureInfo.InvariantCulture) + " filled");
             _ = controller.PaintAll();
             return;
         }
+        Log.Info("[test] complete: " + NothingToComplete + "; " + JigsawToCome);
         Toast.Show(NothingToComplete + ". " + JigsawToCome, E_toastType.top, 2f);
     }
 
