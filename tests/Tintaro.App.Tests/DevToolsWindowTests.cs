@@ -166,6 +166,8 @@ public sealed class DevToolsWindowTests
             var report = JsonConvert.DeserializeObject<GameSceneReport>(File.ReadAllText(Path.Combine(data, GameSceneReport.FileName)))!;
             Assert.Equal(LevelLocalLoaderManager.TestPictureId, report.picture.id);
             Assert.Equal(4, report.picture.regions);
+            game.Tap(game.Button("SwitchBtn", TestPanel.ExpandedLabel)); // the panel folds away from the picture
+            game.Button("SwitchBtn", TestPanel.CollapsedLabel);
             var table = ColorTable.Load(Path.Combine(test, "table.json"))!;
             var first = table.roomList[0];
             var palette = report.palette.First(p => p.num == first.num);
@@ -189,6 +191,7 @@ public sealed class DevToolsWindowTests
                 }
             }
 
+            game.Tap(game.Button("SwitchBtn", TestPanel.CollapsedLabel));
             game.Tap(game.Button("CompleteBtn"));
             game.WaitFor("[test] complete: every region of picture 999999 filled");
             game.WaitFor("[victory] opened picture 999999", 1, 30);
