@@ -19,7 +19,7 @@ public static class AuthoringScene
 /// <summary>
 /// The authoring tool's screen: "Images" picks a colour image and its line art through the in-window file
 /// browser, the sliders and the toggle tune the thresholds, "Dig out" runs the three stages and shows the
-/// mark image, "Reset" goes back to the chosen images, and "Export" writes the picture's files into a folder
+/// mark image (each region in a colour of its own, <see cref="MarkPreview"/>), "Reset" goes back to the chosen images, and "Export" writes the picture's files into a folder
 /// (see <see cref="AuthoringExport"/>; a refused export writes nothing and says why). A cancelled dialog stops
 /// its task. The mouse wheel zooms the colour image, T held drags it, and releasing Q quits.
 /// </summary>
@@ -44,6 +44,7 @@ public sealed class EditorUI : Behaviour, IAuthoringWindow
     public Texture2D? m_digBuffer, m_maskBuffer;
     private Vector2 m_currentMousePosition;
     private bool _busy;
+    private Texture2D? _preview;
 
     private EditorData Data => EditorData.Instance!;
 
@@ -192,12 +193,51 @@ public sealed class EditorUI : Behaviour, IAuthoringWindow
             if (mark is null) Status("a colour has too many regions: no mark image");
             else
             {
-                if (m_mask is not null) { m_mask.Texture = mark; m_mask.GameObject.SetActive(true); }
+                if (m_mask is not null)
+                {
+                    if (_preview is { IsDestroyed: false } old) Destroy(old);
+                    _preview = MarkPreview(mark);
+                    m_mask.Texture = _preview;
+                    m_mask.GameObject.SetActive(true);
+                }
                 Status($"mark image made: {m_handler.MarkedColors.Count} colours");
             }
         }
         catch (AuthoringInputException e) { Status(e.Message); }
         finally { UpdateProgress(false); }
+    }
+
+    /// <summary>
+    /// The mark image made readable: its codes differ only in a few low values, so every region gets a bright
+    /// colour of its own (from its code) and the background stays white; the marked centres show dark.
+    /// </summary>
+    public static Texture2D MarkPreview(Texture2D mark)
+    {
+        var px = mark.GetPixels32();
+        var white = new Color32(255, 255, 255, 255);
+        for (var i = 0; i < px.Length; i++)
+        {
+            var p = px[i];
+            if (p.R == 255 && p.G == 255 && p.B == 255) { px[i] = white; continue; }
+            if (p.A == 128) { px[i] = new Color32(30, 30, 30, 255); continue; }
+            var hash = (uint)(p.R * 73856093 ^ p.G * 19349663 ^ p.B * 83492791);
+            var hue = (hash % 360) / 60f;
+            var f = hue - MathF.Floor(hue);
+            byte hi = 235, lo = 90, up = (byte)(lo + (hi - lo) * f), down = (byte)(hi - (hi - lo) * f);
+            px[i] = ((int)hue) switch
+            {
+                0 => new Color32(hi, up, lo, 255),
+                1 => new Color32(down, hi, lo, 255),
+                2 => new Color32(lo, hi, up, 255),
+                3 => new Color32(lo, down, hi, 255),
+                4 => new Color32(up, lo, hi, 255),
+                _ => new Color32(hi, lo, down, 255),
+            };
+        }
+        var preview = new Texture2D(mark.Width, mark.Height, TextureFormat.RGBA32) { Name = "mark preview", FilterMode = FilterMode.Point };
+        preview.SetPixels32(px);
+        preview.Apply();
+        return preview;
     }
 
     public void Reset()
