@@ -23,7 +23,7 @@ public sealed record AppOptions
     public bool FrameStats { get; init; }
     /// <summary>Developer tool: open this picture in the bare colouring scene (or in the scene named, e.g. bench-picture).</summary>
     public int? PictureId { get; init; }
-    /// <summary>A developer build: the developer keys and tools work (off unless asked for).</summary>
+    /// <summary>A developer build: the test panel, the meters and developer keys such as A (+10 daily score) work (also TINTARO_DEVELOPER=1; off unless asked for).</summary>
     public bool Developer { get; init; }
     /// <summary>Developer tool: a deep-link text (JSON, e.g. {"t_bonus_code":"GIFT"}) read when the library opens.</summary>
     public string? DeepLink { get; init; }
@@ -41,7 +41,8 @@ public sealed record AppOptions
           --scene NAME         start in scene NAME (default: Launch, the game; demo, widgets, bench-ui)
           --frame-stats        print frame times (mean, percentiles, phases) on quitting
           --picture ID         open picture ID in a bare colouring scene (developer tool)
-          --dev                a developer build: developer keys such as A (+10 daily score) work
+          --dev                developer build: the test panel, the meters and developer keys such as A (+10 daily score)
+                               (also TINTARO_DEVELOPER=1)
           --deeplink JSON      read a deep link when the library opens, e.g. '{"t_bonus_code":"GIFT"}' (developer tool)
           --width W --height H window size in pixels (default 576x1026)
           --help               this text

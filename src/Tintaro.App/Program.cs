@@ -71,6 +71,8 @@ public static class Program
         FinishSaveBenchScene.Register();
         Tintaro.Game.Flow.FlowScenes.Register();
         Tintaro.Game.Library.LibraryFlow.Install();
+        Tintaro.Game.Devtools.Authoring.AuthoringScene.Register();
+        Tintaro.Game.DevTools.DeveloperTools.Install();
     }
 
     private static bool LoadStartScene(AppOptions options)

@@ -208,7 +208,19 @@ namespace Tintaro.ContentTool
                 output.WriteLine($"sample {sample.Id} drawn into {folder}");
             }));
 
+            // test-folder
+            var export = new Option<DirectoryInfo>("--export") { Description = "The authoring tool's export folder (color, mask and mark.png)", Required = true };
+            var testOut = new Option<DirectoryInfo>("--out") { Description = "The folder to write the test picture into (the game's local test loader reads it)", Required = true };
+            var testFolder = new Command("test-folder", "Turns an export of the authoring tool into a folder the game's local test loader opens as picture 999999.") { export, testOut };
+            testFolder.SetAction(r => Guarded(error, () =>
+            {
+                using var host = new HeadlessHost();
+                var mark = TestFolder.Convert(r.GetValue(export)!.FullName, r.GetValue(testOut)!.FullName, r.GetValue(reverse));
+                output.WriteLine($"test picture: {mark.Width}×{mark.Height}, {mark.Table.Rooms.Count} numbers, {mark.Table.TotalCellCount} regions");
+            }));
+
             root.Subcommands.Add(build);
+            root.Subcommands.Add(testFolder);
             root.Subcommands.Add(draw);
             root.Subcommands.Add(make);
             root.Subcommands.Add(add);

@@ -294,6 +294,9 @@ public sealed partial class GamingLogic : ComponentSingleton<GamingLogic>
     private async Task LoadingGameAssets()
     {
         UIManager.Instance?.ShowWindow<EnterGameLoadingView>();
+        // the developer test panel's local picture: this entry loads from a test folder
+        if (DevTools.LevelLocalLoaderManager.TakeForEntry(GameObject) is { } local) ILevelResourceLoaderInterface = local;
+        else if (ILevelResourceLoaderInterface is DevTools.LevelLocalLoaderManager) ILevelResourceLoaderInterface = null;
         if (ILevelResourceLoaderInterface is null || (ILevelResourceLoaderInterface is Behaviour b && b.IsDestroyed))
         {
             var loader = GetComponent<LevelResourceAsyncLoaderManager>() ?? GameObject.AddComponent<LevelResourceAsyncLoaderManager>();

@@ -12,7 +12,7 @@ namespace Tintaro.Game.DevTools;
 /// A developer report of what a player can tap on the screen right now, written on request so a window test can
 /// drive the game the way a player does. With TINTARO_SCREEN_REPORT=1 the game looks for "screen-report.request"
 /// in the data folder a few times a second; when it is there the game deletes it, writes "screen-report.json"
-/// (the shown windows, every active button, picture cell and picture image with its caption or picture id, its screen centre
+/// (the shown windows, every active button, text field, picture cell and picture image with its caption or picture id, its screen centre
 /// and whether a tap at that centre reaches it) and logs "[screen] report N written".
 /// </summary>
 public static class ScreenReport
@@ -80,6 +80,13 @@ public static class ScreenReport
         {
             var item = Item(s.GameObject, "slider");
             item.interactable = s.Interactable;
+            data.items.Add(item);
+        }
+        foreach (var f in Objects.FindObjectsOfType<InputField>())
+        {
+            var item = Item(f.GameObject, "field");
+            item.caption = f.Text;
+            item.interactable = f.Interactable;
             data.items.Add(item);
         }
         foreach (var c in Objects.FindObjectsOfType<GridPhotoBtnCell>())

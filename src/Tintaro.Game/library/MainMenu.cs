@@ -10,15 +10,16 @@ using Tintaro.Game.Progression.Tasks;
 namespace Tintaro.Game.Library;
 
 /// <summary>
-/// Whether this is a developer build: the main menu's development keys work only then. Off unless the
-/// setting "DEVELOPER_BUILD" is 1 or the environment variable TINTARO_DEVELOPER is "1".
+/// Whether this is a developer build: the main menu's development keys, the test panel and the meters work
+/// only then. Off unless the setting "DEVELOPER_BUILD" is 1, the environment variable TINTARO_DEVELOPER is "1"
+/// or the app was started with --dev (TINTARO_DEV=1).
 /// </summary>
 public static class DeveloperBuild
 {
     public const string SettingKey = "DEVELOPER_BUILD";
 
     public static bool Enabled =>
-        Prefs.GetInt(SettingKey, 0) == 1 || Environment.GetEnvironmentVariable("TINTARO_DEVELOPER") == "1";
+        Application.IsDeveloperBuild || Prefs.GetInt(SettingKey, 0) == 1 || Environment.GetEnvironmentVariable("TINTARO_DEVELOPER") == "1";
 }
 
 /// <summary>

@@ -325,10 +325,15 @@ public sealed class LoginFlowTests : FrameworkTest
     public void TheServerDataWipeWorksInDeveloperBuildsOnly()
     {
         Prefs.SetString(AppConst.USERFACEBOOKIDOFFICIAL, "1234567");
-        Prefs.SetString(LoginSeverManager.SessionKey, new string('s', 64));
         ServerPlayerPicInfoModel.Instance.SetPicInfoState(1, PlayerPicInfoState.Finished);
         try
         {
+            // without the session secret of a login nothing is sent, not even in a developer build
+            Application.SetDeveloperBuild(true);
+            _host.RunUntilComplete(ServerPlayerDataController.Instance.ClearSeverData());
+            Assert.Empty(_posted);
+            Prefs.SetString(LoginSeverManager.SessionKey, new string('s', 64));
+
             Application.SetDeveloperBuild(false);
             if (!Application.IsDeveloperBuild) // TINTARO_DEV=1 in the environment makes every build a developer one
             {

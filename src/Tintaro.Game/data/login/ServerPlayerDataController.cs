@@ -105,6 +105,13 @@ public sealed class ServerPlayerDataController : PlainSingleton<ServerPlayerData
             Toast.Show("删除数据失败 没有id", E_toastType.top);
             return;
         }
+        // The server takes the clear only with the session secret of this account's login.
+        if (LoginSeverManager.Session.Length == 0)
+        {
+            Log.Warning("[ServerData] the server data wipe needs a login session");
+            Toast.Show("删除数据失败 没有id", E_toastType.top);
+            return;
+        }
         var empty = EngineJson.ToJson(new ServerPlayerPicInfo());
         Log.Info("[ServerData] ClearDara========================" + empty);
         var upload = new ServerPlayerData

@@ -90,6 +90,8 @@ public sealed class GuideController : PlainSingleton<GuideController>
     /// <summary>The starter pictures, from our own content.</summary>
     public List<GuideResItem> GuidePicIds = new() { new(1001, "1001"), new(1002, "1002"), new(1006, "1006") };
     public GuideType guideType = GuideType.None;
+    /// <summary>The tutorial shows its hint step (set by the developer test panel's tutorial entry).</summary>
+    public bool isShowHint;
     public IGuideView? view;
     public bool isInGuide;
     public GuideStateType currentType = GuideStateType.None;
