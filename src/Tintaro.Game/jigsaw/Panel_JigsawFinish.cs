@@ -138,13 +138,11 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
             return null;
         }
         if (!SetJigsawTexture()) return null;
-        var mark = IsShowWaterMark(jigsawPicId);
-        if (mark && File.Exists(path)) return path;
         var parts = new List<PixelImage>(texList.Count);
         foreach (var t in texList) parts.Add(PixelImage.Of(t));
         try
         {
-            await Task.Run(() => WriteJoined(parts, mark, path));
+            await SaveJoined(parts, IsShowWaterMark(jigsawPicId), path);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
@@ -152,6 +150,16 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
             Log.Warning("[jigsaw] the joined picture was not written: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The joined picture at the path: a marked file already there is kept as it is; otherwise the parts are marked
+    /// (when asked), joined and written on the thread pool.
+    /// </summary>
+    public static async Task SaveJoined(List<PixelImage> parts, bool mark, string path)
+    {
+        if (mark && File.Exists(path)) return;
+        await Task.Run(() => WriteJoined(parts, mark, path));
     }
 
     /// <summary>Marks the last part when asked, joins the parts and writes the PNG; runs on any thread.</summary>
