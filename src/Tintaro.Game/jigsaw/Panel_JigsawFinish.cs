@@ -72,7 +72,7 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
         jigsawPicId = rItemList.Count >= 2 ? rItemList[^2].id : rItemList.Count == 1 ? rItemList[0].id : 0;
         itemCount = rItemList.Count;
         heartImg?.GameObject.SetActive(IsFavourite(jigsawPicId));
-        var side = itemCount == 6 ? SixCellSide : CellSide;
+        var side = SetPartsGrid.FitSide(itemCount == 6 ? SixCellSide : CellSide, itemCount, 470f);
         var allFinished = true;
         foreach (var r in rItemList)
             if (!ServerPlayerPicInfoModel.Instance.IsFinishedById(r.id)) { allFinished = false; break; }
@@ -81,13 +81,24 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
         if (bg is not null)
         {
             var size = SetPartsGrid.SizeFor(itemCount, side);
-            bg.SizeDelta = new Vector2(size.X + 80, size.Y + 400);
+            bg.SizeDelta = new Vector2(Math.Max(size.X + 80, 700), size.Y + 470);
         }
         CurrentImage.id = jigsawPicId;
         foreach (var r in rItemList)
             if (!IsShowWaterMark(r.id)) { isShowWaterMark = false; break; }
         warterMarkBtn?.GameObject.SetActive(isShowWaterMark);
+        ArrangeSecondRow();
         Log.Info($"[jigsaw] set finish window: {itemCount} parts, first {FirstId}");
+    }
+
+    /// <summary>Like, the water mark (while it applies) and continue, centred in their row.</summary>
+    private void ArrangeSecondRow()
+    {
+        var row = new List<Button>();
+        foreach (var b in new[] { likeBtn, warterMarkBtn, btn1 })
+            if (b is not null && b.GameObject.ActiveSelf) row.Add(b);
+        for (var k = 0; k < row.Count; k++)
+            row[k].RectTransform.AnchoredPosition = new Vector2((k - (row.Count - 1) / 2f) * 230f, 136);
     }
 
     private int FirstId => rItemList.Count > 0 ? rItemList[0].id : 0;
@@ -138,8 +149,8 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
             return null;
         }
         if (!SetJigsawTexture()) return null;
-        var parts = new List<PixelImage>(texList.Count);
-        foreach (var t in texList) parts.Add(PixelImage.Of(t));
+        var parts = await LoadParts();
+        if (parts is null || !this) return null;
         try
         {
             await SaveJoined(parts, IsShowWaterMark(jigsawPicId), path);
@@ -150,6 +161,35 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
             Log.Warning("[jigsaw] the joined picture was not written: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The parts' pixels at their full preview size (the cells show smaller copies); a part whose preview cannot be had
+    /// is taken as its cell shows it. None when neither is there.
+    /// </summary>
+    private async Task<List<PixelImage>?> LoadParts()
+    {
+        var parts = new List<PixelImage>(texList.Count);
+        for (var k = 0; k < texList.Count && k < rItemList.Count; k++)
+        {
+            Texture2D? full = null;
+            try
+            {
+                if (ResourceManager.Instance is { } resources) full = await resources.LoadFrom2LvAsyncById(rItemList[k].id);
+                var source = full is { IsDestroyed: false, IsReadable: true } ? full : texList[k];
+                if (source.IsDestroyed || !source.IsReadable)
+                {
+                    Log.Error("not have complete tex");
+                    return null;
+                }
+                parts.Add(PixelImage.Of(source));
+            }
+            finally
+            {
+                if (full is { IsDestroyed: false }) DestroyImmediate(full);
+            }
+        }
+        return parts;
     }
 
     /// <summary>
@@ -306,6 +346,7 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
         StatisticManager.SendGAStatistic("RV_watermark", 0);
         StatisticManager.SendFireBaseStatistic("RV_watermark", "a");
         warterMarkBtn?.GameObject.SetActive(false);
+        ArrangeSecondRow();
         SaveJigsawTexture().Forget();
     }
 
@@ -347,14 +388,13 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
 
         Button Action(string name, string label, float x, float y)
         {
-            var b = UIStyle.CreateButton(panel, name, label, UIStyle.Panel, UIStyle.TextPrimary, 220, 84);
+            var b = UIStyle.CreateButton(panel, name, label, UIStyle.Background, UIStyle.TextPrimary, 210, 80);
             b.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(x, y);
-            UIStyle.AddShadow(b.RectTransform, 42);
             return b;
         }
-        w.downloadBtn = Action("Download", LocalizationManager.Localize("VictoryView.SaveBtn"), -240, 236);
+        w.downloadBtn = Action("Download", LocalizationManager.Localize("VictoryView.SaveBtn"), -230, 236);
         w.shareBtn = Action("Share", LocalizationManager.Localize("VictoryView.ShareBtn"), 0, 236);
-        w.wallPaperBtn = Action("Wallpaper", LocalizationManager.Localize("VictoryView.WallpaperBtn"), 240, 236);
+        w.wallPaperBtn = Action("Wallpaper", LocalizationManager.Localize("VictoryView.WallpaperBtn"), 230, 236);
         w.likeBtn = Action("Like", "♥", -240, 136);
         w.warterMarkBtn = Action("WaterMark", LocalizationManager.Localize("VictoryView.WaterMarkBtn"), 0, 136);
         w.btn1 = Action("Done", LocalizationManager.Localize("VictoryView.Continue"), 240, 136);

@@ -682,9 +682,16 @@ public sealed class Panel_JigsawGame : BaseWindow
         // Beside it: the background-picture button with its time ring.
         var bgButton = Colouring.Screens.GamingUI.RoundButton(root, "HintBgBtn", AnchorPreset.TopCenter, new Vector2(-160, -(BoardTop + 668 + TrayGap + TrayHeight + 100)));
         Colouring.Screens.GamingUI.Rim(bgButton.RectTransform);
-        var eye = UIStyle.CreateText(bgButton.RectTransform, "Icon", "▣", 44, UIStyle.TextPrimary);
-        eye.RectTransform.Stretch();
-        eye.RaycastTarget = false;
+        // The icon: a small framed picture.
+        var frameIcon = UIBuilder.CreatePanel(bgButton.RectTransform, "Icon", UIStyle.TextPrimary, 8);
+        frameIcon.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(48, 40);
+        frameIcon.RaycastTarget = false;
+        var inner = UIBuilder.CreatePanel(frameIcon.RectTransform, "Inner", UIStyle.Panel, 5);
+        inner.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(38, 30);
+        inner.RaycastTarget = false;
+        var hill = UIBuilder.CreateImage(inner.RectTransform, "Hill", UIStyle.Accent, UISprites.Circle());
+        hill.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(30, 20).WithPosition(-4, 2);
+        hill.RaycastTarget = false;
         var ring = UIBuilder.CreateImage(bgButton.RectTransform, "Progress", UIStyle.Accent.WithAlpha(0.35f), UISprites.Circle());
         ring.RectTransform.Stretch();
         ring.RaycastTarget = false;

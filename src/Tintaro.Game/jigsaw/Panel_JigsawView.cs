@@ -49,12 +49,12 @@ public sealed class Panel_JigsawView : BaseWindow, IWindowAnimation
     protected override void OnAfterShow(UIWindowContextData? showData)
     {
         itemCount = rItemList.Count;
-        var side = itemCount == 6 ? SixCellSide : CellSide;
+        var side = SetPartsGrid.FitSide(itemCount == 6 ? SixCellSide : CellSide, itemCount, 400f);
         grid?.Fill(rItemList, itemCount, side, GridComponentFlag.isJigsaw, static r => !IsFinished(r));
         if (bg is not null && grid is not null)
         {
             var size = SetPartsGrid.SizeFor(itemCount, side);
-            bg.SizeDelta = new System.Numerics.Vector2(size.X + 80, size.Y + 400);
+            bg.SizeDelta = new System.Numerics.Vector2(Math.Max(size.X + 80, 600), size.Y + 400);
             grid.root.AnchoredPosition = new System.Numerics.Vector2(0, -120);
         }
         if (desText is not null) desText.Value = LocalizationManager.Localize("Victory.Notice") + ProgressText(rItemList);

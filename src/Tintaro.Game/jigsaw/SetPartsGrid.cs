@@ -38,6 +38,18 @@ public sealed class SetPartsGrid
         }
     }
 
+    /// <summary>
+    /// The part side that fits the screen: at most <paramref name="side"/>, two parts and the card's margins across
+    /// the canvas, and the rows plus <paramref name="chrome"/> (title, text, buttons) down it.
+    /// </summary>
+    public static float FitSide(float side, int count, float chrome)
+    {
+        var canvas = Util.Utils.GetUICanvasSize();
+        if (canvas.X <= 0 || canvas.Y <= 0) return side;
+        var rows = Math.Max(1, (count + 1) / 2);
+        return MathF.Floor(Math.Min(side, Math.Min((canvas.X - 140f) / 2f, (canvas.Y - 160f - chrome) / rows)));
+    }
+
     /// <summary>The grid's size for <paramref name="count"/> parts of <paramref name="side"/> units.</summary>
     public static Vector2 SizeFor(int count, float side) => new(2 * side, (count + 1) / 2 * side);
 
