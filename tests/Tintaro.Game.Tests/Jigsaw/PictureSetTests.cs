@@ -122,13 +122,13 @@ public sealed class PictureSetTests : FrameworkTest
     }
 
     [Fact]
-    public void The_water_mark_goes_on_the_last_part_a_marked_file_is_kept_and_an_unmarked_one_is_written_anew()
+    public async Task The_water_mark_goes_on_the_last_part_a_marked_file_is_kept_and_an_unmarked_one_is_written_anew()
     {
         var path = Panel_JigsawFinish.PicPath(1009);
         Assert.Equal(Path.Combine(DataFolder, "Jigsaw", "1009.png"), path);
         List<PixelImage> Parts(int offset) => Enumerable.Range(offset, 4).Select(k => new PixelImage(Enumerable.Repeat(Shade(k), 512 * 512).ToArray(), 512, 512)).ToList();
 
-        Panel_JigsawFinish.SaveJoined(Parts(0), true, path).GetAwaiter().GetResult();
+        await Panel_JigsawFinish.SaveJoined(Parts(0), true, path);
         var marked = Decode(path);
         Assert.Equal((1024, 1024), (marked.Width, marked.Height));
         Assert.Equal(Shade(0), At(marked, 10, 10));
@@ -141,16 +141,28 @@ public sealed class PictureSetTests : FrameworkTest
         // Saved again with the mark: the first file stays, even though the parts changed.
         var written = File.GetLastWriteTimeUtc(path);
         var bytes = File.ReadAllBytes(path);
-        Panel_JigsawFinish.SaveJoined(Parts(1), true, path).GetAwaiter().GetResult();
+        await Panel_JigsawFinish.SaveJoined(Parts(1), true, path);
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
 
         // The mark removed: written anew, without it.
-        Panel_JigsawFinish.SaveJoined(Parts(0), false, path).GetAwaiter().GetResult();
+        await Panel_JigsawFinish.SaveJoined(Parts(0), false, path);
         var plain = Decode(path);
         Assert.Equal(0, Changed(plain, 512, 512, 1024, 1024, Shade(3)));
-        Panel_JigsawFinish.SaveJoined(Parts(1), false, path).GetAwaiter().GetResult();
+        await Panel_JigsawFinish.SaveJoined(Parts(1), false, path);
         Assert.Equal(Shade(1), At(Decode(path), 10, 10));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task A_gallery_save_that_fails_or_has_no_file_is_reported_as_a_failure()
+    {
+        Assert.Equal(Tintaro.Game.Colouring.Screens.VictoryView.ActionResult.NoPicture, await Panel_JigsawFinish.SavePicAsync(null));
+        var file = Path.Combine(DataFolder, "joined.png");
+        File.WriteAllBytes(file, new byte[] { 1, 2, 3 });
+        // No gallery on this machine: the answer is awaited and is a failure, never "saved".
+        Assert.Equal(Tintaro.Game.Colouring.Screens.VictoryView.ActionResult.Failed, await Panel_JigsawFinish.SavePicAsync(file));
+        Assert.Equal(2, LogLines.Count(l => l.text.Contains("[jigsaw] joined picture not saved")));
+        Assert.DoesNotContain(LogLines, l => l.text.Contains("saved to the gallery"));
     }
 }
