@@ -281,10 +281,10 @@ public static class SampleCatalogue
             new(1132, "Chapel Window", Creative, new GlassArt(132, 2048, 2048, 700, 9, 9f)) { Tags = new[] { "stained glass", "large" } },
             new(1133, "Tall Dawn Window", Landscape, new GlassArt(133, 1152, 2048, 520, 0, 8f, Dawn: true)) { Label = LabelWallpaper, Album = 106, Tags = new[] { "wallpaper", "stained glass" } },
 
-            // a second picture set, of two parts (a joined picture needs 2, 4 or 6), and a jigsaw picture of no set
-            E(1093, "Seaside Puzzle 1", Jigsaw, "crab", "seaside", "jigsaw_2_2_0") with { Label = LabelJigsaw, Album = 110 },
-            E(1094, "Seaside Puzzle 2", Jigsaw, "tropical-fish", "seaside", "jigsaw_2_2_1") with { Label = LabelJigsaw, Album = 110 },
-            E(1095, "Seaside Puzzle 3", Jigsaw, "spiral-shell", "seaside") with { Label = LabelJigsaw, Album = 110 },
+            // a second picture set
+            E(1093, "Seaside Puzzle 1", Jigsaw, "crab", "seaside", "jigsaw_2_3_0") with { Label = LabelJigsaw, Album = 110 },
+            E(1094, "Seaside Puzzle 2", Jigsaw, "tropical-fish", "seaside", "jigsaw_2_3_1") with { Label = LabelJigsaw, Album = 110 },
+            E(1095, "Seaside Puzzle 3", Jigsaw, "spiral-shell", "seaside", "jigsaw_2_3_2") with { Label = LabelJigsaw, Album = 110 },
         };
 
         // rank lists and country lists: a spread over the pictures that are not set parts

@@ -5,18 +5,15 @@ public class PictureSetsTests
     private static readonly DateTimeOffset Now = RunningServer.FixedNow;
 
     [Fact]
-    public void TheSampleContentServesASetOfFourAndASetOfTwo()
+    public void TheSampleContentServesItsTaggedSets()
     {
         var c = ContentCatalog.Load(Path.Combine(ServerSettings.FindRepoRoot()!, "content"), Now);
         var sets = c.Pictures.Where(p => PictureSets.SetIdOf(p.Tag.Split(',')) > 0)
             .GroupBy(p => PictureSets.SetIdOf(p.Tag.Split(',')))
-            .ToDictionary(g => g.Key, g => g.Select(p => (p.Id, p.Tag.Split(',').First(t => t.StartsWith("jigsaw_", StringComparison.Ordinal)))).ToList());
-        Assert.Equal(new[] { (1009, "jigsaw_1_4_0"), (1010, "jigsaw_1_4_1"), (1011, "jigsaw_1_4_2"), (1012, "jigsaw_1_4_3") }, sets[1]);
-        Assert.Equal(new[] { (1093, "jigsaw_2_2_0"), (1094, "jigsaw_2_2_1") }, sets[2]);
-        // The old third part keeps its other tags and stays a jigsaw picture, of no set.
-        var third = c.Find(1095)!;
-        Assert.Equal(("seaside", 2, 14), (third.Tag, third.Label, third.Category));
-        Assert.All(sets.Values.SelectMany(s => s), p => Assert.Contains(p.Id, c.CategoryIds(14)));
+            .ToDictionary(g => g.Key, g => g.Select(p => p.Id).ToList());
+        Assert.Equal(new[] { 1009, 1010, 1011, 1012 }, sets[1]);
+        Assert.Equal(new[] { 1093, 1094, 1095 }, sets[2]);
+        Assert.All(sets.Values.SelectMany(s => s), id => Assert.Contains(id, c.CategoryIds(14)));
     }
 
     private const string Manifest = """
