@@ -58,6 +58,7 @@ public static class Program
         Tintaro.Game.Colouring.Screens.CanvasDemoScene.Register();
         Tintaro.Game.Colouring.Screens.FinishPartsScene.Register();
         Tintaro.Game.Colouring.Screens.FinishDemoScene.Register();
+        Tintaro.Game.Jigsaw.JigsawSetDemoScene.Register();
         Tintaro.Game.Ads.AdsDemoScene.Register();
         Tintaro.Game.Colouring.Engine.FillPreviewScene.Register();
         FillBenchScene.Register();

@@ -129,6 +129,7 @@ public sealed class ContentCatalog
                 throw new ContentCatalogException($"{StoriesName}: not readable ({e.Message})");
             }
         }
+        ApplySets(manifest, PictureSets.Load(contentRoot));
         return Build(manifest, contentRoot, now);
     }
 
@@ -196,6 +197,34 @@ public sealed class ContentCatalog
         try { manifest = JsonSerializer.Deserialize<ManifestFile>(json, ReadOptions); }
         catch (JsonException e) { throw new ContentCatalogException($"{ManifestName}: not a readable manifest ({e.Message})"); }
         return Build(manifest ?? throw new ContentCatalogException($"{ManifestName}: empty"), null, now);
+    }
+
+    /// <summary>Reads a manifest text with picture sets laid over it (for tools and tests); file checks are skipped.</summary>
+    public static ContentCatalog Parse(string json, IReadOnlyList<PictureSets.Set> sets, DateTimeOffset now)
+    {
+        ManifestFile? manifest;
+        try { manifest = JsonSerializer.Deserialize<ManifestFile>(json, ReadOptions); }
+        catch (JsonException e) { throw new ContentCatalogException($"{ManifestName}: not a readable manifest ({e.Message})"); }
+        if (manifest is null) throw new ContentCatalogException($"{ManifestName}: empty");
+        ApplySets(manifest, sets);
+        return Build(manifest, null, now);
+    }
+
+    private static void ApplySets(ManifestFile m, IReadOnlyList<PictureSets.Set> sets)
+    {
+        if (sets.Count == 0 || m.pictures is null) return;
+        var byId = new Dictionary<int, ManifestPicture>();
+        foreach (var p in m.pictures) byId.TryAdd(p.id, p);
+        PictureSets.Apply(sets, byId.Keys, id => byId[id].tags ?? (byId[id].tag ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList(),
+            (id, tags, inSet) =>
+            {
+                var p = byId[id];
+                p.tags = tags;
+                p.tag = null;
+                if (!inSet) return;
+                p.label = PictureSets.JigsawLabel;
+                p.category = PictureSets.JigsawCategory;
+            });
     }
 
     private static readonly JsonSerializerOptions ReadOptions = new()

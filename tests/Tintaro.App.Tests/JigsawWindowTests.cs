@@ -187,8 +187,13 @@ public sealed class JigsawWindowTests
             PlaceUntil(game, data, N * N);
             game.WaitFor("[jigsaw] finish screen opened in puzzle mode", 1, 20);
             game.WaitFor($"[victory] opened picture {PictureId} openType 1", 1, 20);
+            // The replay rebuilds the picture piece by piece in the lock order, a piece every 0.1 s.
+            game.WaitFor($"[jigsaw] replay built for picture {PictureId}: {N} x {N}", 1, 10);
             Thread.Sleep(600);
             using (game.Capture(Path.Combine(dir, "04-finish.png"))) { }
+            game.WaitFor($"[jigsaw] replay of picture {PictureId} done: {N * N} pieces", 1, 10);
+            Thread.Sleep(300);
+            using (game.Capture(Path.Combine(dir, "05-replayed.png"))) { }
             save = JsonConvert.DeserializeObject<PuzzelSaveData>(File.ReadAllText(Path.Combine(data, PuzzelSaveData.FolderName, PictureId.ToString(CultureInfo.InvariantCulture), PuzzelSaveData.FileName)))!;
             Assert.Equal(N * N, save.posList.Distinct().Count());
             Assert.True(save.IsFinish());

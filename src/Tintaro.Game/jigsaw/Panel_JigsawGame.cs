@@ -36,7 +36,9 @@ public sealed class Panel_JigsawGame : BaseWindow
     public const float TrayPadding = 24f;
     /// <summary>How far below the board a release still counts as on the board; further down the piece goes back.</summary>
     public const float TrayLineMargin = 30f;
-    public const float HintOpacity = 0.16f;
+    public const float HintOpacity = PuzzleHintBgBtn.ShownOpacity;
+    /// <summary>Between the hints of the automatic finish.</summary>
+    public const float FinishStepSeconds = 0.1f;
     public const float FinishDelaySeconds = 1f;
 
     private static Panel_JigsawGame? _instance;
@@ -64,6 +66,7 @@ public sealed class Panel_JigsawGame : BaseWindow
     public ProgressSlice? m_totalProgress;
     public Text? progressText;
     public HintOnceBtn2? hintBtn;
+    public PuzzleHintBgBtn? hintBgBtn;
     /// <summary>The default save record (an empty list and zero sizes: a new puzzle).</summary>
     public PuzzelSaveData? saveDataTemple;
 
@@ -79,6 +82,9 @@ public sealed class Panel_JigsawGame : BaseWindow
 
     /// <summary>The finish screen has been asked for.</summary>
     public bool Finishing { get; private set; }
+
+    /// <summary>The puzzle is complete (or its end is under way).</summary>
+    public bool IsPicFinish => Finishing || Game is { IsComplete: true };
 
     private PieceSet? _pieces;
     private readonly List<PuzzItem> _dragged = new();
@@ -128,8 +134,9 @@ public sealed class Panel_JigsawGame : BaseWindow
         closeBtn?.OnClick.AddListener(OnClose);
         if (hintImage is not null)
         {
+            // Shown by the background-picture button only.
             hintImage.Texture ??= PaintModel.Instance.colorTex;
-            hintImage.Enabled = hintImage.Texture is not null;
+            hintImage.Enabled = false;
         }
         if (Session.OpeningGuideStep() is { } guide) GuideController.Instance.SetViewState(guide);
         Refresh();
@@ -180,7 +187,8 @@ public sealed class Panel_JigsawGame : BaseWindow
         foreach (var layer in new[] { shadowTrans, dragTrans })
             if (layer is not null) { layer.SizeDelta = size; layer.AnchoredPosition = new Vector2(-s / 2f, -BoardTop); }
         if (tray is not null) ((RectTransform)tray.Transform.Parent!).WithPosition(0, -(BoardTop + s + TrayGap));
-        hintBtn?.Transform.GetComponent<RectTransform>()?.WithPosition(0, -(BoardTop + s + TrayGap + TrayHeight + 100));
+        hintBtn?.Transform.GetComponent<RectTransform>()?.WithPosition(80, -(BoardTop + s + TrayGap + TrayHeight + 100));
+        hintBgBtn?.Transform.GetComponent<RectTransform>()?.WithPosition(-80, -(BoardTop + s + TrayGap + TrayHeight + 100));
         if (puzzItemAnchorRoot is not null)
         {
             // The cells: a faint grid over the picture.
@@ -477,6 +485,23 @@ public sealed class Panel_JigsawGame : BaseWindow
         EndIfComplete();
     }
 
+    /// <summary>
+    /// Completes the puzzle by hinting: as many hints, 0.1 s apart, as there are pieces not locked now. Each takes the
+    /// first tray piece, else the first loose one; grouped pieces stay where they are.
+    /// </summary>
+    public async Task FinishGame()
+    {
+        if (Game is not { } game) return;
+        var k = game.Pieces.Count(p => !p.isInCorrectPos);
+        Log.Info($"[jigsaw] automatic finish: {k} hints");
+        for (var i = 0; i < k; i++)
+        {
+            if (!this || !ReferenceEquals(Game, game)) return;
+            DoHint(FinishStepSeconds).Forget();
+            await FrameTask.Delay(FinishStepSeconds, ignoreTimeScale: true);
+        }
+    }
+
     /// <summary>Every third drop of a single piece on the board is reported.</summary>
     private void SendGaStatic()
     {
@@ -524,6 +549,12 @@ public sealed class Panel_JigsawGame : BaseWindow
         canBack = false;
         await FrameTask.Delay(FinishDelaySeconds, ignoreTimeScale: true);
         if (!this) return;
+        // The finish screen's replay takes the shapes over; this window no longer lets them go.
+        if (_pieces is not null && (_pieces.Picture ?? (Tintaro.Engine.Graphics.Texture?)PaintModel.Instance.colorTex) is { } picture)
+        {
+            JigsawReplay.Handoff(_pieces, picture, CurrentImage.id);
+            _pieces = null;
+        }
         UIManager.Instance?.ShowWindow<VictoryView>(new UIWindowContextData { [VictoryView.OpenTypeKey] = VictoryView.OpenJigsaw });
         Session?.SaveJson(DateTime.UtcNow);
         Log.Info("[jigsaw] finish screen opened in puzzle mode");
@@ -647,6 +678,31 @@ public sealed class Panel_JigsawGame : BaseWindow
         (h.adReadyGo, _, _) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "AdReady", UIStyle.Success, "▶");
         (h.adNoReadyGo, _, _) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "AdNotReady", UIStyle.TextSecondary, "▶");
         w.hintBtn = h;
+
+        // Beside it: the background-picture button with its time ring.
+        var bgButton = Colouring.Screens.GamingUI.RoundButton(root, "HintBgBtn", AnchorPreset.TopCenter, new Vector2(-160, -(BoardTop + 668 + TrayGap + TrayHeight + 100)));
+        Colouring.Screens.GamingUI.Rim(bgButton.RectTransform);
+        // The icon: a small framed picture.
+        var frameIcon = UIBuilder.CreatePanel(bgButton.RectTransform, "Icon", UIStyle.TextPrimary, 8);
+        frameIcon.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(48, 40);
+        frameIcon.RaycastTarget = false;
+        var inner = UIBuilder.CreatePanel(frameIcon.RectTransform, "Inner", UIStyle.Panel, 5);
+        inner.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(38, 30);
+        inner.RaycastTarget = false;
+        var hill = UIBuilder.CreateImage(inner.RectTransform, "Hill", UIStyle.Accent, UISprites.Circle());
+        hill.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(30, 20).WithPosition(-4, 2);
+        hill.RaycastTarget = false;
+        var ring = UIBuilder.CreateImage(bgButton.RectTransform, "Progress", UIStyle.Accent.WithAlpha(0.35f), UISprites.Circle());
+        ring.RectTransform.Stretch();
+        ring.RaycastTarget = false;
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.GameObject.SetActive(false);
+        var hb = bgButton.GameObject.AddComponent<PuzzleHintBgBtn>();
+        hb.adsBtn = bgButton;
+        hb.progressImage = ring;
+        hb.hintImage = hint;
+        w.hintBgBtn = hb;
 
         // What is dragged is drawn over everything, in the board's own units: the shadows first, then the pieces.
         var shadows = UIBuilder.CreateRect(root, "DraggedShadows");

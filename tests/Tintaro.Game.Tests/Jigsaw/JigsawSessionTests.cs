@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintaro.Engine;
+using Tintaro.Engine.Tasks;
 using Tintaro.Engine.UI;
 using Tintaro.Game.Colouring;
 using Tintaro.Game.Colouring.Engine;
@@ -309,5 +310,120 @@ public sealed class JigsawSessionTests : ResourcesTest
         w.EndDrag(Screen(w, Home(w, 0)));
         Assert.True(game.IsComplete);
         Assert.Equal(4, game.Locked.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_automatic_finish_hints_every_loose_piece_a_tenth_of_a_second_apart_and_ends_the_game()
+    {
+        Current(Serve(SampleId));
+        Prefs.SetInt(PuzzelSaveData.GuideSetupKey, 2);
+        var w = Enter(3);
+        var game = w.Game!;
+        // Game time: the headless host steps it a frame at a time.
+        var locks = new List<(int index, double at)>();
+        game.PieceLocked += k => locks.Add((k, Time.UnscaledTimeAsDouble));
+        w.FinishGame().Forget();
+        Assert.True(Pump(() => game.IsComplete, 10));
+        Assert.Equal(9, locks.Select(l => l.index).Distinct().Count());
+        for (var k = 1; k < locks.Count; k++) Assert.True(locks[k].at - locks[k - 1].at >= 0.07, $"locks {k - 1} and {k} {locks[k].at - locks[k - 1].at:0.000} s apart");
+        Assert.True(locks[^1].at - locks[0].at < 9 * (0.1 + FrameSeconds), "the hints run on without waiting for each other's flight");
+        Assert.True(Pump(() => UI.GetWindow<VictoryView>(false, false) is { IsShown: true }, 5));
+    }
+
+    [Fact]
+    public void The_automatic_finish_never_moves_a_misplaced_group()
+    {
+        Current(Serve(SampleId));
+        Prefs.SetInt(PuzzelSaveData.GuideSetupKey, 2);
+        var w = Enter(2);
+        var game = w.Game!;
+        Drag(w, 0, Home(w, 2));
+        Drag(w, 1, Home(w, 3));
+        var group = (game.Pieces[0].position, game.Pieces[1].position);
+        w.FinishGame().Forget();
+        Assert.True(Pump(() => game.Locked.Count == 2, 5));
+        Host.Step(30);
+        Assert.Equal(new[] { 2, 3 }, game.Locked.OrderBy(k => k));
+        Assert.Equal(group, (game.Pieces[0].position, game.Pieces[1].position));
+        Assert.False(game.IsComplete);
+    }
+
+    [Fact]
+    public void The_finish_screen_replays_the_pieces_in_their_lock_order_and_the_replay_button_plays_it_again()
+    {
+        Current(Serve(SampleId));
+        Prefs.SetInt(PuzzelSaveData.GuideSetupKey, 2);
+        var w = Enter(2);
+        foreach (var k in new[] { 3, 0, 2, 1 }) Drag(w, k, Home(w, k));
+        Assert.True(Pump(() => UI.GetWindow<VictoryView>(false, false) is { IsShown: true } v && v.jigsawReplay!.HasPieces, 5));
+        var replay = UI.GetWindow<VictoryView>(false, false)!.jigsawReplay!;
+        Assert.False(UI.GetWindow<VictoryView>(false, false)!.m_puzzleImg!.Enabled); // the pieces stand in for the picture
+
+        List<int> Watch()
+        {
+            var seen = new List<int>();
+            Assert.True(Pump(() =>
+            {
+                foreach (var p in replay.puzzItems)
+                    if (p.GameObject.ActiveSelf && !seen.Contains(p.pro.index)) seen.Add(p.pro.index);
+                return !replay.isReplaying;
+            }, 5));
+            return seen;
+        }
+        var first = Watch();
+        Assert.Equal(new[] { 3, 0, 2, 1 }, first);
+        Assert.All(replay.puzzItems, p => Assert.True(p.GameObject.ActiveSelf));
+        // Placed where the play board had them: piece k on its own cell.
+        var board = new PuzzleBoard(2, ((RectTransform)replay.Transform).Rect.Width);
+        Assert.All(replay.puzzItems, p => Assert.Equal(board.HomeCentre(p.pro.index), p.Rect.AnchoredPosition));
+
+        var start = Time.UnscaledTimeAsDouble;
+        replay.OnReplayClick();
+        Assert.All(replay.puzzItems, p => Assert.False(p.GameObject.ActiveSelf));
+        Host.Step();
+        replay.OnReplayClick(); // during the replay: nothing
+        var again = Watch();
+        Assert.Equal(new[] { 3, 0, 2, 1 }, again);
+        Assert.InRange(Time.UnscaledTimeAsDouble - start, 0.39, 4 * (0.1 + FrameSeconds) + FrameSeconds);
+    }
+
+    [Fact]
+    public void The_background_picture_shows_on_the_first_visit_then_costs_a_timed_showing()
+    {
+        Current(Serve(SampleId));
+        Prefs.SetInt(PuzzelSaveData.GuideSetupKey, 2);
+        Tintaro.Game.Ads.VIPManager.Instance.SetFlags(Tintaro.Game.Ads.VipFlag.None);
+        var w = Enter(2);
+        var bg = w.hintBgBtn!;
+        // First visit: shown by itself, presses ignored meanwhile, and the picture remembers it.
+        Assert.False(bg.canBack);
+        Assert.True(bg.IsShown);
+        Assert.True(CatalogueLookup.Current.dataStore.GetState(SampleId, StateFlag.isFirstIn));
+        Assert.True(Pump(() => bg.canBack, 12));
+        Assert.False(bg.IsShown);
+
+        // v = 1 without perks: the press asks for the ad (none here: nothing shows).
+        GameConfig.rvUnlockJigsawBg = 1;
+        bg.OnAds();
+        Host.Step(5);
+        Assert.False(bg.IsShown);
+        // The ad paid: a one-second showing; presses meanwhile do nothing; then it hides.
+        bg.OnAdsRewarded();
+        Assert.True(bg.IsShown);
+        Assert.Equal(1f, bg.countDownTime);
+        bg.OnAds();
+        Assert.True(bg.IsShown);
+        Assert.True(Pump(() => !bg.IsShown, 4));
+        Assert.True(Pump(() => bg.countDownTime <= 0, 3));
+
+        // v = 0: one paid ad unlocks it for the picture; afterwards presses toggle it for free.
+        GameConfig.rvUnlockJigsawBg = 0;
+        bg.OnAdsRewarded();
+        Assert.True(CatalogueLookup.Current.dataStore.GetState(SampleId, StateFlag.isUnlockPuzzleBg));
+        Assert.True(bg.IsShown);
+        bg.OnAds();
+        Assert.False(bg.IsShown);
+        bg.OnAds();
+        Assert.True(bg.IsShown);
     }
 }

@@ -166,6 +166,13 @@ public sealed partial class VictoryView
         var puzzleImg = UIBuilder.CreateRawImage(puzzleFrame, "Picture", null);
         puzzleImg.RectTransform.Stretch();
         puzzleImg.RaycastTarget = false;
+        var replayRoot = UIBuilder.CreateRect(puzzleFrame, "Replay");
+        replayRoot.Stretch();
+        var jigsawReplay = replayRoot.GameObject.AddComponent<Jigsaw.JigsawReplay>();
+        var replayAgain = UIStyle.CreateButton(puzzleFrame, "ReplayBtn", "↻", UIStyle.Panel, UIStyle.TextPrimary, 80, 80);
+        replayAgain.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-8, 48);
+        UIStyle.AddShadow(replayAgain.RectTransform, 40);
+        jigsawReplay.replayBtn = replayAgain;
         var puzzleFree = UIStyle.CreateButton(puzzle, "FreeColor", LocalizationManager.Localize("VictoryView.FreeColor"), UIStyle.Panel, UIStyle.TextPrimary, 420, 88);
         puzzleFree.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithPosition(0, -860);
         UIStyle.AddShadow(puzzleFree.RectTransform, 44);
@@ -185,6 +192,7 @@ public sealed partial class VictoryView
         w.m_resultImg = result;
         w.m_freeImg = freeImg;
         w.m_puzzleImg = puzzleImg;
+        w.jigsawReplay = jigsawReplay;
         w.iconRow = row;
         w.modeRow = modes;
         w.downloadBtn = save;

@@ -64,6 +64,8 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
     public CanvasGroup? contentGroup;
     /// <summary>The jigsaw layout's picture.</summary>
     public RawImage? m_puzzleImg;
+    /// <summary>The jigsaw layout's replay of the pieces in their lock order.</summary>
+    public Jigsaw.JigsawReplay? jigsawReplay;
     /// <summary>The row of the other modes' buttons.</summary>
     public RectTransform? modeRow;
 
@@ -151,7 +153,7 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
         if (jigsaw && m_puzzleImg is not null)
         {
             m_puzzleImg.Texture = PaintModel.Instance.colorTex;
-            m_puzzleImg.Enabled = m_puzzleImg.Texture is not null;
+            m_puzzleImg.Enabled = m_puzzleImg.Texture is not null && jigsawReplay is not { HasPieces: true };
         }
         if (!jigsaw)
         {

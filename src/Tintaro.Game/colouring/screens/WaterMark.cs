@@ -94,7 +94,8 @@ public static class WaterMarkImage
         return ImageCodec.Encode(rgba, width, height, TextureFormat.RGBA32, ImageEncodeOptions.Png);
     }
 
-    private static void DrawMark(Span<Color32> pixels, int width, int height, float markScale)
+    /// <summary>Draws the mark into RGBA32 pixels (rows bottom first) in place; runs on any thread.</summary>
+    public static void DrawMark(Span<Color32> pixels, int width, int height, float markScale)
     {
         var source = (Width: width, Height: height);
         var (mx, my, mw, mh) = MarkRect(width, height, markScale);
