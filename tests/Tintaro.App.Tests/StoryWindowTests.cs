@@ -68,13 +68,15 @@ public sealed class StoryWindowTests
             game.WaitFor("[library] discover rows");
             Thread.Sleep(600);
             ScreenItem? cover = null;
-            for (var tries = 0; tries < 4 && cover is null; tries++)
+            // Down the feed until the row shows; a fling that overshot it (a loaded machine) comes back up.
+            for (var tries = 0; tries < 8 && cover is null; tries++)
             {
                 cover = game.Screen().items.FirstOrDefault(i => i.hit && i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.caption == "A Dog's Day");
-                if (cover is null) Drag(game, 288, 820, 0, -420);
+                if (cover is null) Drag(game, 288, tries < 4 ? 820 : 300, 0, tries < 4 ? -420 : 420);
+                Thread.Sleep(400);
             }
             Shot(game, dir, "00-books");
-            cover = game.WaitForItem(i => i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.caption == "A Dog's Day", "the story's cover", 10);
+            cover = game.WaitForItem(i => i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.caption == "A Dog's Day", "the story's cover", 20);
             game.Tap(cover);
             game.WaitFor("[story] album 111 shown (Select): 0 of 3 chapters finished, chapter 1 FreeUnLock");
             game.Button(Story, "Play");
