@@ -14,6 +14,8 @@ internal class GameProcess : IDisposable
     public GameProcess(string workDir, string data, IReadOnlyDictionary<string, string> env, int frames = 100000, IReadOnlyList<string>? args = null)
     {
         Data = data;
+        // The data folder exists from the start: the screen-report requests are written into it at once.
+        Directory.CreateDirectory(data);
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppProcess.AppDll);
         foreach (var a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data }) psi.ArgumentList.Add(a);
