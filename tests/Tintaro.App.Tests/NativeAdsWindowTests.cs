@@ -38,6 +38,7 @@ public sealed partial class NativeAdsWindowTests
                 AppProcess.XDoTool("mousemove", "--window", Window, GameWindow.S(x), GameWindow.S(y + dy * i / 16));
                 Thread.Sleep(16);
             }
+            Thread.Sleep(150); // held still before the release: the list stops where the finger left it, without a fling
             AppProcess.XDoTool("mouseup", "1");
         }
     }
@@ -102,11 +103,11 @@ public sealed partial class NativeAdsWindowTests
                 ad = again;
                 if (still) break;
             }
-            // A fling that carried the row up under the tag bar: bring it back down before looking at its mark.
-            if (ad.y - ad.h / 2 < 200)
+            // A row that ended under the tag bar or the tab bar is brought to the middle before its mark is looked at.
+            for (var i = 0; i < 3 && (ad.y - ad.h / 2 < 200 || ad.y - ad.h / 2 > 820); i++)
             {
-                game.Drag(288, 400, 300);
-                Thread.Sleep(1500);
+                game.Drag(288, 520, 520 - ad.y);
+                Thread.Sleep(1200);
                 ad = game.Screen().items.First(n => n.kind == "native" && n.id == 9);
             }
             using (var shot = game.Capture(Path.Combine(shots, "native-row.png")))

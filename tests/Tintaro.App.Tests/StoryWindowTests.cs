@@ -134,8 +134,11 @@ public sealed class StoryWindowTests
             Thread.Sleep(800);
             game.Tap(game.WaitForItem(i => i.kind == "button" && i.name == "Feature", "the featured tag"));
             Thread.Sleep(800);
-            for (var tries = 0; tries < 8 && !game.Screen().items.Any(i => i.hit && i.kind == "cell" && i.id == Plain && i.preview); tries++)
-                Drag(game, 288, 800, 0, -360);
+            for (var tries = 0; tries < 12 && !game.Screen().items.Any(i => i.hit && i.kind == "cell" && i.id == Plain && i.preview); tries++)
+            {
+                Drag(game, 288, tries < 6 ? 800 : 300, 0, tries < 6 ? -360 : 360); // down, then back up past an overshoot
+                Thread.Sleep(400);
+            }
             Shot(game, dir, "07-featured");
             var plain = FinishRoadWindowTests.EnterFromLibrary(game, data, Plain, ref visits);
             FinishRoadWindowTests.Finish(game, plain);
