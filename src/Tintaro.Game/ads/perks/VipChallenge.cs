@@ -221,7 +221,7 @@ public sealed class VipPorter : ComponentSingleton<VipPorter>
 
     public void SwitchVipState(bool unlock) => Data.UnlockChallengeVip(unlock);
 
-    /// <summary>The VIP badge; no screen opens it (as the Parts have it).</summary>
+    /// <summary>The VIP badge; no screen of the game opens it yet, so it only logs.</summary>
     public static void OpenVipIntroNotice() => Log.Info("[vip] the VIP badge is not shown");
 
     public static void CloseVipIntroNotice() => PopUpWindowManager.Instance?.CloseWindow((E_popWindowType)6);

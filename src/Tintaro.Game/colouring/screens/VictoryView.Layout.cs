@@ -260,8 +260,6 @@ internal static class RecommendRootExtensions
 /// </summary>
 public static class VictoryIcons
 {
-    private const int Pixels = 96;
-    private static readonly Dictionary<string, ImageSource> Cache = new();
 
     public static ImageSource Download() => Draw("download", static (c, p) =>
     {
@@ -326,42 +324,7 @@ public static class VictoryIcons
         c.DrawPath(path, p);
     });
 
-    private static void Polyline(SKCanvas c, SKPaint p, params (float x, float y)[] points)
-    {
-        using var path = new SKPath();
-        path.MoveTo(points[0].x, points[0].y);
-        for (var i = 1; i < points.Length; i++) path.LineTo(points[i].x, points[i].y);
-        c.DrawPath(path, p);
-    }
+    private static void Polyline(SKCanvas c, SKPaint p, params (float x, float y)[] points) => LineIcons.Polyline(c, p, points);
 
-    private static ImageSource Draw(string name, Action<SKCanvas, SKPaint> draw)
-    {
-        if (Cache.TryGetValue(name, out var cached) && cached.Texture is { IsDestroyed: false }) return cached;
-        using var bitmap = new SKBitmap(new SKImageInfo(Pixels, Pixels, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(Pixels / 24f);
-            using var paint = new SKPaint
-            {
-                IsAntialias = true,
-                Color = SKColors.White,
-                Style = SKPaintStyle.Stroke,
-                StrokeWidth = 2f,
-                StrokeCap = SKStrokeCap.Round,
-                StrokeJoin = SKStrokeJoin.Round,
-            };
-            draw(canvas, paint);
-            canvas.Flush();
-        }
-        // The texture's rows run bottom first.
-        var src = bitmap.GetPixelSpan();
-        var rgba = new byte[Pixels * Pixels * 4];
-        var stride = Pixels * 4;
-        for (var y = 0; y < Pixels; y++) src.Slice(y * stride, stride).CopyTo(rgba.AsSpan((Pixels - 1 - y) * stride, stride));
-        var tex = new UITexture("victory-" + name, Pixels, Pixels, rgba) { FilterMode = FilterMode.Bilinear };
-        var source = new ImageSource(tex, new Rect(0, 0, 1, 1), Vector4.Zero, new Vector2(Pixels, Pixels), 200f);
-        Cache[name] = source;
-        return source;
-    }
+    private static ImageSource Draw(string name, Action<SKCanvas, SKPaint> draw) => LineIcons.Draw("victory-" + name, draw);
 }

@@ -13,8 +13,6 @@ namespace Tintaro.Game.Progression.Tasks;
 /// </summary>
 public static class TaskIcons
 {
-    private const int Pixels = 96;
-    private static readonly Dictionary<string, ImageSource> Cache = new();
 
     /// <summary>The icon of a reward kind.</summary>
     public static ImageSource Reward(DailyProgressType kind) => kind switch
@@ -168,44 +166,9 @@ public static class TaskIcons
         c.DrawLine(18, 6, 6, 18, p);
     });
 
-    private static void Polyline(SKCanvas c, SKPaint p, params (float x, float y)[] points)
-    {
-        using var path = new SKPath();
-        path.MoveTo(points[0].x, points[0].y);
-        for (var i = 1; i < points.Length; i++) path.LineTo(points[i].x, points[i].y);
-        c.DrawPath(path, p);
-    }
+    private static void Polyline(SKCanvas c, SKPaint p, params (float x, float y)[] points) => LineIcons.Polyline(c, p, points);
 
-    private static ImageSource Draw(string name, Action<SKCanvas, SKPaint> draw)
-    {
-        if (Cache.TryGetValue(name, out var cached) && cached.Texture is { IsDestroyed: false }) return cached;
-        using var bitmap = new SKBitmap(new SKImageInfo(Pixels, Pixels, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(Pixels / 24f);
-            using var paint = new SKPaint
-            {
-                IsAntialias = true,
-                Color = SKColors.White,
-                Style = SKPaintStyle.Stroke,
-                StrokeWidth = 2f,
-                StrokeCap = SKStrokeCap.Round,
-                StrokeJoin = SKStrokeJoin.Round,
-            };
-            draw(canvas, paint);
-            canvas.Flush();
-        }
-        // The texture's rows run bottom first.
-        var src = bitmap.GetPixelSpan();
-        var rgba = new byte[Pixels * Pixels * 4];
-        var stride = Pixels * 4;
-        for (var y = 0; y < Pixels; y++) src.Slice(y * stride, stride).CopyTo(rgba.AsSpan((Pixels - 1 - y) * stride, stride));
-        var tex = new UITexture("task-" + name, Pixels, Pixels, rgba) { FilterMode = FilterMode.Bilinear };
-        var source = new ImageSource(tex, new Rect(0, 0, 1, 1), Vector4.Zero, new Vector2(Pixels, Pixels), 200f);
-        Cache[name] = source;
-        return source;
-    }
+    private static ImageSource Draw(string name, Action<SKCanvas, SKPaint> draw) => LineIcons.Draw("task-" + name, draw);
 }
 
 /// <summary>Building blocks the task screens share: progress bars, icon badges and text.</summary>

@@ -33,22 +33,8 @@ public static class WheelArt
         return tex;
     }
 
-    /// <summary>Draws into a transparent square and hands it over as a UI texture (rows bottom first, straight alpha).</summary>
-    public static UITexture Render(string name, int width, int height, Action<SKCanvas, int> draw)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            draw(canvas, width);
-            canvas.Flush();
-        }
-        var src = bitmap.GetPixelSpan();
-        var rgba = new byte[width * height * 4];
-        var row = width * 4;
-        for (var y = 0; y < height; y++) src.Slice((height - 1 - y) * row, row).CopyTo(rgba.AsSpan(y * row, row));
-        return new UITexture(name, width, height, rgba) { FilterMode = Tintaro.Engine.Graphics.FilterMode.Bilinear };
-    }
+    /// <summary>Draws into a transparent bitmap and hands it over as a UI texture.</summary>
+    public static UITexture Render(string name, int width, int height, Action<SKCanvas, int> draw) => LineIcons.Render(name, width, height, draw);
 
     private static SKColor Sk(Color c) => new((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)(c.A * 255f));
 
