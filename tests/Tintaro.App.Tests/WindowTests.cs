@@ -387,6 +387,20 @@ public class StartupTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void ADisplayThatRefusesIsNamedNotACrash()
+    {
+        var dir = TempDir();
+        try
+        {
+            // A display number no X server listens on: the window library would fail inside raylib.
+            var r = AppProcess.Run(dir, ["--frames", "10", "--data-dir", Path.Combine(dir, "data")], new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
+            Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}:\n{r.Output}");
+            Assert.Contains("\":987\" cannot be opened", r.Output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(new[] { "--frames", "10" }, 3, "DISPLAY")]
     [InlineData(new[] { "--frames" }, 2, "--frames needs a value")]

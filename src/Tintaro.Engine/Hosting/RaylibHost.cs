@@ -53,6 +53,8 @@ public sealed class RaylibHost : IDisposable
         _options = options ?? new RaylibHostOptions();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("no display: DISPLAY is not set. Run under a desktop session or xvfb-run, or use the headless host (--headless).");
+        if (!X11Display.CanOpen())
+            throw new InvalidOperationException($"no display: the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened (is the X server running, and may this user connect to it?). Run under a desktop session or xvfb-run, or use the headless host (--headless).");
         if (_options.Width <= 0 || _options.Height <= 0) throw new ArgumentException("window size must be positive");
 
         Clock = new StopwatchClock();
