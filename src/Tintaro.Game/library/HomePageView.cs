@@ -53,6 +53,10 @@ public sealed class HomePageView : Behaviour
         if (!Resources.HasTemplate(TemplatePath)) Resources.RegisterTemplate(TemplatePath, () => Build().GameObject);
     }
 
+    /// <summary>Where the title band's buttons sit: the right edge of the <paramref name="slot"/>th from the right, and their top.</summary>
+    public static float TitleBandX(int slot) => -UIStyle.Margin + 12 - slot * TitleBandButton.Step;
+    public const float TitleBandY = -24;
+
     public static HomePageView Build()
     {
         var root = new GameObject("HomePageList", typeof(RectTransform));
@@ -91,13 +95,15 @@ public sealed class HomePageView : Behaviour
         title.RectTransform.OffsetMin = new Vector2(UIStyle.Margin, -LibraryLook.TopBarHeight + 8);
         title.RectTransform.OffsetMax = new Vector2(-UIStyle.Margin, -16);
         page.horizontalTopTagPageView = HorizontalTopTagPageView.Create(top.RectTransform);
-        var gear = SettingsGear.Create(top.RectTransform, "SettingBtn", 80);
-        gear.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-UIStyle.Margin + 12, -24); // centred on the title line
+        // Right to left on the title line: the gear, the task button (the main menu's, moved here), the weekly
+        // sign-in and the shop, evenly spaced.
+        var gear = SettingsGear.Create(top.RectTransform, "SettingBtn", TitleBandButton.Side);
+        gear.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(TitleBandX(0), TitleBandY);
         gear.OnClickDelayAsObservable().Subscribe(_ => page.OpenSettingView());
-        var weekly = Progression.Tasks.WeeklySignInButton.Create(top.RectTransform, "WeeklyBtn", 80);
-        weekly.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-205, -24); // left of the task button
-        var shop = Ads.GameShopRed.CreateShopButton(top.RectTransform, 80);
-        shop.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-293, -24); // left of the weekly sign-in's button
+        var weekly = Progression.Tasks.WeeklySignInButton.Create(top.RectTransform, "WeeklyBtn", TitleBandButton.Side);
+        weekly.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(TitleBandX(2), TitleBandY);
+        var shop = Ads.GameShopRed.CreateShopButton(top.RectTransform, TitleBandButton.Side);
+        shop.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(TitleBandX(3), TitleBandY);
         shop.OnClickDelayAsObservable().Subscribe(_ => Ads.Shop4View.Open());
 
         // The top area follows the lists: the title band scrolls out with them, the tag bar stays, with a

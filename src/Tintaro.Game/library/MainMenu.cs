@@ -74,15 +74,10 @@ public sealed class MainMenu : BaseWindow
         menu.footMenuToggles = FootMenu.Create(root);
         menu.bookNewFlag = menu.footMenuToggles.footMenuCellList[(int)FootMenuType.Books].newFlag;
         // The task button sits in the header, left of the settings gear; its red dot says a reward waits.
-        var (task, _) = TaskLook.Badge(root, "DailyTask", 64, UIStyle.Gold, TaskIcons.Gift(), 0.6f);
-        task.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-125, -33);
-        menu.dailyTaskBtn = task.GameObject.AddComponent<Button>();
-        menu.dailyTaskBtn.TargetGraphic = task;
-        var dot = UIBuilder.CreatePill(task.RectTransform, "Dot", UIStyle.Accent);
-        dot.RectTransform.WithAnchor(AnchorPreset.TopRight).WithSize(20, 20).WithPosition(2, 2);
-        dot.RaycastTarget = false;
-        dot.GameObject.SetActive(false);
-        menu.dot = dot.GameObject;
+        var task = TitleBandButton.Create(root, "DailyTask", TaskIcons.Gift());
+        task.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(HomePageView.TitleBandX(1), HomePageView.TitleBandY);
+        menu.dailyTaskBtn = task;
+        menu.dot = TitleBandButton.AddDot(task);
         root.GameObject.SetActive(true);
         return root.GameObject;
     }

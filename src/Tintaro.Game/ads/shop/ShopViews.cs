@@ -577,18 +577,9 @@ public sealed class GameShopRed : Behaviour
     /// <summary>A round "Shop" button with its red dot, placed by the caller.</summary>
     public static Button CreateShopButton(RectTransform parent, float side)
     {
-        var button = UIStyle.CreateButton(parent, "ShopBtn", "", UIStyle.Panel, UIStyle.TextPrimary, side, side);
-        var gem = UIBuilder.CreatePanel(button.RectTransform, "Gem", Color.Hex("#4FC3F7"), side * 0.12f);
-        gem.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(side * 0.42f, side * 0.42f).WithPosition(0, side * 0.1f);
-        gem.RaycastTarget = false;
-        var word = UIStyle.CreateText(button.RectTransform, "Word", "Shop", side * 0.2f, UIStyle.TextPrimary, UIStyle.SemiBold);
-        word.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithSize(side, side * 0.3f).WithPosition(0, side * 0.04f);
-        word.RaycastTarget = false;
-        var red = UIBuilder.CreatePanel(button.RectTransform, "Red", UIStyle.Accent, side * 0.12f);
-        red.RectTransform.WithAnchor(AnchorPreset.TopRight).WithSize(side * 0.24f, side * 0.24f).WithPosition(0, 0);
-        red.RaycastTarget = false;
-        red.GameObject.SetActive(false);
-        button.GameObject.AddComponent<GameShopRed>().redGo = red.GameObject;
+        var button = TitleBandButton.Create(parent, "ShopBtn", TitleBandButton.BagIcon(), side);
+        var red = TitleBandButton.AddDot(button, "Red");
+        button.GameObject.AddComponent<GameShopRed>().redGo = red;
         return button;
     }
 }

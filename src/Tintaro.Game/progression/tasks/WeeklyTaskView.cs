@@ -201,49 +201,13 @@ public sealed class WeeklyTaskView : BaseWindow, IWindowAnimation
 /// <summary>The library's way into the weekly sign-in: a round calendar button.</summary>
 public static class WeeklySignInButton
 {
-    private static ImageSource? _icon;
-
-    /// <summary>A calendar page: a rounded frame with a filled header band and two rings, white on clear (tint it).</summary>
-    public static ImageSource CalendarIcon()
-    {
-        if (_icon is { Texture.IsDestroyed: false }) return _icon;
-        const int px = 96;
-        var pixels = new byte[px * px * 4];
-        for (var j = 0; j < px; j++)
-        for (var i = 0; i < px; i++)
-        {
-            var x = (i + 0.5f) / px;
-            var y = (j + 0.5f) / px;
-            // Signed distance to a rounded box from 0.16 to 0.84 across and 0.2 to 0.86 down.
-            var qx = MathF.Abs(x - 0.5f) - 0.34f + 0.08f;
-            var qy = MathF.Abs(y - 0.53f) - 0.33f + 0.08f;
-            var box = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - 0.08f;
-            var frame = MathF.Abs(box) - 0.035f;
-            var header = box < 0 && y < 0.38f ? -1f : 1f;
-            var ring = MathF.Min(Ring(x, y, 0.36f), Ring(x, y, 0.64f));
-            var d = MathF.Min(MathF.Min(frame, header), ring) * px;
-            var alpha = Math.Clamp(0.5f - d, 0f, 1f);
-            var k = (j * px + i) * 4;
-            pixels[k] = pixels[k + 1] = pixels[k + 2] = 255;
-            pixels[k + 3] = (byte)MathF.Round(alpha * 255f);
-        }
-        var tex = new UITexture("weekly-calendar", px, px, pixels) { FilterMode = Tintaro.Engine.Graphics.FilterMode.Bilinear };
-        _icon = new ImageSource(tex, new Rect(0, 0, 1, 1), System.Numerics.Vector4.Zero, new System.Numerics.Vector2(px, px), 200f);
-        return _icon;
-    }
-
-    private static float Ring(float x, float y, float cx) => MathF.Max(MathF.Abs(x - cx) - 0.03f, MathF.Abs(y - 0.17f) - 0.07f);
+    /// <summary>A calendar page, white on clear (tint it).</summary>
+    public static ImageSource CalendarIcon() => TitleBandButton.CalendarIcon();
 
     /// <summary>A round button of <paramref name="size"/> canvas units that opens the weekly sign-in.</summary>
     public static Button Create(RectTransform parent, string name, float size)
     {
-        var holder = UIBuilder.CreateImage(parent, name, new Color(0, 0, 0, 0), UISprites.Circle());
-        holder.RectTransform.WithSize(size, size);
-        var icon = UIBuilder.CreateImage(holder.RectTransform, "Icon", UIStyle.TextPrimary, CalendarIcon());
-        icon.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(size * 0.6f, size * 0.6f);
-        icon.RaycastTarget = false;
-        var button = holder.GameObject.AddComponent<Button>();
-        button.TargetGraphic = icon;
+        var button = TitleBandButton.Create(parent, name, CalendarIcon(), size);
         button.OnClickDelayAsObservable().Subscribe(_ => UIManager.Instance?.ShowWindow<WeeklyTaskPanel>());
         return button;
     }
