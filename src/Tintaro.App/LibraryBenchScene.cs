@@ -15,7 +15,7 @@ namespace Tintaro.App;
 /// the whole list down and back up: the first loads and decodes the previews it scrolls past (their hitches are
 /// measured there), later ones load again from disk the previews the texture cache let go of since (it keeps a
 /// preview 1.5 s after it leaves the screen). Odd passes scroll back and forth over the top three screens (the first
-/// native ad row among them) every 2 s, so every preview shown stays in the texture cache: steady scrolling over
+/// native ad row among them) every 1.8 s, so every preview shown stays in the texture cache: steady scrolling over
 /// cached previews, its first two cycles left out while it settles. Each pass reports its frame times, the preview loads it started and the bytes
 /// allocated on the main thread per frame, beside their goals (a 60 fps frame; nothing allocated per frame over
 /// cached previews). The frame statistics cover the passes after the first (frame limiter held off), with the
@@ -35,7 +35,7 @@ internal sealed class LibraryBench : Behaviour
 {
     private const float Period = 8f;
     /// <summary>One back-and-forth of the passes over cached previews, and how far they reach (in screens).</summary>
-    private const float StretchPeriod = 2f, StretchScreens = 2f;
+    private const float StretchPeriod = 1.8f, StretchScreens = 2f;
     private int _passLoads, _loadsAtStart;
     private BaseScrollView? _page;
     private double _start = -1;
@@ -79,7 +79,7 @@ internal sealed class LibraryBench : Behaviour
         _page = menu?.GetComponentInChildren<C_HomeScrollView>()?.m_MiddlePage;
         _start = Time.UnscaledTimeAsDouble;
         _passGen2 = GC.CollectionCount(2);
-        FrameStats.Extra = () => string.Format(CultureInfo.InvariantCulture,
+        FrameStats.Extra = () => double.IsNaN(_cachedP99) ? "[bench] no later sweep to compare the loading pass with (run more frames)" : string.Format(CultureInfo.InvariantCulture,
             "[bench] p99 frame while previews load {0:F2} ms against {1:F2} ms in the later sweeps (the anchor: the best later sweep of the same run): {2:F2}×",
             _loadingP99, _cachedP99, _loadingP99 / _cachedP99);
     }
@@ -114,7 +114,15 @@ internal sealed class LibraryBench : Behaviour
             _passFrames.Add(Time.UnscaledDeltaTime * 1000.0);
             _passAllocated += allocated - _lastAllocated;
         }
-        else if (!counted) _loadsAtStart = Tintaro.Game.Framework.ResourceManager.PreviewLoads;
+        else if (!counted)
+        {
+            _loadsAtStart = Tintaro.Game.Framework.ResourceManager.PreviewLoads;
+            if (AllocationProbe.Enabled)
+            {
+                _ = AllocationProbe.Drain(1); // the probe, too, lists the counted frames only
+                _lastAllocated = allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+        }
         _lastAllocated = allocated;
         var reported = pass != _passes;
         if (reported)

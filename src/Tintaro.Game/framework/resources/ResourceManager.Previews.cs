@@ -369,8 +369,11 @@ public sealed partial class ResourceManager
     /// once for the caller and handed to <paramref name="onFinish"/>. When an entry already held a texture the
     /// given one is not used and stays with the caller.
     /// </summary>
-    public void DoLoadPicture(string picId, PicTextureType type, Texture2D? texture, Action<TextureCache?>? onFinish) =>
-        onFinish?.Invoke(RetainPicture(picId, type, texture));
+    public void DoLoadPicture(string picId, PicTextureType type, Texture2D? texture, Action<TextureCache?>? onFinish)
+    {
+        var cache = RetainPicture(picId, type, texture);
+        onFinish?.Invoke(cache);
+    }
 
     /// <summary>As <see cref="DoLoadPicture"/>, answering with the retained cache (or null) instead of a callback.</summary>
     public TextureCache? RetainPicture(string picId, PicTextureType type, Texture2D? texture)
