@@ -249,8 +249,8 @@ public sealed class MainMenu : BaseWindow
             // The reactions read GameConfig: wait until this launch's remote values were copied in, not
             // only fetched. When the reader gave up, they never come. One wait tested each frame (a fresh
             // frame wait every frame would leave garbage behind for as long as the menu lives).
-            await Tintaro.Engine.Tasks.FrameTask.WaitUntil(() => IsDestroyed || RemoteState() != RemoteWait.Pending);
-            if (IsDestroyed || RemoteState() != RemoteWait.Applied) return;
+            await Tintaro.Engine.Tasks.FrameTask.WaitUntil(() => RemoteState() != RemoteWait.Pending || IsDestroyed);
+            if (RemoteState() != RemoteWait.Applied) return;
             EventManager.OnUpdateRemote.Invoke();
             Flow.VersionController.Instance.IsCanGetUpdateVersionAwards();
         }
