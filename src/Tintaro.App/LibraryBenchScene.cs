@@ -117,6 +117,7 @@ internal sealed class LibraryBench : Behaviour
         else if (!counted)
         {
             _loadsAtStart = Tintaro.Game.Framework.ResourceManager.PreviewLoads;
+            _passGen2 = GC.CollectionCount(2);
             if (AllocationProbe.Enabled)
             {
                 _ = AllocationProbe.Drain(1); // the probe, too, lists the counted frames only
@@ -170,10 +171,10 @@ internal sealed class LibraryBench : Behaviour
         var kind = pass == 0 ? "previews loading" : IsStretch(pass) ? "over cached previews" : "previews again from disk";
         // Only scrolling over cached previews has a goal for garbage; a sweep that loads shows what its loads cost.
         var allocationGoal = IsStretch(pass)
-            ? string.Format(inv, "goal 0: {0}", perFrame < 1 ? "met" : "NOT met")
+            ? string.Format(inv, "goal 0: {0}", _passAllocated == 0 ? "met" : "NOT met")
             : string.Format(inv, "{0:F0} bytes a preview load", _passLoads > 0 ? _passAllocated / (double)_passLoads : 0);
         var line = string.Format(inv, "[bench] pass {0} ({1}): {2} frames, median {3:F2} ms, p99 {4:F2}, worst {5:F2} (goal ≤ {6:F1} ms: {7}), {8} over the goal; "
-            + "{9} preview loads; allocated {10:F0} bytes a frame ({11}), {12} full collections",
+            + "{9} preview loads; allocated {10:F1} bytes a frame ({11}), {12} full collections",
             pass, kind, n, sorted[n / 2], p99, worst, FrameGoalMs, worst <= FrameGoalMs ? "met" : "NOT met", over,
             _passLoads, perFrame, allocationGoal, gen2);
         if (pass == 0) _loadingP99 = p99;

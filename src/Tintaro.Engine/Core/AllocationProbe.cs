@@ -45,6 +45,14 @@ public static class AllocationProbe
         Add(key, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
+    /// <summary>For a bracket put in by hand while hunting: counts since <paramref name="at"/> and starts it again.</summary>
+    public static void Step(string place, ref long at)
+    {
+        if (!Enabled) return;
+        Add(place, at);
+        at = Now;
+    }
+
     /// <summary>The places that allocated, most first, in bytes per frame over <paramref name="frames"/>; then starts again.</summary>
     public static string Drain(int frames)
     {
