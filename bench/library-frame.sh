@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Frame time of the library in a real window: the bench-library scene (the main menu over a gallery tag of
 # 300 pictures, scrolled down and up without pause) at 576x1026 under a virtual screen, frame limiter and
-# vsync off, against the local content server (started here unless one answers on port 5080). The first
-# scroll pass loads and decodes the previews (each pass prints its frames and bytes allocated a frame against
-# their goals); the frame statistics cover the second pass on. Also prints how many textures
-# the texture cache holds after each pass.
+# vsync off, against the local content server (started here unless one answers on port 5080). Passes of 8 s
+# take turns: sweeps of the whole list (the first loads and decodes the previews, later ones load again from
+# disk what the texture cache let go of) and back-and-forth scrolling over the top three screens, whose previews
+# stay cached. Each pass prints its frames, preview loads and bytes allocated a frame against their goals
+# (nothing allocated over cached previews); the frame statistics cover the second pass on. Also prints how many
+# textures the texture cache holds after each pass. TINTARO_ALLOC_PROBE=1 lists where the main thread allocated.
 #   bench/library-frame.sh [frames]   (default 5000)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -23,4 +25,4 @@ trap '[ -n "$server" ] && kill "$server"; rm -rf "$data"' EXIT
 vblank_mode=0 xvfb-run -a -s "-screen 0 1280x1400x24" \
   dotnet src/Tintaro.App/bin/Release/net10.0/linux-x64/Tintaro.dll \
   --scene bench-library --frames "$frames" --data-dir "$data/app" 2>&1 \
-  | grep -e '\[bench\]' -e 'frame time' -e 'mean per phase' -e 'last frame'
+  | grep -e '\[bench\]' -e 'bytes a frame in' -e 'frame time' -e 'mean per phase' -e 'last frame'

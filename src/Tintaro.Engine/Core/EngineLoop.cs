@@ -123,8 +123,10 @@ public static class EngineLoop
         foreach (var s in systems)
         {
             if (s.Phase == FramePhase.Render && !IsRendering) continue;
+            var at = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             try { s.Run(); }
             catch (Exception e) { Log.Exception(e, $"frame system {s.Name}"); }
+            if (AllocationProbe.Enabled) AllocationProbe.Add(s.Name, at);
         }
     }
 

@@ -88,11 +88,15 @@ internal static class World
                 b.StartQueued = true;
                 StartQueue.Add(b);
             }
+            var at = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             Call(b, static x => x.OnEnable(), "OnEnable");
+            if (AllocationProbe.Enabled) AllocationProbe.Add(b.GetType(), static t => t.Name + ".OnEnable", at);
         }
         else
         {
+            var at = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             Call(b, static x => x.OnDisable(), "OnDisable");
+            if (AllocationProbe.Enabled) AllocationProbe.Add(b.GetType(), static t => t.Name + ".OnDisable", at);
         }
     }
 
@@ -176,8 +180,10 @@ internal static class World
         {
             var b = Updaters[i];
             if (!b.EnabledState || !b.StartCalled) continue;
+            var at = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             try { b.Update(); }
             catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Update on '{b.Name}'"); }
+            if (AllocationProbe.Enabled) AllocationProbe.Add(b.GetType(), false, at);
         }
     }
 
@@ -188,8 +194,10 @@ internal static class World
         {
             var b = LateUpdaters[i];
             if (!b.EnabledState || !b.StartCalled) continue;
+            var at = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             try { b.LateUpdate(); }
             catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.LateUpdate on '{b.Name}'"); }
+            if (AllocationProbe.Enabled) AllocationProbe.Add(b.GetType(), true, at);
         }
     }
 

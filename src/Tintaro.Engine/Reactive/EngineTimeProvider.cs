@@ -92,8 +92,10 @@ public sealed class EngineTimeProvider : TimeProvider
         {
             var d = _due[i];
             if (d.Timer.Version != d.Version) continue;
+            var at0 = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             try { d.Timer.Callback(d.Timer.State); }
             catch (Exception e) { Log.Exception(e, $"{(IsUnscaled ? "unscaled" : "scaled")} timer callback"); }
+            if (AllocationProbe.Enabled) AllocationProbe.Add(d.Timer.State?.GetType() ?? typeof(object), static t => "timer " + t.FullName, at0);
         }
         _due.Clear();
     }

@@ -179,8 +179,10 @@ public static class FrameTask
         {
             var w = Due[i];
             w.Registration.Unregister();
+            var at0 = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             if (w.Error is not null) w.Tcs.TrySetException(w.Error);
             else w.Tcs.TrySetResult();
+            if (AllocationProbe.Enabled) AllocationProbe.Add("frame waits", at0);
         }
         Due.Clear();
     }

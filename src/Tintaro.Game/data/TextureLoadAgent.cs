@@ -57,7 +57,7 @@ public sealed class TextureLoadAgent : Behaviour
             m_IsLoading = false;
             return;
         }
-        resources.DoLoadPicture(key, type, texture, cache => LoadTextFinish(key, type, cache));
+        LoadTextFinish(key, type, resources.RetainPicture(key, type, texture));
     }
 
     /// <summary>

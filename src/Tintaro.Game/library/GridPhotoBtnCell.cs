@@ -187,6 +187,8 @@ public sealed class GridPhotoBtnCell : Behaviour
     private bool isLockedByDiamond;
     private bool isFlyAniming;
     private IDisposable? _subscriptions;
+    // Handed to the add-ons at each bind (they read it there and keep nothing).
+    private readonly GridComponentData _componentData = new();
 
     public int ID => m_id;
     public GridViewType gridViewType => _gridViewType;
@@ -221,26 +223,30 @@ public sealed class GridPhotoBtnCell : Behaviour
         if (ResourceManager.Instance is { } resources)
             subs.Add(resources.IDTextureObservable(idValue.AsObservable()).Subscribe(r => ShowPreview(r.url, r.tex)));
         _subscriptions = Disposable.Combine(subs.ToArray());
+        // Held from here to OnDestroy: lists switch their cells on and off as they recycle them, and joining
+        // the event at each switch would make a new delegate list every time.
+        _retry = RetryPreview;
+        RetryFailedPreviews += _retry;
     }
 
     protected override void OnEnable()
     {
         if (m_btn is not null) m_btn.Interactable = true;
-        RetryFailedPreviews += RetryPreview;
         if (m_item is not null && GetData() is null) LoadPreview();
     }
 
-    protected override void OnDisable() => RetryFailedPreviews -= RetryPreview;
+    private Action? _retry;
 
     private void RetryPreview()
     {
-        if (!_previewFailed || m_item is null || IsPreviewShown) return;
+        if (!IsActiveAndEnabled || !_previewFailed || m_item is null || IsPreviewShown) return;
         _previewFailed = false;
         LoadPreview();
     }
 
     protected override void OnDestroy()
     {
+        if (_retry is not null) RetryFailedPreviews -= _retry;
         _subscriptions?.Dispose();
         idValue.Dispose();
     }
@@ -254,6 +260,15 @@ public sealed class GridPhotoBtnCell : Behaviour
 
     // ---- binding ------------------------------------------------------------------------------------
 
+    // Id captions by id: rows rebind their cells over and over while a list scrolls.
+    private static readonly Dictionary<int, string> IdCaptions = new();
+
+    private static string IdCaption(int id)
+    {
+        if (!IdCaptions.TryGetValue(id, out var text)) IdCaptions[id] = text = id.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
+
     /// <summary>The square side of a cell: (W − (n + 1)·padding) / n.</summary>
     public static float CellSide(float canvasWidth, float padding, float cellCount) =>
         (canvasWidth - (cellCount + 1) * padding) / cellCount;
@@ -263,7 +278,7 @@ public sealed class GridPhotoBtnCell : Behaviour
     {
         ArgumentNullException.ThrowIfNull(item);
         if (recommondText is not null) recommondText.Value = item.recommondTitle;
-        if (idText is not null) idText.Value = item.id.ToString(CultureInfo.InvariantCulture);
+        if (idText is not null) idText.Value = IdCaption(item.id);
         lockImage?.GameObject.SetActive(false);
 
         var side = CellSide(screenSize.X, padding, cellCount);
@@ -384,7 +399,10 @@ public sealed class GridPhotoBtnCell : Behaviour
         }
         if ((_gridComponentFlag & GridComponentFlag.isPercent) != 0) SetAdImageStatus(false);
 
-        var data = new GridComponentData { flag = _gridComponentFlag, item = item, index = dateIndex };
+        var data = _componentData;
+        data.flag = _gridComponentFlag;
+        data.item = item;
+        data.index = dateIndex;
         foreach (var component in _gridComponents) component.InitComponent(data);
 
         if (_gridViewType == GridViewType.MyView) SetAdImageStatus(false);

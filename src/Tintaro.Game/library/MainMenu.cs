@@ -228,22 +228,24 @@ public sealed class MainMenu : BaseWindow
         StatisticManager.SendFireBaseStatistic("Login_" + channel, channel);
     }
 
+    private enum RemoteWait { Pending, Applied, GaveUp }
+
+    private static RemoteWait RemoteState()
+    {
+        if (!Data.Server.FireBaseManager.HasInstance || Data.Server.FireBaseManager.Instance is not { } reader) return RemoteWait.Pending;
+        if (reader.HasApplied) return RemoteWait.Applied;
+        return reader.Routine is { IsCompleted: true } ? RemoteWait.GaveUp : RemoteWait.Pending;
+    }
+
     private async Task UpdateNotice()
     {
         try
         {
             // The reactions read GameConfig: wait until this launch's remote values were copied in, not
-            // only fetched. When the reader gave up, they never come.
-            while (true)
-            {
-                if (Data.Server.FireBaseManager.HasInstance && Data.Server.FireBaseManager.Instance is { } reader)
-                {
-                    if (reader.HasApplied) break;
-                    if (reader.Routine is { IsCompleted: true }) return;
-                }
-                if (IsDestroyed) return;
-                await Tintaro.Engine.Tasks.FrameTask.NextFrame();
-            }
+            // only fetched. When the reader gave up, they never come. One wait tested each frame (a fresh
+            // frame wait every frame would leave garbage behind for as long as the menu lives).
+            await Tintaro.Engine.Tasks.FrameTask.WaitUntil(() => RemoteState() != RemoteWait.Pending || IsDestroyed);
+            if (RemoteState() != RemoteWait.Applied) return;
             EventManager.OnUpdateRemote.Invoke();
             Flow.VersionController.Instance.IsCanGetUpdateVersionAwards();
         }

@@ -101,20 +101,26 @@ public sealed class PictureCellTests : LibraryTest
         I18n.Instance.Init();
         var first = Item(Id);
         var second = Item(Id + 1);
-        Load(new[] { PageTagType.All }, first, second);
+        var third = Item(Id + 2);
+        Load(new[] { PageTagType.All }, first, second, third);
         var canvas = NewCanvas().Transform;
         var a = PictureCellTemplate.Create(canvas);
         var b = PictureCellTemplate.Create(canvas);
+        var parked = PictureCellTemplate.Create(canvas); // a list's spare cell, switched off
         a.Init(first, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
         b.Init(second, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
-        a.ShowPreview(a.Url, null); // offline: both loads came back without an image
+        parked.Init(third, GridComponentFlag.None, 0, GridViewType.MainView, 30, 2);
+        a.ShowPreview(a.Url, null); // offline: the loads came back without an image
         b.ShowPreview(b.Url, null);
-        Assert.True(a.PreviewFailed && b.PreviewFailed);
+        parked.ShowPreview(parked.Url, null);
+        parked.GameObject.SetActive(false);
+        Assert.True(a.PreviewFailed && b.PreviewFailed && parked.PreviewFailed);
 
         Assert.Equal(PictureTapOutcome.PreviewNotShown, Host.RunUntilComplete(a.BtnClick()));
 
         Assert.Equal("toast:The pictures can't be downloaded right now. Tap to try again.", string.Join("|", Calls.Calls));
         Assert.False(a.PreviewFailed || b.PreviewFailed, "the failed cells did not ask again");
+        Assert.True(parked.PreviewFailed, "a cell switched off asked again");
         PreviewArrives(b);
         Assert.True(b.IsPreviewShown);
     }

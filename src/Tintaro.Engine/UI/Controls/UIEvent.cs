@@ -79,8 +79,10 @@ public sealed class UIEvent<T>
         var list = _listeners;
         for (var i = 0; i < list.Length; i++)
         {
+            var at0 = AllocationProbe.Enabled ? AllocationProbe.Now : 0;
             try { list[i](value); }
             catch (Exception e) { Log.Exception(e, "UI event listener"); }
+            if (AllocationProbe.Enabled) AllocationProbe.Add(list[i].Method, static m => "uievent " + m.DeclaringType?.FullName + "." + m.Name, at0);
         }
     }
 }

@@ -204,9 +204,15 @@ public sealed partial class ResourceManager
 
     private ValueTask<UrlTexture> LoadPreview(IdAndType value, CancellationToken _) => new(SafeLoadPreview(value.id));
 
+    private static int _previewLoads;
+
+    /// <summary>Preview loads the picture cells' streams started since launch (the library benchmark reports it per pass).</summary>
+    public static int PreviewLoads => Volatile.Read(ref _previewLoads);
+
     // The levels never fail, but a stream must outlive anything unexpected: one bad load must not end it.
     private async Task<UrlTexture> SafeLoadPreview(int id)
     {
+        Interlocked.Increment(ref _previewLoads);
         try { return await LoadPreviewFrom2LvAsync(id); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -327,19 +333,33 @@ public sealed partial class ResourceManager
     {
         if (TryLocalPath(address, out var path))
         {
-            try
-            {
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length > MaxPreviewBytes)
-                    throw new OperationCanceledException($"{Path.GetFileName(path)} HttpError the file is too large for a preview ({info.Length} bytes)");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
-            return await LoadBytsAsync(address, cancel);
+            // Opening and reading the file is no work for the frame (nor its buffers garbage of the main thread).
+            return await Task.Run(() => ReadPreviewFile(address, path), cancel);
         }
         var response = await WebRequest.GetBytes(address, PreviewRequest, cancel);
         if (!response.IsSuccess)
             throw new OperationCanceledException($"{WebRequest.RedactUrl(address)} HttpError {response.Error}");
         return response.Bytes ?? Array.Empty<byte>();
+    }
+
+    // The disk level's read, off the main thread: a missing or unreadable file fails as LoadBytsAsync does.
+    private static byte[] ReadPreviewFile(string address, string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxPreviewBytes)
+                throw new OperationCanceledException($"{Path.GetFileName(path)} HttpError the file is too large for a preview ({info.Length} bytes)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new OperationCanceledException($"{address} HttpError {e.Message}", e);
+        }
     }
 
     // ---- into the texture cache --------------------------------------------------------------------
@@ -351,11 +371,18 @@ public sealed partial class ResourceManager
     /// </summary>
     public void DoLoadPicture(string picId, PicTextureType type, Texture2D? texture, Action<TextureCache?>? onFinish)
     {
+        var cache = RetainPicture(picId, type, texture);
+        onFinish?.Invoke(cache);
+    }
+
+    /// <summary>As <see cref="DoLoadPicture"/>, answering with the retained cache (or null) instead of a callback.</summary>
+    public TextureCache? RetainPicture(string picId, PicTextureType type, Texture2D? texture)
+    {
         var manager = DataCacheManager.Instance;
         var cache = manager?.GetTextureCache(picId, type);
         if (cache is null || !cache.HasTexture)
             cache = manager?.CacheTexture(picId, type, texture, replaceIfExistAndDifferent: false);
         cache?.Retain();
-        onFinish?.Invoke(cache);
+        return cache;
     }
 }

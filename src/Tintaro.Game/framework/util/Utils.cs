@@ -54,10 +54,28 @@ public static partial class Utils
     public static string GetCompressedImage(string? url)
     {
         if (string.IsNullOrEmpty(url)) return "";
-        var dot = url.LastIndexOf('.');
-        var suffix = "_" + PreviewLength.ToString(CultureInfo.InvariantCulture);
-        return dot < 0 ? url + suffix : url.Insert(dot, suffix);
+        var length = PreviewLength;
+        // Remembered per address: list cells ask again each time they are rebound while scrolling.
+        lock (CompressedNames)
+        {
+            if (length != _compressedLength)
+            {
+                CompressedNames.Clear();
+                _compressedLength = length;
+            }
+            if (CompressedNames.TryGetValue(url, out var known)) return known;
+            var dot = url.LastIndexOf('.');
+            var suffix = "_" + length.ToString(CultureInfo.InvariantCulture);
+            var name = dot < 0 ? url + suffix : url.Insert(dot, suffix);
+            if (CompressedNames.Count >= MaxCompressedNames) CompressedNames.Clear();
+            CompressedNames[url] = name;
+            return name;
+        }
     }
+
+    private const int MaxCompressedNames = 8192;
+    private static readonly Dictionary<string, string> CompressedNames = new(StringComparer.Ordinal);
+    private static int _compressedLength = -1;
 
     /// <summary>
     /// The stored file name of a preview: the URL's last path part with the size suffix that
