@@ -11,6 +11,23 @@ namespace Tintaro.Game.Tests.Library;
 /// <summary>Bonus codes from deep links: checked, unlocked once when the server's bonus list holds them, and shown as a stack of cards.</summary>
 public sealed class BonusPictureTests : FrameworkTest
 {
+    private readonly string? _savedApiHost = Environment.GetEnvironmentVariable("TINTARO_API_HOST");
+
+    // The bonus check asks the server for a fresh list; the loopback's discard port refuses at once, so a content
+    // server running on this machine never replaces the fixture's list.
+    public BonusPictureTests()
+    {
+        Environment.SetEnvironmentVariable("TINTARO_API_HOST", "http://127.0.0.1:9");
+        AppConfig.ResetForTests();
+    }
+
+    public override void Dispose()
+    {
+        Environment.SetEnvironmentVariable("TINTARO_API_HOST", _savedApiHost);
+        AppConfig.ResetForTests();
+        base.Dispose();
+    }
+
     private static SODataManager Catalogue()
     {
         var owner = RecommendFixture.Install(
