@@ -103,6 +103,26 @@ public static class PopupWindows
         return button;
     }
 
+    /// <summary>
+    /// The usual pair at the bottom of a card: the main button (96 high, 136 up) over the plain second one
+    /// (80 high, 32 up), both 460 wide.
+    /// </summary>
+    public static (Button primary, Button secondary) AddButtonPair(RectTransform card, string primaryName, string primaryLabel,
+        Color primaryFill, Color primaryLabelColor, string secondaryName, string secondaryLabel)
+    {
+        var primary = AddBottomButton(card, primaryName, primaryLabel, primaryFill, primaryLabelColor, 0, 136, 460);
+        var secondary = AddBottomButton(card, secondaryName, secondaryLabel, UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
+        return (primary, secondary);
+    }
+
+    /// <summary>The card's close button "Close": a "×" in its top right corner.</summary>
+    public static Button AddCloseCross(RectTransform card)
+    {
+        var close = UIStyle.CreateButton(card, "Close", "×", UIStyle.Background, UIStyle.TextSecondary, 72, 72);
+        close.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-24, -24);
+        return close;
+    }
+
     /// <summary>Activates the finished template and hands back its object.</summary>
     public static GameObject Finish(RectTransform root)
     {
