@@ -94,6 +94,17 @@ public static class PopupWindows
         return body;
     }
 
+    /// <summary>The card's round badge "Badge" at its top (96 across, 40 down) with a white mark in it.</summary>
+    public static Image AddBadge(RectTransform card, Color fill, string markName, string mark)
+    {
+        var badge = UIBuilder.CreateImage(card, "Badge", fill, UISprites.Circle());
+        badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(96, 96).WithPosition(0, -40);
+        badge.RaycastTarget = false;
+        var text = UIStyle.CreateText(badge.RectTransform, markName, mark, UIStyle.TitleSize, Color.White, UIStyle.Bold);
+        text.RectTransform.Stretch();
+        return badge;
+    }
+
     /// <summary>A button anchored to the bottom centre of <paramref name="parent"/>, at (x, y) from there.</summary>
     public static Button AddBottomButton(RectTransform parent, string name, string label, Color fill, Color labelColor,
         float x, float y, float width, float height = 96f)
