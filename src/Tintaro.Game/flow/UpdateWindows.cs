@@ -150,13 +150,12 @@ public sealed class Panel_UpdateAwards : BaseWindow, IWindowAnimation
 }
 
 /// <summary>
-/// Where the update reward puts its hints and buckets: the hint stock and the bucket stock. Hints recorded
-/// under <see cref="PendingHintsKey"/> by earlier builds are taken into the hint stock at start-up.
+/// Where the update reward puts its hints and buckets: the hint stock and the bucket stock. Hints that earlier
+/// builds noted as owed are paid at start-up (<see cref="Progression.Tasks.OwedHints"/>).
 /// </summary>
 public static class UpdateAwardStock
 {
     public const string BucketStockKey = Colouring.Engine.PaintBucketModel.PrefKey;
-    public const string PendingHintsKey = "PENDING_HINT_GRANTS";
 
     public static void AddBuckets(int n) => Colouring.Engine.PaintBucketModel.Instance.ChangeBucket(n);
 
