@@ -25,32 +25,8 @@ public sealed class DevToolsWindowTests
             DefaultWaitSeconds = 40;
         }
 
-        public void Tap(ScreenItem item) => Tap(item.x, item.y);
-
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-        }
-
-        public ScreenItem WaitForItem(Func<ScreenItem, bool> test, string what, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            ScreenItem? last = null;
-            ScreenReportData? report = null;
-            while (DateTime.UtcNow < end)
-            {
-                report = Screen();
-                var item = report.items.FirstOrDefault(i => i.hit && test(i));
-                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
-                last = item;
-                Thread.Sleep(150);
-            }
-            var seen = string.Join("; ", report?.items.Where(i => i.kind == "field").Select(i => i.name + "=" + i.caption) ?? []);
-            throw new TimeoutException($"no {what} on the screen (fields: {seen})\n{Output}");
-        }
+        protected override string Seen(ScreenReportData? report) =>
+            " (fields: " + string.Join("; ", report?.items.Where(i => i.kind == "field").Select(i => i.name + "=" + i.caption) ?? []) + ")";
 
         public ScreenItem Button(string name, string? caption = null) =>
             WaitForItem(i => i.kind == "button" && i.name == name && (caption is null || i.caption == caption), $"button {name} {caption}");
@@ -87,14 +63,6 @@ public sealed class DevToolsWindowTests
         }
         File.WriteAllBytes(Path.Combine(folder, "colour.png"), colour.Encode(SKEncodedImageFormat.Png, 100).ToArray());
         File.WriteAllBytes(Path.Combine(folder, "lines.png"), lines.Encode(SKEncodedImageFormat.Png, 100).ToArray());
-    }
-
-    private static (float x, float y) ScreenOf(PictureSceneReport r, int x, int y)
-    {
-        var ppu = r.screenHeight / (2f * r.orthographicSize);
-        var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (r.width, r.height), r.halfPara);
-        float wx = r.rootX + lx * r.zoom, wy = r.rootY + ly * r.zoom;
-        return (r.screenWidth / 2f + (wx - r.cameraX) * ppu, r.screenHeight / 2f - (wy - r.cameraY) * ppu);
     }
 
     private static bool Near(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 60;
@@ -174,7 +142,7 @@ public sealed class DevToolsWindowTests
             game.Tap(palette.x, palette.y);
             foreach (var cell in first.cellList)
             {
-                var (x, y) = ScreenOf(report.picture, cell.center.x, cell.center.y);
+                var (x, y) = GameWindow.ScreenOf(report.picture, cell.center.x, cell.center.y);
                 game.Tap(x, y);
             }
             Thread.Sleep(800);
@@ -184,7 +152,7 @@ public sealed class DevToolsWindowTests
                 {
                     foreach (var cell in first.cellList)
                     {
-                        var (x, y) = ScreenOf(report.picture, cell.center.x, cell.center.y);
+                        var (x, y) = GameWindow.ScreenOf(report.picture, cell.center.x, cell.center.y);
                         var seen = shot.GetPixel((int)x, (int)y);
                         Assert.True(Near(seen, Red), $"region at ({cell.center.x}, {cell.center.y}) shows {seen}, not red");
                     }

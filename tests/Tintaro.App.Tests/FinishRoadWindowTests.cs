@@ -37,41 +37,8 @@ public sealed class FinishRoadWindowTests
             DefaultWaitSeconds = 40;
         }
 
-        public void Tap(ScreenItem item) => Tap(item.x, item.y);
-
-        /// <summary>Asks the game for a report of what is on the screen and reads it.</summary>
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-        }
-
-        /// <summary>
-        /// Waits until an item a tap can reach answers the test and stays in place over two reports (no animation
-        /// moving it), and returns it.
-        /// </summary>
-        public ScreenItem WaitForItem(Func<ScreenItem, bool> test, string what, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            ScreenItem? last = null;
-            ScreenReportData? report = null;
-            while (DateTime.UtcNow < end)
-            {
-                report = Screen();
-                var item = report.items.FirstOrDefault(i => i.hit && test(i));
-                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
-                last = item;
-                Thread.Sleep(150);
-            }
-            throw new TimeoutException($"no {what} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
-        }
-
         public ScreenItem Button(string window, string name, string? caption = null) =>
             WaitForItem(i => i.kind == "button" && i.window == window && i.name == name && (caption is null || i.caption == caption), $"button {window}/{name} {caption}");
-
-        public ScreenItem Cell(int id) => WaitForItem(i => i.kind == "cell" && i.id == id && i.preview, $"picture cell {id}");
     }
 
     /// <summary>The picture on the painting screen as the game reported it, with its table and mark image.</summary>
@@ -83,19 +50,9 @@ public sealed class FinishRoadWindowTests
 
         private PictureSceneReport R => Report.picture;
 
-        private (int num, int region) PairAt(int x, int y)
-        {
-            var c = Mark.GetPixel(Math.Clamp(x, 0, Mark.Width - 1), Math.Clamp(Mark.Height - 1 - y, 0, Mark.Height - 1));
-            return (c.Red - 8, c.Green - 8);
-        }
+        private (int num, int region) PairAt(int x, int y) => GameWindow.PairAt(Mark, x, y);
 
-        private (float x, float y) ScreenOf(int x, int y)
-        {
-            var ppu = R.screenHeight / (2f * R.orthographicSize);
-            var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (R.width, R.height), R.halfPara);
-            float wx = R.rootX + lx * R.zoom, wy = R.rootY + ly * R.zoom;
-            return (R.screenWidth / 2f + (wx - R.cameraX) * ppu, R.screenHeight / 2f - (wy - R.cameraY) * ppu);
-        }
+        private (float x, float y) ScreenOf(int x, int y) => GameWindow.ScreenOf(R, x, y);
 
         /// <summary>A mark pixel inside the region: its table centre when that lies inside, else the nearest pixel of it around the centre.</summary>
         private (int x, int y) Inside(int num, int region, ColorNumberCell cell)
@@ -184,15 +141,6 @@ public sealed class FinishRoadWindowTests
             if (Math.Abs(c.Red - 0xEF) <= 3 && Math.Abs(c.Green - 0xEF) <= 3 && Math.Abs(c.Blue - 0xEF) <= 3) n++;
         }
         return n;
-    }
-
-    private static void KeepShots(string dir, Game? game)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "road-" + Path.GetFileName(f)), true);
-        if (game is not null) File.WriteAllText(Path.Combine(keep, "road-output.txt"), game.Output);
     }
 
     [WindowFact]
@@ -295,7 +243,7 @@ public sealed class FinishRoadWindowTests
         }
         finally
         {
-            KeepShots(dir, game);
+            GameWindow.KeepShots(dir, "road-", game);
             game?.Dispose();
             server.Kill(true);
             try { Directory.Delete(dir, true); } catch (IOException) { }

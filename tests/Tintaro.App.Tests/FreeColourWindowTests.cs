@@ -30,37 +30,8 @@ public sealed class FreeColourWindowTests
             DefaultWaitSeconds = 40;
         }
 
-        public void Tap(ScreenItem item) => Tap(item.x, item.y);
-
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-        }
-
-        /// <summary>An item a tap reaches that answers the test and stays in place over two reports.</summary>
-        public ScreenItem WaitForItem(Func<ScreenItem, bool> test, string what, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            ScreenItem? last = null;
-            ScreenReportData? report = null;
-            while (DateTime.UtcNow < end)
-            {
-                report = Screen();
-                var item = report.items.FirstOrDefault(i => i.hit && test(i));
-                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
-                last = item;
-                Thread.Sleep(150);
-            }
-            throw new TimeoutException($"no {what} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
-        }
-
         public ScreenItem Button(string window, string name, string? caption = null) =>
             WaitForItem(i => i.kind == "button" && i.window == window && i.name == name && (caption is null || i.caption == caption), $"button {window}/{name} {caption}");
-
-        public ScreenItem Cell(int id) => WaitForItem(i => i.kind == "cell" && i.id == id && i.preview, $"picture cell {id}");
     }
 
     /// <summary>The picture as a scene report gave it, with its table and mark image: screen points inside regions.</summary>
@@ -80,19 +51,9 @@ public sealed class FreeColourWindowTests
 
         private PictureSceneReport R => Report.picture;
 
-        private (int num, int region) PairAt(int x, int y)
-        {
-            var c = Mark.GetPixel(Math.Clamp(x, 0, Mark.Width - 1), Math.Clamp(Mark.Height - 1 - y, 0, Mark.Height - 1));
-            return (c.Red - 8, c.Green - 8);
-        }
+        private (int num, int region) PairAt(int x, int y) => GameWindow.PairAt(Mark, x, y);
 
-        private (float x, float y) ScreenOf(int x, int y)
-        {
-            var ppu = R.screenHeight / (2f * R.orthographicSize);
-            var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (R.width, R.height), R.halfPara);
-            float wx = R.rootX + lx * R.zoom, wy = R.rootY + ly * R.zoom;
-            return (R.screenWidth / 2f + (wx - R.cameraX) * ppu, R.screenHeight / 2f - (wy - R.cameraY) * ppu);
-        }
+        private (float x, float y) ScreenOf(int x, int y) => GameWindow.ScreenOf(R, x, y);
 
         /// <summary>A mark pixel deep inside the region: of the pixels around its centre, the one farthest from any other region.</summary>
         private (int x, int y) Inside(int num, int region, ColorNumberCell cell)
@@ -145,15 +106,6 @@ public sealed class FreeColourWindowTests
     {
         var e = SKColor.Parse(hex);
         return Math.Abs(c.Red - e.Red) <= tolerance && Math.Abs(c.Green - e.Green) <= tolerance && Math.Abs(c.Blue - e.Blue) <= tolerance;
-    }
-
-    private static void KeepShots(string dir, Game? game)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "free-" + Path.GetFileName(f)), true);
-        if (game is not null) File.WriteAllText(Path.Combine(keep, "free-output.txt"), game.Output);
     }
 
     [WindowFact]
@@ -297,7 +249,7 @@ public sealed class FreeColourWindowTests
         }
         finally
         {
-            KeepShots(dir, game);
+            GameWindow.KeepShots(dir, "free-", game);
             game?.Dispose();
             server.Kill(true);
             try { Directory.Delete(dir, true); } catch (IOException) { }

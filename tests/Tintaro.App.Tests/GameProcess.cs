@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Newtonsoft.Json;
 using SkiaSharp;
+using Tintaro.Game.Colouring.Engine;
+using Tintaro.Game.Colouring.Screens;
+using Tintaro.Game.DevTools;
 
 namespace Tintaro.App.Tests;
 
@@ -85,6 +89,54 @@ internal class GameProcess : IDisposable
         Thread.Sleep(KeySettleMs);
     }
 
+    public void Tap(ScreenItem item) => Tap(item.x, item.y);
+
+    /// <summary>Asks the game for a report of what is on the screen (TINTARO_SCREEN_REPORT) and reads it.</summary>
+    public ScreenReportData Screen()
+    {
+        var before = Occurrences("[screen] report ");
+        File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
+        WaitFor("[screen] report ", before + 1, 20);
+        return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
+    }
+
+    /// <summary>
+    /// Waits until an item a tap can reach answers the test and stays in place over two reports (no animation
+    /// moving it), and returns it.
+    /// </summary>
+    public ScreenItem WaitForItem(Func<ScreenItem, bool> test, string what, double seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        ScreenItem? last = null;
+        ScreenReportData? report = null;
+        while (DateTime.UtcNow < end)
+        {
+            report = Screen();
+            var item = report.items.FirstOrDefault(i => i.hit && test(i));
+            if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
+            last = item;
+            Thread.Sleep(150);
+        }
+        throw new TimeoutException($"no {what} on the screen{Seen(report)}\n{Output}");
+    }
+
+    /// <summary>What a failed <see cref="WaitForItem"/> tells of the last report: the windows that were open.</summary>
+    protected virtual string Seen(ScreenReportData? report) => "; windows " + string.Join(",", report?.windows ?? []);
+
+    /// <summary>A picture cell with its preview shown.</summary>
+    public ScreenItem Cell(int id) => WaitForItem(i => i.kind == "cell" && i.id == id && i.preview, $"picture cell {id}");
+
+    /// <summary>Waits until the window is no longer on the screen.</summary>
+    public void WaitUntilClosed(string window, string? failure = null)
+    {
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (Screen().windows.Contains(window))
+        {
+            Assert.True(DateTime.UtcNow < end, failure ?? window + " did not close");
+            Thread.Sleep(150);
+        }
+    }
+
     /// <summary>Captures the game's window into a PNG (ImageMagick's import); none where that tool is missing.</summary>
     public SKBitmap? Capture(string path)
     {
@@ -126,6 +178,35 @@ internal static class GameWindow
         var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         return port;
+    }
+
+    /// <summary>
+    /// With TINTARO_KEEP_SHOTS=DIR, copies the test's captures from <paramref name="dir"/> there under the prefix,
+    /// and the game's output beside them as "<paramref name="prefix"/>output.txt".
+    /// </summary>
+    public static void KeepShots(string dir, string prefix, GameProcess? game = null)
+    {
+        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        Directory.CreateDirectory(keep);
+        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, prefix + Path.GetFileName(f)), true);
+        if (game is not null) File.WriteAllText(Path.Combine(keep, prefix + "output.txt"), game.Output);
+    }
+
+    /// <summary>The colour number and region of mark pixel (x, y), counted from the bottom-left.</summary>
+    public static (int num, int region) PairAt(SKBitmap mark, int x, int y)
+    {
+        var c = mark.GetPixel(Math.Clamp(x, 0, mark.Width - 1), Math.Clamp(mark.Height - 1 - y, 0, mark.Height - 1));
+        return (c.Red - 8, c.Green - 8);
+    }
+
+    /// <summary>The screen point (top-left origin) of mark pixel (x, y) of the reported picture.</summary>
+    public static (float x, float y) ScreenOf(PictureSceneReport r, int x, int y)
+    {
+        var ppu = r.screenHeight / (2f * r.orthographicSize);
+        var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (r.width, r.height), r.halfPara);
+        float wx = r.rootX + lx * r.zoom, wy = r.rootY + ly * r.zoom;
+        return (r.screenWidth / 2f + (wx - r.cameraX) * ppu, r.screenHeight / 2f - (wy - r.cameraY) * ppu);
     }
 
     /// <summary>Starts the built content server on the port, serving the repository's content (or the folder given), and waits for its health answer.</summary>

@@ -22,24 +22,7 @@ public sealed class GameWindowTests
 {
     private const int PaletteTop = 860, TopBar = 110;
 
-    private sealed class Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : GameProcess(workDir, data, env)
-    {
-        /// <summary>A picture cell with its preview shown, from the game's screen report.</summary>
-        public ScreenItem Cell(int id, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < end)
-            {
-                var before = Occurrences("[screen] report ");
-                File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-                WaitFor("[screen] report ", before + 1, 20);
-                var report = JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-                if (report.items.FirstOrDefault(i => i.hit && i.kind == "cell" && i.id == id && i.preview) is { } cell) return cell;
-                Thread.Sleep(200);
-            }
-            throw new TimeoutException($"no picture cell {id} on the screen\n{Output}");
-        }
-    }
+    private sealed class Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : GameProcess(workDir, data, env);
 
     /// <summary>The picture as the scene reported it, with its table and mark image.</summary>
     private sealed class Scene
@@ -50,19 +33,9 @@ public sealed class GameWindowTests
 
         private PictureSceneReport R => Report.picture;
 
-        public (int num, int region) PairAt(int x, int y)
-        {
-            var c = Mark.GetPixel(Math.Clamp(x, 0, Mark.Width - 1), Math.Clamp(Mark.Height - 1 - y, 0, Mark.Height - 1));
-            return (c.Red - 8, c.Green - 8);
-        }
+        public (int num, int region) PairAt(int x, int y) => GameWindow.PairAt(Mark, x, y);
 
-        public (float x, float y) ScreenOf(int x, int y)
-        {
-            var ppu = R.screenHeight / (2f * R.orthographicSize);
-            var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (R.width, R.height), R.halfPara);
-            float wx = R.rootX + lx * R.zoom, wy = R.rootY + ly * R.zoom;
-            return (R.screenWidth / 2f + (wx - R.cameraX) * ppu, R.screenHeight / 2f - (wy - R.cameraY) * ppu);
-        }
+        public (float x, float y) ScreenOf(int x, int y) => GameWindow.ScreenOf(R, x, y);
 
         /// <summary>Regions of a colour whose table centre lies inside them, on screen between the top bar and the palette, largest first.</summary>
         public List<(int num, int region, (float x, float y) screen)> Targets(int num)
@@ -113,14 +86,6 @@ public sealed class GameWindowTests
     {
         game.WaitFor("[session] game scene report written", reports);
         return ReadScene(data);
-    }
-
-    private static void KeepShots(string dir)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "game-" + Path.GetFileName(f)), true);
     }
 
     private const float CellX = 420, CellY = 300;      // the gallery's second picture (more regions than taps)
@@ -245,7 +210,7 @@ public sealed class GameWindowTests
         }
         finally
         {
-            KeepShots(dir);
+            GameWindow.KeepShots(dir, "game-");
             server.Kill(true);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

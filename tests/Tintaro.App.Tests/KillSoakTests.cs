@@ -45,19 +45,9 @@ public sealed class KillSoakTests(ITestOutputHelper output)
 
         private PictureSceneReport R => Report.picture;
 
-        public (int num, int region) PairAt(int x, int y)
-        {
-            var c = Mark.GetPixel(Math.Clamp(x, 0, Mark.Width - 1), Math.Clamp(Mark.Height - 1 - y, 0, Mark.Height - 1));
-            return (c.Red - 8, c.Green - 8);
-        }
+        public (int num, int region) PairAt(int x, int y) => GameWindow.PairAt(Mark, x, y);
 
-        public (float x, float y) ScreenOf(int x, int y)
-        {
-            var ppu = R.screenHeight / (2f * R.orthographicSize);
-            var (lx, ly) = PaintUtil.GetPixelPosition((x, y), (R.width, R.height), R.halfPara);
-            float wx = R.rootX + lx * R.zoom, wy = R.rootY + ly * R.zoom;
-            return (R.screenWidth / 2f + (wx - R.cameraX) * ppu, R.screenHeight / 2f - (wy - R.cameraY) * ppu);
-        }
+        public (float x, float y) ScreenOf(int x, int y) => GameWindow.ScreenOf(R, x, y);
 
         /// <summary>Open regions whose centre lies inside them and on screen, by colour.</summary>
         public List<(int num, int region, (float x, float y) screen)> Open(ISet<(int, int)> filled)

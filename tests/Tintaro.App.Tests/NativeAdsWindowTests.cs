@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Newtonsoft.Json;
 using SkiaSharp;
 using Tintaro.Game.DevTools;
 
@@ -19,14 +18,6 @@ public sealed partial class NativeAdsWindowTests
             : base(workDir, data, env, frames: 200000, args: args)
         {
             DefaultWaitSeconds = 40;
-        }
-
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
         }
 
         public void Drag(float x, float y, float dy)

@@ -25,11 +25,7 @@ public sealed class PictureWindowTests
         public required SKBitmap Mark { get; init; }
 
         /// <summary>The pair of mark pixel (x, y) counted from the bottom-left.</summary>
-        public (int num, int region) PairAt(int x, int y)
-        {
-            var c = Mark.GetPixel(Math.Clamp(x, 0, Mark.Width - 1), Math.Clamp(Mark.Height - 1 - y, 0, Mark.Height - 1));
-            return (c.Red - 8, c.Green - 8);
-        }
+        public (int num, int region) PairAt(int x, int y) => GameWindow.PairAt(Mark, x, y);
 
         private float PixelsPerUnit => Report.screenHeight / (2f * Report.orthographicSize);
 
@@ -67,14 +63,6 @@ public sealed class PictureWindowTests
     }
 
     /// <summary>TINTARO_KEEP_SHOTS=DIR keeps the screenshots of a run there, to look at.</summary>
-    private static void KeepShots(string dir)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
-    }
-
     private static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     private static AppProcess.Result RunGame(string dir, string shot, string data, Action<string>? drive = null, int frames = 150,
@@ -197,7 +185,7 @@ public sealed class PictureWindowTests
         }
         finally
         {
-            KeepShots(dir);
+            GameWindow.KeepShots(dir, "");
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -246,7 +234,7 @@ public sealed class PictureWindowTests
         }
         finally
         {
-            KeepShots(dir);
+            GameWindow.KeepShots(dir, "");
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

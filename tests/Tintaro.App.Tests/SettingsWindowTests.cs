@@ -22,34 +22,7 @@ public sealed class SettingsWindowTests
             DefaultWaitSeconds = 40;
         }
 
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-        }
-
-        /// <summary>An item a tap reaches that stays in place over two reports (nothing sliding it).</summary>
-        public ScreenItem WaitForItem(Func<ScreenItem, bool> test, string what, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            ScreenItem? last = null;
-            ScreenReportData? report = null;
-            while (DateTime.UtcNow < end)
-            {
-                report = Screen();
-                var item = report.items.FirstOrDefault(i => i.hit && test(i));
-                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
-                last = item;
-                Thread.Sleep(150);
-            }
-            throw new TimeoutException($"no {what} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
-        }
-
         public ScreenItem Toggle(string name) => WaitForItem(i => i.kind == "toggle" && i.window == "Panel_Setting" && i.name == name, "switch " + name);
-
-        public void Tap(ScreenItem item) => Tap(item.x, item.y);
 
         /// <summary>Opens the drawer from the gear and waits until it has slid in.</summary>
         public void OpenSettings()
@@ -62,12 +35,7 @@ public sealed class SettingsWindowTests
         public void CloseSettings()
         {
             Tap(40, 500);
-            var end = DateTime.UtcNow.AddSeconds(10);
-            while (Screen().windows.Contains("Panel_Setting"))
-            {
-                Assert.True(DateTime.UtcNow < end, "the settings window did not close");
-                Thread.Sleep(150);
-            }
+            WaitUntilClosed("Panel_Setting", "the settings window did not close");
         }
 
         /// <summary>The picture ids of the gallery's cells a tap reaches, once their previews show.</summary>
@@ -78,15 +46,6 @@ public sealed class SettingsWindowTests
             _ = cells;
             return Screen().items.Where(i => i.kind == "cell" && i.hit).Select(i => i.id).Distinct().ToList();
         }
-    }
-
-    private static void Keep(string dir, Game? game)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "settings-" + Path.GetFileName(f)), true);
-        if (game is not null) File.WriteAllText(Path.Combine(keep, "settings-output.txt"), game.Output);
     }
 
     [WindowFact]
@@ -177,7 +136,7 @@ public sealed class SettingsWindowTests
         }
         finally
         {
-            Keep(dir, game);
+            GameWindow.KeepShots(dir, "settings-", game);
             game?.Dispose();
             server.Kill(true);
             try { Directory.Delete(dir, true); } catch (IOException) { }

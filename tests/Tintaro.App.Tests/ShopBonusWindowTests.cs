@@ -24,45 +24,8 @@ public sealed class ShopBonusWindowTests
             DefaultWaitSeconds = 40;
         }
 
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-        }
-
-        /// <summary>An item a tap reaches that stays in place over two reports (nothing sliding it).</summary>
-        public ScreenItem Item(Func<ScreenItem, bool> test, string what, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            ScreenItem? last = null;
-            ScreenReportData? report = null;
-            while (DateTime.UtcNow < end)
-            {
-                report = Screen();
-                var item = report.items.FirstOrDefault(i => i.hit && test(i));
-                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
-                last = item;
-                Thread.Sleep(150);
-            }
-            throw new TimeoutException($"no {what} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
-        }
-
         public ScreenItem Button(string name, string? window = null) =>
-            Item(i => i.kind == "button" && i.name == name && (window is null || i.window == window), "button " + name);
-
-        public void Tap(ScreenItem item) => Tap(item.x, item.y);
-
-        public void WaitUntilClosed(string window)
-        {
-            var end = DateTime.UtcNow.AddSeconds(10);
-            while (Screen().windows.Contains(window))
-            {
-                Assert.True(DateTime.UtcNow < end, window + " did not close");
-                Thread.Sleep(150);
-            }
-        }
+            WaitForItem(i => i.kind == "button" && i.name == name && (window is null || i.window == window), "button " + name);
 
         /// <summary>Drags horizontally across the window at height y (window coordinates).</summary>
         public void DragX(float x, float y, float dx)
@@ -85,15 +48,6 @@ public sealed class ShopBonusWindowTests
         ["TINTARO_CDN_HOST"] = $"http://127.0.0.1:{port}/cdn",
         [ScreenReport.EnvName] = "1",
     };
-
-    private static void Keep(string dir, string prefix, Game? game)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, prefix + Path.GetFileName(f)), true);
-        if (game is not null) File.WriteAllText(Path.Combine(keep, prefix + "output.txt"), game.Output);
-    }
 
     /// <summary>Whether the capture shows the colour near the point (a few pixels either way).</summary>
     private static bool ShowsNear(SKBitmap? shot, ScreenItem item, SKColor colour)
@@ -150,7 +104,7 @@ public sealed class ShopBonusWindowTests
         }
         finally
         {
-            Keep(dir, "shop-", game);
+            GameWindow.KeepShots(dir, "shop-", game);
             game?.Dispose();
             server.Kill(true);
             try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -187,8 +141,8 @@ public sealed class ShopBonusWindowTests
             var bar = game.Button("SettingBtn");
             for (var i = 0; i < 3 && !game.Screen().items.Any(t => t.kind == "button" && t.caption == "Bonus" && t.hit); i++)
                 game.DragX(480, bar.y + 74, -420);
-            game.Tap(game.Item(t => t.kind == "button" && t.caption == "Bonus", "the Bonus tag"));
-            game.Item(c => c.kind == "cell" && c.id == gift && c.preview, "the bonus picture on the bonus page");
+            game.Tap(game.WaitForItem(t => t.kind == "button" && t.caption == "Bonus", "the Bonus tag"));
+            game.WaitForItem(c => c.kind == "cell" && c.id == gift && c.preview, "the bonus picture on the bonus page");
             using (game.Capture(Path.Combine(dir, "02-bonus-page.png"))) { }
             Assert.DoesNotContain("[error]", game.Output);
             game.Dispose();
@@ -213,7 +167,7 @@ public sealed class ShopBonusWindowTests
         }
         finally
         {
-            Keep(dir, "bonus-", game);
+            GameWindow.KeepShots(dir, "bonus-", game);
             game?.Dispose();
             server.Kill(true);
             try { Directory.Delete(dir, true); } catch (IOException) { }

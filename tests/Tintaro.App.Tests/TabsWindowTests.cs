@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Tintaro.Game.DevTools;
 
 namespace Tintaro.App.Tests;
@@ -17,35 +16,8 @@ public sealed class TabsWindowTests
             DefaultWaitSeconds = 40;
         }
 
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-        }
-
-        /// <summary>An item a tap reaches that stays in place over two reports.</summary>
-        public ScreenItem Item(Func<ScreenItem, bool> test, string what, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            ScreenItem? last = null;
-            ScreenReportData? report = null;
-            while (DateTime.UtcNow < end)
-            {
-                report = Screen();
-                var item = report.items.FirstOrDefault(i => i.hit && test(i));
-                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
-                last = item;
-                Thread.Sleep(150);
-            }
-            throw new TimeoutException($"no {what} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
-        }
-
         public ScreenItem Button(string name, string? window = null) =>
-            Item(i => i.kind == "button" && i.name == name && (window is null || i.window == window), "button " + name);
-
-        public void Tap(ScreenItem item) => Tap(item.x, item.y);
+            WaitForItem(i => i.kind == "button" && i.name == name && (window is null || i.window == window), "button " + name);
 
         /// <summary>A finger drag inside the window, in window pixels.</summary>
         public void Drag(float x, float y, float dx, float dy)
@@ -111,7 +83,7 @@ public sealed class TabsWindowTests
 
             // The daily window: today's picture claimed there, earlier pictures under month titles.
             game.Tap(game.Button("Enter DiscoverViewDailyItem"));
-            var dailyCell = game.Item(i => i.kind == "cell" && i.window == "DailyView" && i.preview, "a picture of the daily window");
+            var dailyCell = game.WaitForItem(i => i.kind == "cell" && i.window == "DailyView" && i.preview, "a picture of the daily window");
             Assert.Equal("DailyView", dailyCell.view);
             Assert.Contains("DailyView", game.Screen().windows);
             game.Tap(game.Button("Get", "DailyView"));
@@ -127,7 +99,7 @@ public sealed class TabsWindowTests
 
             // The Daily tab and the Event tab.
             game.Tap(game.Button("Tab Daily"));
-            game.Item(i => i.kind == "cell" && i.window == "MainMenu" && i.preview && i.view == "MainView", "a picture of the Daily tab");
+            game.WaitForItem(i => i.kind == "cell" && i.window == "MainMenu" && i.preview && i.view == "MainView", "a picture of the Daily tab");
             game.Capture(Path.Combine(shots, "tabs-daily.png"));
             // Today's picture was claimed in the feed: the gift tells when the next one comes.
             game.Tap(game.Button("Gift", "MainMenu"));
@@ -154,10 +126,10 @@ public sealed class TabsWindowTests
             // A plain album (story and study albums open their chapter windows): the collections further down.
             static bool Plain(ScreenItem i) => i.hit && i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.window == "MainMenu"
                                                && i.caption is "Ocean Friends" or "Sweet Treats" or "VIP Gallery" or "Wallpapers";
-            var row = game.Item(i => i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.window == "MainMenu", "an album cover");
+            var row = game.WaitForItem(i => i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.window == "MainMenu", "an album cover");
             for (var tries = 0; tries < 4 && !game.Screen().items.Any(Plain); tries++) game.Drag(460, row.y, -360, 0);
-            game.Tap(game.Item(Plain, "a plain album's cover"));
-            var picture = game.Item(i => i.kind == "cell" && i.window == "AlbumClassifyViewNew" && i.preview, "a picture of the album");
+            game.Tap(game.WaitForItem(Plain, "a plain album's cover"));
+            var picture = game.WaitForItem(i => i.kind == "cell" && i.window == "AlbumClassifyViewNew" && i.preview, "a picture of the album");
             Assert.Equal("AlbumView", picture.view);
             game.Capture(Path.Combine(shots, "tabs-album.png"));
             game.Tap(picture);

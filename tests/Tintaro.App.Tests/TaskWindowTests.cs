@@ -47,15 +47,6 @@ public sealed class TaskWindowTests
         Thread.Sleep(900);
     }
 
-    private static void KeepShots(string dir, GameProcess? game)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "tasks-" + Path.GetFileName(f)), true);
-        if (game is not null) File.WriteAllText(Path.Combine(keep, "tasks-output.txt"), game.Output);
-    }
-
     [WindowFact]
     public void A_level_up_the_task_panel_a_chest_and_a_diamond_unlock()
     {
@@ -156,7 +147,7 @@ public sealed class TaskWindowTests
         }
         finally
         {
-            KeepShots(dir, game);
+            GameWindow.KeepShots(dir, "tasks-", game);
             game?.Dispose();
             server.Kill(true);
             try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -26,14 +26,6 @@ public sealed partial class TutorialWindowTests
         return (float.Parse(last.Groups[3].Value, CultureInfo.InvariantCulture), float.Parse(last.Groups[4].Value, CultureInfo.InvariantCulture));
     }
 
-    private static void KeepShots(string dir)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "tutorial-" + Path.GetFileName(f)), true);
-    }
-
     private static bool Dim(SKColor c) => c.Red < 150 && c.Green < 150 && c.Blue < 150;
 
     [WindowFact]
@@ -132,7 +124,7 @@ public sealed partial class TutorialWindowTests
         }
         finally
         {
-            KeepShots(dir);
+            GameWindow.KeepShots(dir, "tutorial-");
             try { server.Kill(true); } catch (InvalidOperationException) { }
             Directory.Delete(dir, true);
         }

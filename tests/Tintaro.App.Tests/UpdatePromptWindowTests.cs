@@ -91,7 +91,7 @@ public sealed class UpdatePromptWindowTests
             var oldShot = Path.Combine(dir, "older.png");
             var o = Start(dir, older, "1.0.0", oldShot);
             Assert.DoesNotContain("the update prompt opens", o.Output);
-            KeepShots(dir);
+            GameWindow.KeepShots(dir, "update-");
 
             if (GameWindow.CanCapture) CheckPromptAndLater(newShot, laterShot);
             using (var shot = SKBitmap.Decode(oldShot))
@@ -124,13 +124,5 @@ public sealed class UpdatePromptWindowTests
             var under = shot.GetPixel(150, shot.Height / 2 + 88);
             Assert.False(under.Red > 230 && under.Green < 140, $"the Update button stayed after Later: {under}");
         }
-    }
-
-    private static void KeepShots(string dir)
-    {
-        var keep = Environment.GetEnvironmentVariable("TINTARO_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(dir, "*.png")) File.Copy(f, Path.Combine(keep, "update-" + Path.GetFileName(f)), true);
     }
 }

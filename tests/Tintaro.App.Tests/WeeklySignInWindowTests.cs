@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Tintaro.Game.DevTools;
 
 namespace Tintaro.App.Tests;
@@ -18,32 +17,9 @@ public sealed class WeeklySignInWindowTests
             DefaultWaitSeconds = 40;
         }
 
-        public ScreenReportData Screen()
-        {
-            var before = Occurrences("[screen] report ");
-            File.WriteAllText(Path.Combine(Data, ScreenReport.RequestFile), "");
-            WaitFor("[screen] report ", before + 1, 20);
-            return JsonConvert.DeserializeObject<ScreenReportData>(File.ReadAllText(Path.Combine(Data, ScreenReport.FileName)))!;
-        }
-
         /// <summary>A button a tap reaches that stays in place over two reports.</summary>
-        public ScreenItem Button(string name, string? window = null, double seconds = 30)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            ScreenItem? last = null;
-            ScreenReportData? report = null;
-            while (DateTime.UtcNow < end)
-            {
-                report = Screen();
-                var item = report.items.FirstOrDefault(i => i.hit && i.kind == "button" && i.name == name && (window is null || i.window == window));
-                if (item is not null && last is not null && Math.Abs(item.x - last.x) < 1 && Math.Abs(item.y - last.y) < 1) return item;
-                last = item;
-                Thread.Sleep(150);
-            }
-            throw new TimeoutException($"no button {name} on the screen; windows {string.Join(",", report?.windows ?? [])}\n{Output}");
-        }
-
-        public void Tap(ScreenItem item) => Tap(item.x, item.y);
+        public ScreenItem Button(string name, string? window = null, double seconds = 30) =>
+            WaitForItem(i => i.kind == "button" && i.name == name && (window is null || i.window == window), $"button {name}", seconds);
 
         /// <summary>Taps until the log shows the line (a day cell answers "loading" until its picture is in).</summary>
         public void TapUntil(ScreenItem item, string line, double seconds = 30)

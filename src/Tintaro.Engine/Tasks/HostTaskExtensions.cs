@@ -33,6 +33,26 @@ public static class HostTaskExtensions
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for at most <paramref name="timeout"/> of real time,
+    /// with a millisecond of real time after each frame (so game time does not race ahead of other threads).
+    /// Use it where the condition waits on other threads or sockets: a count of frames passes faster or slower
+    /// with the machine's load, real time does not. Returns whether the condition held.
+    /// </summary>
+    public static bool StepUntil(this HeadlessHost host, Func<bool> condition, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(condition);
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed >= timeout) return false;
+            host.Step(1);
+            Thread.Sleep(IdleWait);
+        }
+        return true;
+    }
+
     private static void Pump(HeadlessHost host, Task task, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(host);

@@ -145,7 +145,7 @@ public sealed class GameInitResourceManager : ComponentSingleton<GameInitResourc
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("[start-up] " + e.Message); }
         ServerPlayerPicInfoModel.Instance.LoadDataFromDisk();
         Colouring.Tools.ToolStocks.Load(); // the hint stock, then the bucket stock
-        Progression.Tasks.TaskRewards.RecoverPendingGrant();
+        Progression.Tasks.OwedHints.SettleAtStartUp(); // hints a grant owes the stock (this build's note or an older build's)
         Progression.Level.LevelUps.Install();
         AudioManager.Instance?.LoadBGMVolumn();
         AudioManager.Instance?.LoadEffectVolumn();

@@ -37,17 +37,13 @@ public sealed class Panel_Update : BaseWindow, IWindowAnimation
     public static GameObject BuildTemplate()
     {
         var (root, card) = PopupWindows.BuildCard("Panel_Update", 600, 600);
-        var badge = UIBuilder.CreateImage(card, "Badge", UIStyle.Accent, UISprites.Circle());
-        badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(96, 96).WithPosition(0, -40);
-        badge.RaycastTarget = false;
-        var arrow = UIStyle.CreateText(badge.RectTransform, "Arrow", "↑", UIStyle.TitleSize, Color.White, UIStyle.Bold);
-        arrow.RectTransform.Stretch();
+        PopupWindows.AddBadge(card, UIStyle.Accent, "Arrow", "↑");
         PopupWindows.AddTitle(card, LocalizationManager.Localize("Update.Title"), -176);
         PopupWindows.AddBody(card, LocalizationManager.Localize("Update.Body"), 96, -240);
         var w = root.GameObject.AddComponent<Panel_Update>();
         w.bg = card;
-        w.goBtn = PopupWindows.AddBottomButton(card, "Go", LocalizationManager.Localize("Update.Go"), UIStyle.Accent, Color.White, 0, 136, 460);
-        w.closeBtn = PopupWindows.AddBottomButton(card, "Close", LocalizationManager.Localize("Update.Later"), UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
+        (w.goBtn, w.closeBtn) = PopupWindows.AddButtonPair(card, "Go", LocalizationManager.Localize("Update.Go"), UIStyle.Accent, Color.White,
+            "Close", LocalizationManager.Localize("Update.Later"));
         return PopupWindows.Finish(root);
     }
 
@@ -107,17 +103,13 @@ public sealed class Panel_UpdateAwards : BaseWindow, IWindowAnimation
     public static GameObject BuildTemplate()
     {
         var (root, card) = PopupWindows.BuildCard("Panel_UpdateAwards", 600, 600);
-        var badge = UIBuilder.CreateImage(card, "Badge", UIStyle.Gold, UISprites.Circle());
-        badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(96, 96).WithPosition(0, -40);
-        badge.RaycastTarget = false;
-        var plus = UIStyle.CreateText(badge.RectTransform, "Plus", "+", UIStyle.TitleSize, Color.White, UIStyle.Bold);
-        plus.RectTransform.Stretch();
+        PopupWindows.AddBadge(card, UIStyle.Gold, "Plus", "+");
         PopupWindows.AddTitle(card, LocalizationManager.Localize("UpdateAwards.Title"), -176);
         PopupWindows.AddBody(card, LocalizationManager.Localize("UpdateAwards.Body", Diamonds, Hints, Buckets), 96, -240);
         var w = root.GameObject.AddComponent<Panel_UpdateAwards>();
         w.bg = card;
-        w.goBtn = PopupWindows.AddBottomButton(card, "Go", LocalizationManager.Localize("UpdateAwards.Collect"), UIStyle.Gold, UIStyle.TextPrimary, 0, 136, 460);
-        w.closeBtn = PopupWindows.AddBottomButton(card, "Close", LocalizationManager.Localize("Common.Close"), UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
+        (w.goBtn, w.closeBtn) = PopupWindows.AddButtonPair(card, "Go", LocalizationManager.Localize("UpdateAwards.Collect"), UIStyle.Gold, UIStyle.TextPrimary,
+            "Close", LocalizationManager.Localize("Common.Close"));
         return PopupWindows.Finish(root);
     }
 
@@ -158,13 +150,12 @@ public sealed class Panel_UpdateAwards : BaseWindow, IWindowAnimation
 }
 
 /// <summary>
-/// Where the update reward puts its hints and buckets: the hint stock and the bucket stock. Hints recorded
-/// under <see cref="PendingHintsKey"/> by earlier builds are taken into the hint stock at start-up.
+/// Where the update reward puts its hints and buckets: the hint stock and the bucket stock. Hints that earlier
+/// builds noted as owed are paid at start-up (<see cref="Progression.Tasks.OwedHints"/>).
 /// </summary>
 public static class UpdateAwardStock
 {
     public const string BucketStockKey = Colouring.Engine.PaintBucketModel.PrefKey;
-    public const string PendingHintsKey = "PENDING_HINT_GRANTS";
 
     public static void AddBuckets(int n) => Colouring.Engine.PaintBucketModel.Instance.ChangeBucket(n);
 

@@ -1,7 +1,4 @@
-using System.Globalization;
-using R3;
 using Tintaro.Engine;
-using Tintaro.Engine.UI;
 using Tintaro.Game.Ads;
 using Tintaro.Game.Analytics;
 using Tintaro.Game.Colouring.Engine;
@@ -18,66 +15,9 @@ namespace Tintaro.Game.Jigsaw;
 /// of the shared stock; with the stock empty (and hints not free) it offers a rewarded ad that pays two hints and moves
 /// nothing. Presses pass only while a piece can be hinted, one a second.
 /// </summary>
-public sealed class HintOnceBtn2 : AdsButton
+public sealed class HintOnceBtn2 : HintStockButton
 {
     public const float FlightSeconds = 1f;
-
-    public Text? countText;
-    public RectTransform? hintCountImgRect;
-    public GameObject? adNoReadyGo, adReadyGo, hintCountGo;
-
-    public bool isAdReady;
-    private readonly CompositeDisposable _subscriptions = new();
-    private bool _listening;
-
-    public HintOnceBtn2()
-    {
-        adsType = AdsPlacementType.RV_hint;
-        m_canReplay = true;
-    }
-
-    protected override void OnEnable()
-    {
-        EventManager.OnGetTwiceHint += UpdateText;
-        EventManager.OnUpdateHintCount += UpdateText;
-        _listening = true;
-        UpdateText();
-    }
-
-    protected override void OnDisable() => StopListening();
-
-    private void StopListening()
-    {
-        if (!_listening) return;
-        EventManager.OnGetTwiceHint -= UpdateText;
-        EventManager.OnUpdateHintCount -= UpdateText;
-        _listening = false;
-    }
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        if (AdsManager.Instance is { } ads)
-            ads.isRvReady.Subscribe(r => { isAdReady = r; UpdateText(); }).AddTo(_subscriptions);
-        VIPManager.Instance.playerStateValue.vip.Where(static v => v).Subscribe(_ => UpdateText()).AddTo(_subscriptions);
-        UpdateText();
-    }
-
-    /// <summary>Redraws the badge: nothing while hints are free, the ad badge on an empty stock, else the count.</summary>
-    public void UpdateText()
-    {
-        adNoReadyGo?.SetActive(false);
-        adReadyGo?.SetActive(false);
-        hintCountGo?.SetActive(false);
-        if (HintTwiceModel.IsFree) return;
-        var count = HintTwiceModel.Instance.HintCount;
-        if (count <= 0)
-        {
-            (isAdReady ? adReadyGo : adNoReadyGo)?.SetActive(true);
-            return;
-        }
-        ToolBadge.Show(hintCountGo, hintCountImgRect, countText, count.ToString(CultureInfo.InvariantCulture));
-    }
 
     /// <summary>The press: a hint from the stock (or free), else the rewarded ad. Nothing while no piece can be hinted.</summary>
     public override void OnAds()
@@ -118,12 +58,5 @@ public sealed class HintOnceBtn2 : AdsButton
         StatisticManager.SendGAStatistic("rv:hint", 0);
         StatisticManager.SendFireBaseStatistic("RV_Hint2", "a");
         UpdateText();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopListening();
-        _subscriptions.Dispose();
-        base.OnDestroy();
     }
 }

@@ -18,16 +18,13 @@ namespace Tintaro.Game.Jigsaw;
 /// to 10 by 10 (a saved puzzle starts at its own size, a new one at 2 by 2) and "Start", which enters jigsaw mode.
 /// </summary>
 [UIResPath(Path)]
-public sealed class Panel_ChoosePuzzlePiece : BaseWindow, IWindowAnimation
+public sealed class Panel_ChoosePuzzlePiece : PicturePopup
 {
     public const string Path = "Prefabs/Views/JigsawGame/Panel_ChoosePuzzlePiece";
-    public const float MaskAlpha = 0.6f;
 
     public Button? closeBtn, startBtn;
     public Slider? slider;
-    public RawImage? pic;
     public Text? numText;
-    public RectTransform? bg;
     public PuzzelSaveData? saveDataTemple;
     /// <summary>Run on start, before the entry (may be empty).</summary>
     public Action? EnterGame;
@@ -36,13 +33,6 @@ public sealed class Panel_ChoosePuzzlePiece : BaseWindow, IWindowAnimation
     public PuzzelSaveData? Record { get; private set; }
 
     private int _id;
-
-    protected override void OnInitProperty(ref UIWindowProperty property)
-    {
-        property.windowType = UIWindowType.Top;
-        property.bgMaskMode = UIWindowBgMaskMode.Black;
-        property.bgMaskAlpha = MaskAlpha;
-    }
 
     protected override void OnInit()
     {
@@ -80,32 +70,8 @@ public sealed class Panel_ChoosePuzzlePiece : BaseWindow, IWindowAnimation
         Log.Info($"[jigsaw] picture {_id} chosen at {EventManager.col} x {EventManager.raw}");
     }
 
-    protected override void OnAndroidBackDown() => Close(true);
-
-    private async Task LoadPreview(int id)
-    {
-        try
-        {
-            if (ResourceManager.Instance is not { } manager) return;
-            var result = await manager.LoadPreviewFrom2LvAsync(id);
-            if (!this || pic is null || id != _id)
-            {
-                if (result.tex is { IsDestroyed: false } orphan && !ReferenceEquals(orphan, pic?.Texture)) EngineObject.DestroyImmediate(orphan);
-                return;
-            }
-            if (result.tex is null) return;
-            pic.LoadPictureSmart(result.url, result.tex, id);
-            pic.Enabled = true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Warning("[jigsaw] preview of picture " + id.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
-        }
-    }
-
-    public void EnterAnimation(UIWindowContextData? showData, Action onComplete) => PopupWindows.Open(bg, BgMask, MaskAlpha, onComplete);
-
-    public void ExitAnimation(UIWindowContextData? hideData, Action onComplete) => PopupWindows.Close(bg, BgMask, onComplete);
+    private Task LoadPreview(int id) =>
+        PictureCards.ShowPreviewAsync(this, pic, id, () => _id, manager => manager.LoadPreviewFrom2LvAsync(id), "[jigsaw] preview");
 
 #pragma warning disable CA2255 // built-in templates are registered when the game loads
     [System.Runtime.CompilerServices.ModuleInitializer]
@@ -114,18 +80,10 @@ public sealed class Panel_ChoosePuzzlePiece : BaseWindow, IWindowAnimation
 
     public static GameObject BuildTemplate()
     {
-        const float side = 360f;
         var (root, panel) = PopupWindows.BuildCard("Panel_ChoosePuzzlePiece", 600, 960);
-        var close = UIStyle.CreateButton(panel, "Close", "×", UIStyle.Background, UIStyle.TextSecondary, 72, 72);
-        close.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-24, -24);
+        var close = PopupWindows.AddCloseCross(panel);
         PopupWindows.AddTitle(panel, LocalizationManager.Localize("Jigsaw.ChooseTitle"), -72);
-        var frame = UIBuilder.CreatePanel(panel, "Frame", UIStyle.Background, 20);
-        frame.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(side, side).WithPosition(0, -128);
-        frame.RaycastTarget = false;
-        var picture = UIBuilder.CreateRawImage(frame.RectTransform, "Picture", null);
-        picture.RectTransform.WithAnchor(AnchorPreset.MiddleCenter).WithSize(side - 24, side - 24);
-        picture.RaycastTarget = false;
-        picture.Enabled = false;
+        var (_, picture) = PictureCards.AddPictureFrame(panel);
 
         var count = UIStyle.CreateText(panel, "Count", "4", UIStyle.TitleSize, UIStyle.TextPrimary, UIStyle.Bold);
         count.RectTransform.WithAnchor(AnchorPreset.StretchTop).WithSize(-64, 64).WithPosition(0, -540);

@@ -669,15 +669,7 @@ public sealed class Panel_JigsawGame : BaseWindow
         w.content = trayContent;
 
         // Under the tray: the hint button with its badge.
-        var hintButton = Colouring.Screens.GamingUI.RoundButton(root, "HintBtn", AnchorPreset.TopCenter, new Vector2(0, -(BoardTop + 668 + TrayGap + TrayHeight + 100)));
-        Colouring.Screens.GamingUI.Rim(hintButton.RectTransform);
-        Colouring.Screens.GamingUI.HintIcon(hintButton.RectTransform);
-        var h = hintButton.GameObject.AddComponent<HintOnceBtn2>();
-        h.adsBtn = hintButton;
-        (h.hintCountGo, h.hintCountImgRect, h.countText) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "Count", UIStyle.Accent, "3");
-        (h.adReadyGo, _, _) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "AdReady", UIStyle.Success, "▶");
-        (h.adNoReadyGo, _, _) = Colouring.Screens.GamingUI.Badge(hintButton.RectTransform, "AdNotReady", UIStyle.TextSecondary, "▶");
-        w.hintBtn = h;
+        w.hintBtn = Colouring.Tools.HintStockButton.Create<HintOnceBtn2>(root, new Vector2(0, -(BoardTop + 668 + TrayGap + TrayHeight + 100)));
 
         // Beside it: the background-picture button with its time ring.
         var bgButton = Colouring.Screens.GamingUI.RoundButton(root, "HintBgBtn", AnchorPreset.TopCenter, new Vector2(-160, -(BoardTop + 668 + TrayGap + TrayHeight + 100)));

@@ -204,6 +204,22 @@ public class MainThreadTests
     }
 
     [Fact]
+    public void StepUntilByRealTimeWaitsForAnotherThreadAndGivesUpAfterItsTime()
+    {
+        using var host = new HeadlessHost();
+        var done = false;
+        var worker = new Thread(() => { Thread.Sleep(200); MainThread.Post(() => done = true); });
+        worker.Start();
+        // 200 ms is far more than a handful of frames of a headless host, but well inside the time given.
+        Assert.True(host.StepUntil(() => done, TimeSpan.FromSeconds(30)));
+        worker.Join();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(host.StepUntil(() => false, TimeSpan.FromMilliseconds(150)));
+        Assert.InRange(clock.ElapsedMilliseconds, 150, 10_000);
+    }
+
+    [Fact]
     public void ANewWorldInstallsAFreshContextAndDropsQueuedWork()
     {
         var ran = false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tintaro.Engine.Hosting;
+using Tintaro.Engine.Tasks;
 using Tintaro.Game.Ads;
 using Tintaro.Game.Tests.Framework;
 using Tintaro.Platform.EventLog;
@@ -38,17 +39,7 @@ public abstract class ServicesTest : FrameworkTest
     }
 
     /// <summary>Steps frames until the condition holds, for at most 10 s of wall-clock time (Firebase answers on a worker).</summary>
-    protected bool StepUntilWallClock(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Host.Step(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    protected bool StepUntilWallClock(Func<bool> condition) => Host.StepUntil(condition, TimeSpan.FromSeconds(10));
 
     /// <summary>The calls recorded since <paramref name="from"/> that reached a service with an event or a profile change.</summary>
     protected IReadOnlyList<ServiceCall> ReportsSince(int from) =>

@@ -2,8 +2,8 @@ using Tintaro.Engine;
 using Tintaro.Game.Ads;
 using Tintaro.Game.Colouring.Engine;
 using Tintaro.Game.Colouring.Tools;
-using Tintaro.Game.Flow;
 using Tintaro.Game.Framework;
+using Tintaro.Game.Progression.Tasks;
 using Tintaro.Game.Tests.Framework;
 
 namespace Tintaro.Game.Tests.Colouring;
@@ -91,15 +91,17 @@ public sealed class ToolStockTests : FrameworkTest
     {
         File.WriteAllText(HintFile, "{\"isShow\":true,\"HintCount\":5}");
         Prefs.SetInt(PaintBucketModel.PrefKey, 3);
-        Prefs.SetInt(UpdateAwardStock.PendingHintsKey, 3);
+        Prefs.SetInt(OwedHints.OlderBuildsKey, 3);
         ToolStocks.Load();
+        OwedHints.SettleAtStartUp();
         Assert.Equal(8, HintTwiceModel.Instance.HintCount);
         Assert.Equal(3, PaintBucketModel.Instance.bucketCount.Value);
-        Assert.False(Prefs.HasKey(UpdateAwardStock.PendingHintsKey));
+        Assert.False(Prefs.HasKey(OwedHints.OlderBuildsKey));
 
         // A second start does not grant them again.
         FrameworkReset.ResetAll();
         ToolStocks.Load();
+        OwedHints.SettleAtStartUp();
         Assert.Equal(8, HintTwiceModel.Instance.HintCount);
 
         PaintBucketModel.Instance.ChangeBucket(-1);

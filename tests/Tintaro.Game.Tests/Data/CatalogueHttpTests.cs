@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using R3;
+using Tintaro.Engine.Tasks;
 using Tintaro.Game.Data.Server;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Tests.Framework;
@@ -10,6 +11,9 @@ namespace Tintaro.Game.Tests.Data;
 public class CatalogueHttpTests : CatalogueTest
 {
     private string Url(string path) => Server.Host + path;
+
+    /// <summary>How long a callback-style request may take to be answered (real time: the socket does not count frames).</summary>
+    private static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(30);
 
     [Fact]
     public void EachSubscriptionOfAGetSendsItsOwnRequest()
@@ -111,9 +115,9 @@ public class CatalogueHttpTests : CatalogueTest
         var form = new Dictionary<string, string> { ["data"] = "[{\"a\":1}]", ["timestamp"] = "17" };
 
         NetWorkManager.Request(Url("/echo"), form, bodies.Add, isPost: false);
-        Assert.True(Host.StepUntil(() => bodies.Count == 1, 3000));
+        Assert.True(Host.StepUntil(() => bodies.Count == 1, AnswerTime));
         NetWorkManager.Request(Url("/echo"), form, bodies.Add, isPost: true);
-        Assert.True(Host.StepUntil(() => bodies.Count == 2, 3000));
+        Assert.True(Host.StepUntil(() => bodies.Count == 2, AnswerTime));
 
         Assert.Equal("GET ", bodies[0]);
         Assert.Equal("POST data=%5B%7B%22a%22%3A1%7D%5D&timestamp=17", bodies[1]);
@@ -127,7 +131,7 @@ public class CatalogueHttpTests : CatalogueTest
         Server.Map("/bad", ServedReply.Error(403, "{\"error\":true}"));
         var called = false;
         NetWorkManager.Request(Url("/bad"), null, _ => called = true, isPost: false);
-        Assert.True(Host.StepUntil(() => LogLines.Any(l => l.text.Contains("NetWorkManager request")), 3000));
+        Assert.True(Host.StepUntil(() => LogLines.Any(l => l.text.Contains("NetWorkManager request")), AnswerTime));
         Assert.False(called);
         Assert.DoesNotContain(LogLines, l => l.text.Contains(Salt));
     }

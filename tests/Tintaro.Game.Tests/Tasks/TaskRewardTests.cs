@@ -236,7 +236,7 @@ public class TaskRewardTests : FrameworkTest
         host.StepSeconds(1f);
         Assert.Equal(hints + 4, HintTwiceModel.Instance.HintCount);
         Assert.True(TaskRewards.IsClaimed(key));
-        Assert.Equal("", Prefs.GetString(TaskRewards.PendingHintsKey, ""));
+        Assert.Equal("", Prefs.GetString(OwedHints.Key, ""));
         Assert.True(UIManager.Instance.IsWindowShown<Panel_GetExperience>());
         Assert.Equal(10, GamingLogic.Instance!.currentFinishPiece);
         Assert.True(LevelUps.IsShowing());
@@ -253,15 +253,15 @@ public class TaskRewardTests : FrameworkTest
         var key = TaskRewards.DailyChestClaimKey(1);
         // What the claim's one write leaves: the claim marked and the hints noted.
         Prefs.SetInt(key, 1);
-        Prefs.SetString(TaskRewards.PendingHintsKey, "4:" + before.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString(OwedHints.Key, "4:" + before.ToString(CultureInfo.InvariantCulture));
         Prefs.Save();
         HintTwiceModel.Instance.HintCount = stockOnDisk;
 
-        TaskRewards.RecoverPendingGrant();
-        TaskRewards.RecoverPendingGrant();
+        OwedHints.SettleAtStartUp();
+        OwedHints.SettleAtStartUp();
 
         Assert.Equal(expected, HintTwiceModel.Instance.HintCount);
-        Assert.False(Prefs.HasKey(TaskRewards.PendingHintsKey));
+        Assert.False(Prefs.HasKey(OwedHints.Key));
         Assert.True(TaskRewards.IsClaimed(key));
         Assert.False(TaskRewards.Grant(new GetSeasonAwardsData(0, key) { datas = { new GetSeasonAwardsDataItem(4, DailyProgressType.hint) } }));
         Assert.Equal(expected, HintTwiceModel.Instance.HintCount);

@@ -15,15 +15,8 @@ public sealed partial class GamingUI
     /// <summary>The hint button above the bucket button in the tools column, each with its count badge.</summary>
     private static void BuildTools(GamingUI w, RectTransform tools)
     {
-        var hint = RoundButton(tools, "HintBtn", AnchorPreset.TopCenter, new Vector2(0, -GamingUILayout.RoundButton / 2f - 8));
-        Rim(hint.RectTransform);
-        HintIcon(hint.RectTransform);
-        var h = hint.GameObject.AddComponent<HintOnceBtn>();
-        h.adsBtn = hint;
-        (h.hintCountGo, h.hintCountImgRect, h.countText) = Badge(hint.RectTransform, "Count", UIStyle.Accent, "3");
-        (h.adReadyGo, _, _) = Badge(hint.RectTransform, "AdReady", UIStyle.Success, "▶");
-        (h.adNoReadyGo, _, _) = Badge(hint.RectTransform, "AdNotReady", UIStyle.TextSecondary, "▶");
-        w.hintBtn = h;
+        var hint = HintStockButton.Create<HintOnceBtn>(tools, new Vector2(0, -GamingUILayout.RoundButton / 2f - 8));
+        w.hintBtn = hint;
 
         var bucket = RoundButton(tools, "PaintBucketBtn", AnchorPreset.TopCenter, new Vector2(0, -GamingUILayout.RoundButton * 1.5f - 32));
         Rim(bucket.RectTransform);
@@ -47,7 +40,7 @@ public sealed partial class GamingUI
         var bucketTimer = screen.GameObject.AddComponent<PaintBucketController>();
         bucketTimer.offerBtn = bucketOffer;
 
-        BuildReceived(w, screen, hint.RectTransform, bucket.RectTransform);
+        BuildReceived(w, screen, (RectTransform)hint.Transform, bucket.RectTransform);
     }
 
     /// <summary>A timed offer: a round button with its countdown ring, out of sight beyond its edge.</summary>

@@ -36,25 +36,38 @@ public static class ToolButtonsLayout
 }
 
 /// <summary>
-/// The painting screen's hint button. A click shows the next open region of the selected colour and spends
-/// one hint; with no hint left (and hints not free) it asks for a rewarded ad that pays for the hint.
-/// A click while the selected colour has nothing left to fill spends nothing.
+/// What the hint buttons of the painting screen and of the jigsaw share: the badge (nothing while hints are free,
+/// the ad badge, ready or not, on an empty stock, else the count), redrawn whenever the stock, the ad's readiness or
+/// the player's VIP state changes, and the rewarded ad that refills an empty stock.
 /// </summary>
-public sealed class HintOnceBtn : AdsButton
+public abstract class HintStockButton : AdsButton
 {
     public Text? countText;
     public RectTransform? hintCountImgRect;
     public GameObject? adNoReadyGo, adReadyGo, hintCountGo;
 
-    private bool isAdReady;
+    public bool isAdReady;
     private readonly CompositeDisposable _subscriptions = new();
     private bool _listening;
 
-    public HintOnceBtn()
+    protected HintStockButton()
     {
         adsType = AdsPlacementType.RV_hint;
-        rewardInterface = HintReward.Shared;
         m_canReplay = true;
+    }
+
+    /// <summary>A round hint button with its rim, icon and three badges, at <paramref name="position"/> from the top centre of <paramref name="parent"/>.</summary>
+    public static T Create<T>(RectTransform parent, Vector2 position) where T : HintStockButton, new()
+    {
+        var button = GamingUI.RoundButton(parent, "HintBtn", AnchorPreset.TopCenter, position);
+        GamingUI.Rim(button.RectTransform);
+        GamingUI.HintIcon(button.RectTransform);
+        var h = button.GameObject.AddComponent<T>();
+        h.adsBtn = button;
+        (h.hintCountGo, h.hintCountImgRect, h.countText) = GamingUI.Badge(button.RectTransform, "Count", UIStyle.Accent, "3");
+        (h.adReadyGo, _, _) = GamingUI.Badge(button.RectTransform, "AdReady", UIStyle.Success, "▶");
+        (h.adNoReadyGo, _, _) = GamingUI.Badge(button.RectTransform, "AdNotReady", UIStyle.TextSecondary, "▶");
+        return h;
     }
 
     protected override void OnEnable()
@@ -100,6 +113,23 @@ public sealed class HintOnceBtn : AdsButton
         ToolBadge.Show(hintCountGo, hintCountImgRect, countText, count.ToString(CultureInfo.InvariantCulture));
     }
 
+    protected override void OnDestroy()
+    {
+        StopListening();
+        _subscriptions.Dispose();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>
+/// The painting screen's hint button. A click shows the next open region of the selected colour and spends
+/// one hint; with no hint left (and hints not free) it asks for a rewarded ad that pays for the hint.
+/// A click while the selected colour has nothing left to fill spends nothing.
+/// </summary>
+public sealed class HintOnceBtn : HintStockButton
+{
+    public HintOnceBtn() => rewardInterface = HintReward.Shared;
+
     public override void OnAds()
     {
         EventManager.OnRestartBucketBtnShake.Invoke();
@@ -128,13 +158,6 @@ public sealed class HintOnceBtn : AdsButton
         SeasonDailyModel.Instance.AddUseHintCount(1);
         SeasonTaskModel.Instance.AddSeasonUserHintCount(1);
         UpdateText();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopListening();
-        _subscriptions.Dispose();
-        base.OnDestroy();
     }
 }
 

@@ -38,17 +38,13 @@ public sealed class Panel_LoginView : BaseWindow, IWindowAnimation
     public static GameObject BuildTemplate()
     {
         var (root, card) = PopupWindows.BuildCard("Panel_LoginView", 600, 600);
-        var badge = UIBuilder.CreateImage(card, "Badge", UIStyle.Accent, UISprites.Circle());
-        badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(96, 96).WithPosition(0, -40);
-        badge.RaycastTarget = false;
-        var mark = UIStyle.CreateText(badge.RectTransform, "Mark", "↑", UIStyle.TitleSize, Color.White, UIStyle.Bold);
-        mark.RectTransform.Stretch();
+        PopupWindows.AddBadge(card, UIStyle.Accent, "Mark", "↑");
         PopupWindows.AddTitle(card, LocalizationManager.Localize("LoginView.Title"), -176);
         PopupWindows.AddBody(card, LocalizationManager.Localize("LoginView.Body"), 96, -248);
         var w = root.GameObject.AddComponent<Panel_LoginView>();
         w.bg = card;
-        w.FbBtn = PopupWindows.AddBottomButton(card, "FbBtn", LocalizationManager.Localize("LoginView.Login"), UIStyle.Accent, Color.White, 0, 136, 460);
-        w.closeBtn = PopupWindows.AddBottomButton(card, "Close", LocalizationManager.Localize("Common.Close"), UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
+        (w.FbBtn, w.closeBtn) = PopupWindows.AddButtonPair(card, "FbBtn", LocalizationManager.Localize("LoginView.Login"), UIStyle.Accent, Color.White,
+            "Close", LocalizationManager.Localize("Common.Close"));
         return PopupWindows.Finish(root);
     }
 
@@ -207,8 +203,8 @@ public sealed class Panel_LoginConfirm : BaseWindow, IWindowAnimation
         PopupWindows.AddBody(card, LocalizationManager.Localize("LoginConfirm.Body"), 96, -150);
         var w = root.GameObject.AddComponent<Panel_LoginConfirm>();
         w.bg = card;
-        w.LoginOutBtn = PopupWindows.AddBottomButton(card, "LoginOut", LocalizationManager.Localize("PanelLoginConfirm.LoginOut"), UIStyle.Accent, Color.White, 0, 136, 460);
-        w.NoBtn = PopupWindows.AddBottomButton(card, "No", LocalizationManager.Localize("LoginConfirm.Keep"), UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
+        (w.LoginOutBtn, w.NoBtn) = PopupWindows.AddButtonPair(card, "LoginOut", LocalizationManager.Localize("PanelLoginConfirm.LoginOut"), UIStyle.Accent, Color.White,
+            "No", LocalizationManager.Localize("LoginConfirm.Keep"));
         return PopupWindows.Finish(root);
     }
 

@@ -44,8 +44,8 @@ public sealed class Panel_FaceBookLink : BaseWindow, IWindowAnimation
         PopupWindows.AddBody(card, LocalizationManager.Localize("FaceBookLink.Body"), 96, -150);
         var w = root.GameObject.AddComponent<Panel_FaceBookLink>();
         w.bg = card;
-        w.goBtn = PopupWindows.AddBottomButton(card, "Go", LocalizationManager.Localize("FaceBookLink.Go"), UIStyle.Accent, Color.White, 0, 136, 460);
-        w.closeBtn = PopupWindows.AddBottomButton(card, "Close", LocalizationManager.Localize("Common.Close"), UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
+        (w.goBtn, w.closeBtn) = PopupWindows.AddButtonPair(card, "Go", LocalizationManager.Localize("FaceBookLink.Go"), UIStyle.Accent, Color.White,
+            "Close", LocalizationManager.Localize("Common.Close"));
         return PopupWindows.Finish(root);
     }
 

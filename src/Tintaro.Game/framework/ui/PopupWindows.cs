@@ -94,6 +94,17 @@ public static class PopupWindows
         return body;
     }
 
+    /// <summary>The card's round badge "Badge" at its top (96 across, 40 down) with a white mark in it.</summary>
+    public static Image AddBadge(RectTransform card, Color fill, string markName, string mark)
+    {
+        var badge = UIBuilder.CreateImage(card, "Badge", fill, UISprites.Circle());
+        badge.RectTransform.WithAnchor(AnchorPreset.TopCenter).WithSize(96, 96).WithPosition(0, -40);
+        badge.RaycastTarget = false;
+        var text = UIStyle.CreateText(badge.RectTransform, markName, mark, UIStyle.TitleSize, Color.White, UIStyle.Bold);
+        text.RectTransform.Stretch();
+        return badge;
+    }
+
     /// <summary>A button anchored to the bottom centre of <paramref name="parent"/>, at (x, y) from there.</summary>
     public static Button AddBottomButton(RectTransform parent, string name, string label, Color fill, Color labelColor,
         float x, float y, float width, float height = 96f)
@@ -101,6 +112,26 @@ public static class PopupWindows
         var button = UIStyle.CreateButton(parent, name, label, fill, labelColor, width, height);
         button.RectTransform.WithAnchor(AnchorPreset.BottomCenter).WithPosition(x, y);
         return button;
+    }
+
+    /// <summary>
+    /// The usual pair at the bottom of a card: the main button (96 high, 136 up) over the plain second one
+    /// (80 high, 32 up), both 460 wide.
+    /// </summary>
+    public static (Button primary, Button secondary) AddButtonPair(RectTransform card, string primaryName, string primaryLabel,
+        Color primaryFill, Color primaryLabelColor, string secondaryName, string secondaryLabel)
+    {
+        var primary = AddBottomButton(card, primaryName, primaryLabel, primaryFill, primaryLabelColor, 0, 136, 460);
+        var secondary = AddBottomButton(card, secondaryName, secondaryLabel, UIStyle.Background, UIStyle.TextPrimary, 0, 32, 460, 80);
+        return (primary, secondary);
+    }
+
+    /// <summary>The card's close button "Close": a "×" in its top right corner.</summary>
+    public static Button AddCloseCross(RectTransform card)
+    {
+        var close = UIStyle.CreateButton(card, "Close", "×", UIStyle.Background, UIStyle.TextSecondary, 72, 72);
+        close.RectTransform.WithAnchor(AnchorPreset.TopRight).WithPosition(-24, -24);
+        return close;
     }
 
     /// <summary>Activates the finished template and hands back its object.</summary>

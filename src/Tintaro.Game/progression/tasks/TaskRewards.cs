@@ -57,14 +57,11 @@ public sealed class GetSeasonAwardsData
 /// themselves. A claim puts the items into the wallets and marks the row claimed in one write of the
 /// settings, so a run that ends at any point either paid and marked the reward, or did neither. The hint
 /// stock lives in its own file: its share of a claim is noted in the same write and paid from the note,
-/// which a start after an interrupted claim settles (<see cref="RecoverPendingGrant"/>).
+/// which a start after an interrupted claim settles (<see cref="OwedHints"/>).
 /// </summary>
 public static class TaskRewards
 {
     public const int NotMet = 1, Claimable = 2, Claimed = 3;
-
-    /// <summary>The setting that notes hints a claim owes until the hint stock has them.</summary>
-    public const string PendingHintsKey = "TASK_PENDING_HINTS";
 
     private static readonly HashSet<string> InFlight = new(StringComparer.Ordinal);
 
@@ -206,8 +203,7 @@ public static class TaskRewards
         if (keys != 0) Prefs.SetInt(AppConst.KEY_COUNT, Prefs.GetInt(AppConst.KEY_COUNT, 0) + keys);
         if (diamonds != 0) Prefs.SetInt(AppConst.DIAMOND_COUNT, Prefs.GetInt(AppConst.DIAMOND_COUNT, 0) + diamonds);
         if (buckets != 0) Prefs.SetInt(PaintBucketModel.PrefKey, PaintBucketModel.Instance.bucketCount.Value + buckets);
-        if (hints != 0)
-            Prefs.SetString(PendingHintsKey, N(hints) + ":" + N(HintTwiceModel.Instance.HintCount));
+        if (hints != 0) OwedHints.Note(hints);
         if (key.Length > 0) Prefs.SetInt(key, 1);
         Prefs.Save();
 
@@ -215,7 +211,7 @@ public static class TaskRewards
         if (keys != 0) wallet.SyncKeys();
         if (diamonds != 0) wallet.SyncDiamonds();
         if (buckets != 0) PaintBucketModel.Instance.LoadCount();
-        if (hints != 0) PayPendingHints();
+        if (hints != 0) OwedHints.Pay();
         Log.Info($"[tasks] reward paid ({(key.Length > 0 ? key : "no claim")}): {N(keys)} keys, {N(diamonds)} diamonds, {N(buckets)} buckets, {N(hints)} hints");
         foreach (var line in data.datas)
         {
@@ -231,34 +227,5 @@ public static class TaskRewards
             if (prop is { } p) StatisticManager.SendTAPropGetEvent(data.source, p, line.count);
         }
         return true;
-    }
-
-    /// <summary>At start-up, after the hint stock is loaded: pays hints a claim noted and did not pay.</summary>
-    public static void RecoverPendingGrant()
-    {
-        if (Prefs.GetString(PendingHintsKey, "").Length == 0) return;
-        Log.Info("[tasks] paying the hints of an interrupted claim");
-        PayPendingHints();
-    }
-
-    /// <summary>
-    /// Pays the noted hints unless the stock already holds them: the note keeps the stock before the claim,
-    /// and a stock above it means the hints went in before the run ended.
-    /// </summary>
-    private static void PayPendingHints()
-    {
-        var note = Prefs.GetString(PendingHintsKey, "");
-        var parts = note.Split(':');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var owed)
-            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var before)
-            && owed > 0)
-        {
-            var stock = HintTwiceModel.Instance;
-            if (stock.HintCount < before + owed) stock.AddHintCount(before + owed - stock.HintCount);
-        }
-        else if (note.Length > 0) Log.Warning("[tasks] an unreadable note of owed hints was dropped: " + note);
-        Prefs.DeleteKey(PendingHintsKey);
-        Prefs.Save();
     }
 }
