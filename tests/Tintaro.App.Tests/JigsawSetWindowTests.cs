@@ -8,8 +8,8 @@ namespace Tintaro.App.Tests;
 /// <summary>
 /// Picture sets in a real window against the local content server: with all but the last part finished the set's
 /// progress window shows "3/4"; finishing the last part opens the set finish window with the parts as one picture, and
-/// a click on save writes the joined picture (two catalogue previews a row; every player holds the perks, so no water
-/// mark) and puts one copy of it into the gallery stand-in's folder. TINTARO_KEEP_SHOTS=DIR keeps the captures.
+/// a click on save writes the joined picture (the parts' finished previews two a row; every player holds the perks, so
+/// no water mark) and puts one copy of it into the gallery stand-in's folder. TINTARO_KEEP_SHOTS=DIR keeps the captures.
 /// </summary>
 public sealed class JigsawSetWindowTests
 {
@@ -65,7 +65,8 @@ public sealed class JigsawSetWindowTests
             // The joined picture: "Jigsaw/<first part id>.png", two parts a row, and exactly one copy in the gallery.
             var joinedPath = Path.Combine(data, Panel_JigsawFinish.FolderName, "1009.png");
             using var joined = SKBitmap.Decode(joinedPath);
-            Assert.True(joined.Width == joined.Height && joined.Width >= 512, $"joined picture {joined.Width}x{joined.Height}");
+            // Parts finished elsewhere (only marked finished here) come as the server's finished previews.
+            Assert.True(joined.Width == joined.Height && joined.Width >= 256, $"joined picture {joined.Width}x{joined.Height}");
             var copy = Assert.Single(Directory.GetFiles(gallery, "*.png"));
             Assert.Equal(File.ReadAllBytes(joinedPath), File.ReadAllBytes(copy));
             using var finish = SKBitmap.Decode(Path.Combine(shots, "finish.png"));
@@ -158,13 +159,17 @@ public sealed class JigsawSetRoadWindowTests
             game.Tap(save);
             game.WaitFor("[jigsaw] joined picture saved to the gallery", 1, 30);
             var joinedPath = Path.Combine(data, Panel_JigsawFinish.FolderName, Set[0] + ".png");
+            File.Copy(joinedPath, Shot("6-joined"));
+            KeepShots(shots);
             using var joined = SKBitmap.Decode(joinedPath);
             // Two square parts side by side: twice as wide as high.
             Assert.True(joined.Width == 2 * joined.Height && joined.Height >= 256, $"joined picture {joined.Width}x{joined.Height}");
+            // The parts as the player painted them, not the catalogue's black line art: each half shows its colours.
+            for (var half = 0; half < 2; half++)
+                Assert.True(ColouredShare(joined, half * joined.Height, joined.Height) > 0.05, $"part {half} of the joined picture is not painted");
             var copy = Assert.Single(Directory.GetFiles(gallery, "*.png"));
             Assert.Equal(File.ReadAllBytes(joinedPath), File.ReadAllBytes(copy));
             Assert.DoesNotContain("[error]", game.Output);
-            KeepShots(shots);
         }
         finally
         {
@@ -202,6 +207,20 @@ public sealed class JigsawSetRoadWindowTests
             if (step is not null) game.Tap(step);
             Thread.Sleep(500);
         }
+    }
+
+    /// <summary>The share of pixels of a square of the picture (left edge x0, side) that are clearly coloured, not grey.</summary>
+    private static double ColouredShare(SKBitmap picture, int x0, int side)
+    {
+        int coloured = 0, all = 0;
+        for (var y = 0; y < side; y += 4)
+        for (var x = x0; x < x0 + side; x += 4)
+        {
+            var c = picture.GetPixel(x, y);
+            all++;
+            if (Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue)) > 60) coloured++;
+        }
+        return (double)coloured / all;
     }
 
     private static void KeepShots(string shots)
