@@ -34,6 +34,13 @@ public sealed record Sample(int Id, string Name, int Category, SampleArt Art)
     public string[] Countries { get; init; } = Array.Empty<string>();
 }
 
+/// <summary>One picture set: its pictures in part order.</summary>
+public sealed record SampleSet(int Id, int[] Pictures)
+{
+    /// <summary>The set tag of the part at <paramref name="index"/>: jigsaw_&lt;set&gt;_&lt;parts&gt;_&lt;index&gt;.</summary>
+    public string Tag(int index) => FormattableString.Invariant($"jigsaw_{Id}_{Pictures.Length}_{index}");
+}
+
 /// <summary>One sample album.</summary>
 public sealed record SampleAlbum(int Id, string Name, string Title, int Type, string Content, int[] Pictures, int IsVip = 0);
 
@@ -72,6 +79,16 @@ public static class SampleCatalogue
     private static Sample D(int id, string name, int category, string icon, params string[] tags) =>
         new(id, name, category, new EmojiArt(icon, DetailedPieces)) { Tags = tags };
 
+    /// <summary>
+    /// The picture sets, each with its pictures in part order (the content server ships the same list in its
+    /// "picture-sets.json"). Parts of one set are pictures of one size, so the joined picture has no scaled part.
+    /// </summary>
+    public static IReadOnlyList<SampleSet> Sets { get; } = new SampleSet[]
+    {
+        new(1, new[] { 1009, 1010, 1011, 1012 }),
+        new(2, new[] { 1093, 1094 }),
+    };
+
     public static IReadOnlyList<Sample> Pictures { get; } = BuildPictures();
 
     private static List<Sample> BuildPictures()
@@ -87,10 +104,10 @@ public static class SampleCatalogue
             E(1006, "Cupcake", Food, "cupcake", "food", "sweet") with { IsRv = 1, Album = 108 },
             D(1007, "Parrot", Bird, "parrot", "bird", "tropical"),
             Simple(1008, "Lantern Festival", Festival, "red-paper-lantern", "festival", "lantern") with { UnlockType = UnlockLevel, UnlockCondition = "3" },
-            E(1009, "Garden Puzzle 1", Jigsaw, "tulip", "garden", "jigsaw_1_4_0") with { Label = LabelJigsaw, Album = 102 },
-            E(1010, "Garden Puzzle 2", Jigsaw, "rose", "garden", "jigsaw_1_4_1") with { Label = LabelJigsaw, Album = 102 },
-            E(1011, "Garden Puzzle 3", Jigsaw, "blossom", "garden", "jigsaw_1_4_2") with { Label = LabelJigsaw, Album = 102 },
-            E(1012, "Garden Puzzle 4", Jigsaw, "hibiscus", "garden", "jigsaw_1_4_3") with { Label = LabelJigsaw, Album = 102 },
+            E(1009, "Garden Puzzle 1", Jigsaw, "tulip", "garden") with { Label = LabelJigsaw, Album = 102 },
+            E(1010, "Garden Puzzle 2", Jigsaw, "rose", "garden") with { Label = LabelJigsaw, Album = 102 },
+            E(1011, "Garden Puzzle 3", Jigsaw, "blossom", "garden") with { Label = LabelJigsaw, Album = 102 },
+            E(1012, "Garden Puzzle 4", Jigsaw, "hibiscus", "garden") with { Label = LabelJigsaw, Album = 102 },
             Simple(1013, "Happy Dog", Animal, "dog-face", "animal", "dog", "firstday") with { Album = 101 },
             Simple(1014, "Poodle", Animal, "poodle", "animal", "dog", "firstday") with { Album = 101 },
 
@@ -281,11 +298,20 @@ public static class SampleCatalogue
             new(1132, "Chapel Window", Creative, new GlassArt(132, 2048, 2048, 700, 9, 9f)) { Tags = new[] { "stained glass", "large" } },
             new(1133, "Tall Dawn Window", Landscape, new GlassArt(133, 1152, 2048, 520, 0, 8f, Dawn: true)) { Label = LabelWallpaper, Album = 106, Tags = new[] { "wallpaper", "stained glass" } },
 
-            // a second picture set
-            E(1093, "Seaside Puzzle 1", Jigsaw, "crab", "seaside", "jigsaw_2_3_0") with { Label = LabelJigsaw, Album = 110 },
-            E(1094, "Seaside Puzzle 2", Jigsaw, "tropical-fish", "seaside", "jigsaw_2_3_1") with { Label = LabelJigsaw, Album = 110 },
-            E(1095, "Seaside Puzzle 3", Jigsaw, "spiral-shell", "seaside", "jigsaw_2_3_2") with { Label = LabelJigsaw, Album = 110 },
+            // a second picture set, and a jigsaw picture of no set beside it
+            E(1093, "Seaside Puzzle 1", Jigsaw, "crab", "seaside") with { Label = LabelJigsaw, Album = 110 },
+            E(1094, "Seaside Puzzle 2", Jigsaw, "tropical-fish", "seaside") with { Label = LabelJigsaw, Album = 110 },
+            E(1095, "Seaside Puzzle 3", Jigsaw, "spiral-shell", "seaside") with { Label = LabelJigsaw, Album = 110 },
         };
+
+        // each part of a set carries its set tag after its own tags
+        foreach (var set in Sets)
+            for (var k = 0; k < set.Pictures.Length; k++)
+            {
+                var at = list.FindIndex(s => s.Id == set.Pictures[k]);
+                var part = list[at];
+                list[at] = part with { Tags = part.Tags.Append(set.Tag(k)).ToArray() };
+            }
 
         // rank lists and country lists: a spread over the pictures that are not set parts
         string[] countries = { "US", "GB", "DE", "FR", "JP", "BR" };
@@ -317,6 +343,6 @@ public static class SampleCatalogue
         new SampleAlbum(107, "Ocean", "Ocean Friends", 1, "Life by the sea", new[] { 1020, 1023, 1025, 1075, 1080 }),
         new SampleAlbum(108, "Sweets", "Sweet Treats", 1, "Cakes, fruit and ice cream", new[] { 1006, 1034, 1058, 1059, 1060 }),
         new SampleAlbum(109, "VipGallery", "VIP Gallery", 1, "For members", new[] { 1022, 1030, 1052, 1068 }, IsVip: 1),
-        new SampleAlbum(110, "Seaside", "Seaside Puzzle", 3, "A picture in three parts", new[] { 1093, 1094, 1095 }),
+        new SampleAlbum(110, "Seaside", "Seaside Puzzle", 3, "A picture in two parts, and a shell", new[] { 1093, 1094, 1095 }),
     };
 }

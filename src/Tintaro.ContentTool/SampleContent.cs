@@ -101,6 +101,7 @@ public static class SampleContent
         ContentFiles.Write(root, "catalogue/TotalPicResource.json", catalogue);
         written.Add("catalogue/TotalPicResource.json");
         ContentFiles.Write(root, "manifest.json", Manifest(made));
+        ContentFiles.Write(root, PictureSetsFile, PictureSets(SampleCatalogue.Sets));
         ContentFiles.Write(root, "CREDITS.md", Encoding.UTF8.GetBytes(Credits(made)));
         RemoveStale(root, written);
         settings.Progress.WriteLine($"{made.Count} pictures written to {root}");
@@ -435,6 +436,21 @@ public static class SampleContent
         o["events"] = events;
 
         return Encoding.UTF8.GetBytes(o.ToString(Formatting.Indented) + "\n");
+    }
+
+    /// <summary>The content folder's list of picture sets, which the content server lays over the manifest.</summary>
+    public const string PictureSetsFile = "picture-sets.json";
+
+    /// <summary>"picture-sets.json": each set's pictures in part order, one set a line.</summary>
+    internal static byte[] PictureSets(IReadOnlyList<SampleSet> sets)
+    {
+        var text = new StringBuilder();
+        text.Append("{\n  \"_comment\": \"The sample picture sets, each set's pictures in part order; written by the content tool with the manifest, whose set tags say the same.\",\n  \"sets\": [");
+        for (var i = 0; i < sets.Count; i++)
+            text.Append(i == 0 ? "\n" : ",\n").Append(CultureInfo.InvariantCulture,
+                $"    {{ \"id\": {sets[i].Id}, \"pictures\": [{string.Join(", ", sets[i].Pictures)}] }}");
+        text.Append("\n  ]\n}\n");
+        return Encoding.UTF8.GetBytes(text.ToString());
     }
 
     /// <summary>A picture's entry of manifest.json.</summary>

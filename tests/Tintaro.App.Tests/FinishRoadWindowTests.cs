@@ -30,7 +30,8 @@ public sealed class FinishRoadWindowTests
     /// <summary>One running game process, with the game's screen report to find what to tap.</summary>
     internal sealed class Game : GameProcess
     {
-        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env) : base(workDir, data, env, frames: 200000)
+        public Game(string workDir, string data, IReadOnlyDictionary<string, string> env, IReadOnlyList<string>? args = null)
+            : base(workDir, data, env, frames: 200000, args: args)
         {
             TapSettleMs = 300;
             KeySettleMs = 400;

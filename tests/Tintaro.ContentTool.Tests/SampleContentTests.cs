@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text;
 using Newtonsoft.Json.Linq;
 using Tintaro.Engine.Graphics;
 
@@ -44,6 +45,33 @@ public class SampleContentTests : ToolTest
         Assert.NotEmpty(m["discover"]!);
         Assert.NotEmpty(m["events"]!);
         Assert.NotEmpty(m["weekly"]!);
+    }
+
+    [Fact]
+    public void ThePictureSetsOfTheToolTheSetListTheManifestAndTheCatalogueRecordsAgree()
+    {
+        var root = ContentRoot();
+        // A rebuild writes the same set list the content server serves.
+        Assert.Equal(File.ReadAllText(Path.Combine(root, SampleContent.PictureSetsFile)),
+            Encoding.UTF8.GetString(SampleContent.PictureSets(SampleCatalogue.Sets)));
+        Assert.Contains(SampleCatalogue.Sets, s => s.Pictures.Length == 2);
+        Assert.Contains(SampleCatalogue.Sets, s => s.Pictures.Length is 4 or 6);
+
+        var expected = SampleCatalogue.Sets.SelectMany(s => s.Pictures.Select((id, k) => (id, tag: s.Tag(k)))).ToDictionary(p => p.id, p => p.tag);
+        var pictures = ((JArray)Manifest()["pictures"]!).ToDictionary(p => (int)p["id"]!);
+        var records = ((JArray)JObject.Parse(File.ReadAllText(Path.Combine(root, "catalogue", "TotalPicResource.json")))["datas"]!).ToDictionary(r => (int)r["id"]!);
+        foreach (var (id, p) in pictures)
+        {
+            var manifestTag = p["tags"]!.Select(t => (string)t!).Where(t => t.Contains("jigsaw", StringComparison.Ordinal)).ToList();
+            var recordTag = ((string)records[id]["tag"]!).Split(',').Where(t => t.Contains("jigsaw", StringComparison.Ordinal)).ToList();
+            var want = expected.TryGetValue(id, out var tag) ? new List<string> { tag } : new List<string>();
+            Assert.True(want.SequenceEqual(manifestTag) && want.SequenceEqual(recordTag),
+                $"picture {id}: set tag {string.Join("/", want)}, manifest {string.Join("/", manifestTag)}, records {string.Join("/", recordTag)}");
+            if (want.Count > 0) Assert.Equal((14, 2), ((int)p["category"]!, (int)p["label"]!));
+        }
+        // The parts of a set are of one size: the joined picture scales none of them.
+        foreach (var set in SampleCatalogue.Sets)
+            Assert.Single(set.Pictures.Select(id => ((int)pictures[id]["width"]!, (int)pictures[id]["height"]!)).Distinct());
     }
 
     [Fact]

@@ -164,8 +164,8 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
     }
 
     /// <summary>
-    /// The parts' pixels at their full preview size (the cells show smaller copies); a part whose preview cannot be had
-    /// is taken as its cell shows it. None when neither is there.
+    /// The parts' pixels at their full preview size as the player sees them, painted (the cells show smaller copies); a
+    /// part whose preview cannot be had is taken as its cell shows it. None when neither is there.
     /// </summary>
     private async Task<List<PixelImage>?> LoadParts()
     {
@@ -175,7 +175,9 @@ public sealed class Panel_JigsawFinish : BaseWindow, IWindowAnimation
             Texture2D? full = null;
             try
             {
-                if (ResourceManager.Instance is { } resources) full = await resources.LoadFrom2LvAsyncById(rItemList[k].id);
+                // The player's own picture (the painted preview, else the finished one), else the catalogue's preview.
+                if (ResourceManager.Instance is { } resources)
+                    full = (await resources.LoadPreviewFrom2LvAsync(rItemList[k].id)).tex ?? await resources.LoadFrom2LvAsyncById(rItemList[k].id);
                 var source = full is { IsDestroyed: false, IsReadable: true } ? full : texList[k];
                 if (source.IsDestroyed || !source.IsReadable)
                 {

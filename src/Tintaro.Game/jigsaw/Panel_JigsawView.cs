@@ -44,6 +44,13 @@ public sealed class Panel_JigsawView : BaseWindow, IWindowAnimation
     {
         closeBtn?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.OnClose()).AddTo(_forLife);
         goOnBtn?.OnClickDelayAsObservable().Subscribe(this, static (_, w) => w.OnGoOn()).AddTo(_forLife);
+        EventManager.OnEnterGameAction += OnEnterGame;
+    }
+
+    /// <summary>A part entered (through Continue or a cell) leaves the pop-up behind: the painting screen is not covered.</summary>
+    private void OnEnterGame(ResourcesItem item)
+    {
+        if (IsShown) Close(false);
     }
 
     protected override void OnAfterShow(UIWindowContextData? showData)
@@ -102,7 +109,11 @@ public sealed class Panel_JigsawView : BaseWindow, IWindowAnimation
 
     protected override void OnAndroidBackDown() => OnClose();
 
-    protected override void OnDestroyWindow() => _forLife.Dispose();
+    protected override void OnDestroyWindow()
+    {
+        EventManager.OnEnterGameAction -= OnEnterGame;
+        _forLife.Dispose();
+    }
 
     public void EnterAnimation(UIWindowContextData? showData, Action onComplete) => PopupWindows.Open(bg, onComplete);
 

@@ -1,5 +1,7 @@
 using Tintaro.Engine;
 using Tintaro.Engine.Graphics;
+using Tintaro.Game.Framework;
+using Tintaro.Engine.Hosting;
 using Tintaro.Game.Data.Records;
 using Tintaro.Game.Data.Server;
 using Tintaro.Game.Jigsaw;
@@ -164,5 +166,29 @@ public sealed class PictureSetTests : FrameworkTest
         Assert.Equal(Tintaro.Game.Colouring.Screens.VictoryView.ActionResult.Failed, await Panel_JigsawFinish.SavePicAsync(file));
         Assert.Equal(2, LogLines.Count(l => l.text.Contains("[jigsaw] joined picture not saved")));
         Assert.DoesNotContain(LogLines, l => l.text.Contains("saved to the gallery"));
+    }
+}
+
+/// <summary>The set progress pop-up in the running engine.</summary>
+public sealed class PictureSetPopUpTests : FrameworkTest
+{
+    private static ResourcesItem Record(int id, string tag) => new() { id = id, category = 14, label = (int)LabelType.Jigsaw, tag = tag };
+
+    [Fact]
+    public void The_progress_pop_up_closes_when_a_part_is_entered()
+    {
+        using var host = new HeadlessHost();
+        var ui = UIManager.Instance!;
+        var window = ui.PreLoadWindow<Panel_JigsawView>()!;
+        window.rItemList = new List<ResourcesItem> { Record(1, "jigsaw_7_2_0"), Record(2, "jigsaw_7_2_1") };
+        ServerPlayerPicInfoModel.Instance.SetPicInfoState(1, PlayerPicInfoState.Finished);
+        ui.ShowWindow<Panel_JigsawView>();
+        host.Step(30);
+        Assert.True(window.IsShown);
+
+        // Continue (or a cell) enters the next part: the painting screen is not left covered by the pop-up.
+        EventManager.OnEnterGameAction.Invoke(window.rItemList[1]);
+        host.Step(30);
+        Assert.False(ui.IsWindowShown<Panel_JigsawView>());
     }
 }

@@ -1,5 +1,6 @@
 using Tintaro.Engine;
 using Tintaro.Game.Ads;
+using Tintaro.Game.Data.Records;
 using Tintaro.Game.Data.Server;
 using Tintaro.Game.Framework;
 using Tintaro.Game.Library;
@@ -70,6 +71,38 @@ public sealed class NativeRowsTests : LibraryTest
         Assert.Equal(30, list.ItemCount);
         Assert.Empty(handler._feedAdIndex);
         Assert.Equal(0, list.ShownItems.GetEnumerator() is var e && e.MoveNext() ? e.Current.Index : -1);
+    }
+
+    [Fact]
+    public void A_home_list_with_a_picture_set_row_keeps_its_ad_rows_where_the_row_count_puts_them()
+    {
+        // As the sample gallery begins: a jigsaw picture of no set alone in its row, then a set of two in one row.
+        VIPManager.Instance.SetFlags(VipFlag.None);
+        var items = new List<ResourcesItem>
+        {
+            Item(6003, label: (int)LabelType.Jigsaw, tag: "seaside", category: (int)E_categoryType.Jigsaw),
+            Item(6002, label: (int)LabelType.Jigsaw, tag: "jigsaw_2_2_1,seaside", category: (int)E_categoryType.Jigsaw),
+            Item(6001, label: (int)LabelType.Jigsaw, tag: "jigsaw_2_2_0,seaside", category: (int)E_categoryType.Jigsaw),
+        };
+        items.AddRange(Enumerable.Range(1, 40).Select(i => Item(5000 + i, category: (int)E_categoryType.Animal)));
+        var owner = Load(new[] { PageTagType.All }, items.ToArray());
+        var page = VerticalListPageView.Create(NewCanvas().Transform, "page");
+        page.Init(owner.allModel!);
+        Host.StepSeconds(0.1f);
+
+        var rows = page._unitDatas;
+        var set = Assert.Single(rows, r => r.dataType == UnitDataType.Jigsaw);
+        Assert.Equal(new[] { 6001, 6002 }, set.datas.Select(d => d.id));
+        Assert.Equal(22, rows.Count); // the lone picture, the set, 20 rows of two
+        var handler = page.mLoopListView!;
+        Assert.Equal(new[] { 9 }, handler._feedAdIndex);
+        Assert.Equal(23, page.loopListView2!.ItemCount);
+        Assert.Equal(-1, handler.DataIndexOf(9));
+        Assert.Equal(Enumerable.Range(0, 9).Concat(Enumerable.Range(9, 13)), Enumerable.Range(0, 23).Where(i => i != 9).Select(handler.DataIndexOf));
+
+        page.loopListView2.MovePanelToItemIndex(8);
+        Host.Step(2);
+        Assert.NotNull(page.loopListView2.GetShownItemByIndex(9)!.GetComponent<AdmobNativeAd>());
     }
 
     public static TheoryData<string, VipFlag, int, int> NoAds => new()
