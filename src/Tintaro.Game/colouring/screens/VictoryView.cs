@@ -120,11 +120,12 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
         // The jigsaw button takes every click.
         puzzleBtn?.OnClick.AddListener(ContinueJigsaw);
 
-        if (dialyTaskRootRect is not null && Prefs.GetInt(DailyTaskRoot.SwitchKey, 1) == 1)
+        if (dialyTaskRootRect is not null && colorRoot is not null && Prefs.GetInt(DailyTaskRoot.SwitchKey, 1) == 1)
         {
-            m_levelBar = Progression.Level.SliderRoot.Create(dialyTaskRootRect, 520);
+            // Above the title, clear of the like button: the lower part of the screen has no free line for it.
+            m_levelBar = Progression.Level.SliderRoot.Create(colorRoot.Transform, LevelBarWidth);
             m_levelBar.playOnStart = false;
-            ((RectTransform)m_levelBar.Transform).AnchoredPosition = new System.Numerics.Vector2(0, LevelBarAbove);
+            ((RectTransform)m_levelBar.Transform).WithAnchor(AnchorPreset.TopCenter).WithPosition(0, LevelBarTop);
         }
         if (!DailyTaskRoot.AllRewardsCollected() && dialyTaskRootRect is not null)
         {
@@ -185,8 +186,8 @@ public sealed partial class VictoryView : BaseWindow, IWindowAnimation
         if (m_levelBar is { GameObject.ActiveInHierarchy: true }) m_levelBar.Play();
     }
 
-    /// <summary>How far above the daily chests' bar the experience bar sits.</summary>
-    public const float LevelBarAbove = 96f;
+    /// <summary>The experience bar's top edge below the screen's top, and its width.</summary>
+    public const float LevelBarTop = -8f, LevelBarWidth = 440f;
 
     private bool ShowsReplay => _openType != OpenJigsaw && EventManager.chooseModeType != ChooseModeType.colorByFree;
 
