@@ -33,6 +33,12 @@ public sealed partial class ColorMaterialData
     /// <summary>The paint material's line-art mipmap level: log2 of the mask's texels a screen pixel, at least 0.</summary>
     public const string MaskLodName = "_MaskLod";
 
+    /// <summary>
+    /// The paint material's keyword: the line art's colour channels hold the colour image laid over white
+    /// (<see cref="CarryColourInLineArt"/>), so the shader reads colour and line in one fetch.
+    /// </summary>
+    public const string ArtCarriesColourKeyword = "ART_CARRIES_COLOUR";
+
     /// <summary>Hint pattern repeats across the picture's width.</summary>
     public const int HintTiling = 64;
 
@@ -114,9 +120,94 @@ public sealed partial class ColorMaterialData
         SetMatTex(paintMat, colorTex, maskTex, markTex);
         SetMatTex(previewMat, colorTex, maskTex, markTex);
         SetMatTex(playBackMat, colorTex, maskTex, markTex);
+        // The canvas draws the picture every frame: one texture read fewer a pixel when the line art can carry the colours.
+        if (colorTex is Texture2D c2 && maskTex is Texture2D m2 && CarryColourInLineArt(c2, m2)) paintMat.EnableKeyword(ArtCarriesColourKeyword);
+        else paintMat.DisableKeyword(ArtCarriesColourKeyword);
         var tilingY = colorTex.Width > 0 ? HintTiling * colorTex.Height / colorTex.Width : HintTiling;
         paintMat.SetVector("_HintTex_ST", new Vector4(HintTiling, tilingY, 0, 0));
         paintMat.SetTexture("_HintTex", HintTexture);
+    }
+
+    /// <summary>
+    /// Writes the colour image, laid over white by its alpha, into the colour channels of the line art (whose colour
+    /// channels nothing reads: the lines take their colour from the material and their coverage from alpha) and sends
+    /// the line art to the device again when it was there already. Both must be readable and of the same size, the
+    /// line art RGBA32, the colour image RGBA32 or RGB24; otherwise nothing changes and false is returned. Line
+    /// coverage is untouched, so the free-colour material and the previews read the line art as before.
+    /// </summary>
+    public static bool CarryColourInLineArt(Texture2D colour, Texture2D lineArt)
+    {
+        ArgumentNullException.ThrowIfNull(colour);
+        ArgumentNullException.ThrowIfNull(lineArt);
+        if (!colour.IsReadable || !lineArt.IsReadable || colour.IsDestroyed || lineArt.IsDestroyed) return false;
+        if (colour.Width != lineArt.Width || colour.Height != lineArt.Height || colour.Width <= 0 || colour.Height <= 0) return false;
+        if (lineArt.Format != TextureFormat.RGBA32 || colour.Format is not (TextureFormat.RGBA32 or TextureFormat.RGB24)) return false;
+        var pixels = colour.Width * colour.Height;
+        byte[] src = colour.GetRawData(), dst = lineArt.GetRawData();
+        var rgb = colour.Format == TextureFormat.RGB24;
+        // Blocks of rows on the thread pool: a 2048² picture is 4 M pixels, and this runs while the picture opens.
+        const int block = 1 << 16;
+        Parallel.For(0, (pixels + block - 1) / block, b =>
+        {
+            int from = b * block, to = Math.Min(pixels, from + block);
+            if (rgb) CarryRgb(src, dst, from, to);
+            else CarryRgba(src, dst, from, to);
+        });
+        lineArt.MarkChanged();
+        lineArt.Apply();
+        return true;
+    }
+
+    private static void CarryRgba(byte[] colour, byte[] lineArt, int from, int to)
+    {
+        var c = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(colour.AsSpan(from * 4, (to - from) * 4));
+        var l = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(lineArt.AsSpan(from * 4, (to - from) * 4));
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            // Opaque colour (nearly every pixel): the colour's R, G, B beside the line's alpha, a vector at a time.
+            var width = System.Numerics.Vector<uint>.Count;
+            var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+            var rgbMask = new System.Numerics.Vector<uint>(0x00FFFFFFu);
+            for (; i + width <= c.Length; i += width)
+            {
+                var cv = new System.Numerics.Vector<uint>(c.Slice(i, width));
+                if (!System.Numerics.Vector.EqualsAll(cv & alpha, alpha)) { CarryPixels(c, l, i, i + width); continue; }
+                var lv = new System.Numerics.Vector<uint>(l.Slice(i, width));
+                ((lv & alpha) | (cv & rgbMask)).CopyTo(l.Slice(i, width));
+            }
+        }
+        CarryPixels(c, l, i, c.Length);
+    }
+
+    // Pixel by pixel (little-endian RGBA: R in the low byte): over white by the colour's alpha, as the shader did.
+    private static void CarryPixels(Span<uint> c, Span<uint> l, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var cv = c[i];
+            var a = cv >> 24;
+            uint r = cv & 0xFF, g = (cv >> 8) & 0xFF, b = (cv >> 16) & 0xFF;
+            if (a != 255)
+            {
+                r = OverWhite(r, a);
+                g = OverWhite(g, a);
+                b = OverWhite(b, a);
+            }
+            l[i] = (l[i] & 0xFF000000u) | r | (g << 8) | (b << 16);
+        }
+    }
+
+    private static uint OverWhite(uint v, uint a) => (uint)ColorFillShading.ToByte(255f + (v - 255f) * (a / 255f));
+
+    private static void CarryRgb(byte[] colour, byte[] lineArt, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            lineArt[i * 4] = colour[i * 3];
+            lineArt[i * 4 + 1] = colour[i * 3 + 1];
+            lineArt[i * 4 + 2] = colour[i * 3 + 2];
+        }
     }
 
     /// <summary>Sets "_ColorTex", "_MaskTex" and "_MarkTex" of one material.</summary>
