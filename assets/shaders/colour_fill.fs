@@ -7,14 +7,15 @@
 // ColorFillShading.cs mirrors this on the CPU for previews; keep the two in step.
 //
 // The picture covers most of the screen and the renderer may be a software one, so every pixel counts:
-// four texture reads a pixel (mark, fill state, colour, line art; three when the line art carries the colours), no branches, and the pattern is worked
+// four texture reads a pixel (mark, fill state, colour, line art), no branches, and the pattern is worked
 // out here (from a coordinate the vertex stage interpolates, colour_fill.vs) rather than read from a fifth
 // texture. The line art carries mipmaps, so one read smooths it when the picture is drawn smaller than its
 // pixels; with the keyword MASK_LOD the caller names the mipmap level (_MaskLod, the same for the whole
 // quad of an upright orthographic view), which spares the renderer working it out per pixel.
-// With the keyword ART_CARRIES_COLOUR (and MASK_LOD) the line art's colour channels hold the colour image,
-// already laid over white (ColorMaterialData.CarryColourInLineArt), so one read gives both and the pixel
-// costs three reads.
+// The canvas's material spares two of them: with the keyword ART_CARRIES_COLOUR (and MASK_LOD) the line art's
+// colour channels hold the colour image, already laid over white (ColorMaterialData.CarryColourInLineArt), and
+// with MARK_CARRIES_FILL the mark's blue channel holds each pixel's fill state (kept in step with the grid by
+// ColorMaterialData), so the canvas reads two textures a pixel.
 
 in vec2 fragTexCoord;   // (0,0) at the picture's bottom-left
 in vec4 fragColor;
@@ -37,10 +38,15 @@ out vec4 finalColor;
 void main()
 {
     vec2 uv = fragTexCoord;
-    ivec2 pair = ivec2(texture(_MarkTex, uv).rg * 255.0 + 0.5) - 8;
+    vec3 mark = texture(_MarkTex, uv).rgb;
+    ivec2 pair = ivec2(mark.rg * 255.0 + 0.5) - 8;
     bool inside = all(lessThan(uvec2(pair), uvec2(256u)));
 
+#ifdef MARK_CARRIES_FILL
+    float filled = mark.b;
+#else
     float filled = texelFetch(_SaveTex, pair & 255, 0).a;
+#endif
 #if defined(MASK_LOD) && defined(ART_CARRIES_COLOUR)
     vec4 art = textureLod(_MaskTex, uv, _MaskLod);
     vec3 painted = art.rgb;

@@ -91,3 +91,92 @@ public sealed class LineArtColourTests : FrameworkTest
         if (art.IsReadable) Assert.Equal(before, art.GetRawData());
     }
 }
+
+/// <summary>The canvas's mark carrying each pixel's fill state in its blue channel, in step with the fill grid.</summary>
+public sealed class MarkFillChannelTests : FrameworkTest
+{
+    // 6 × 5 mark: colour 1 regions 0 and 1, colour 2 region 0, and pixels of no region (0, 0); blue starts at junk.
+    private static readonly string[] Rows =
+    {
+        "1/0 1/0 1/1 1/1 -   -",   // bottom row
+        "1/0 1/0 1/1 2/0 2/0 -",
+        "-   1/0 -   2/0 2/0 2/0",
+        "-   -   -   -   -   1/1",
+        "-   -   -   -   -   -",
+    };
+
+    private static Texture2D Mark()
+    {
+        var t = new Texture2D(6, Rows.Length, TextureFormat.RGB24);
+        for (var y = 0; y < Rows.Length; y++)
+        {
+            var cells = Rows[y].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (var x = 0; x < cells.Length; x++)
+            {
+                var c = cells[x] == "-" ? new Color32(0, 0, 77, 255)
+                    : new Color32((byte)(int.Parse(cells[x].Split('/')[0]) + 8), (byte)(int.Parse(cells[x].Split('/')[1]) + 8), 77, 255);
+                t.SetPixel32(x, y, c);
+            }
+        }
+        return t;
+    }
+
+    private static string Filled(ColorMaterialData data)
+    {
+        var rows = new List<string>();
+        for (var y = 0; y < Rows.Length; y++)
+        {
+            var line = "";
+            for (var x = 0; x < 6; x++) line += data.MarkFillAt(x, y) switch { true => "#", false => ".", null => "?" };
+            rows.Add(line);
+        }
+        return string.Join("|", rows);
+    }
+
+    private static ColorMaterialData Data(Texture2D mark, params (int, int)[] filled)
+    {
+        var data = new ColorMaterialData();
+        data.SetMaterials(new Texture2D(6, 5), new Texture2D(6, 5), mark);
+        var save = new ColorSaveData { picID = 3 };
+        foreach (var (n, r) in filled) save.posList.Add(new ColorCellPos(n, r));
+        data.InitSaveTexture(save);
+        ColorMaterialData.FlushUploads();
+        return data;
+    }
+
+    [Fact]
+    public void The_record_then_single_fills_then_a_bucket_reach_exactly_their_pixels()
+    {
+        using var host = new HeadlessHost();
+        var data = Data(Mark(), (1, 1));
+        Assert.True(data.paintMat.IsKeywordEnabled(ColorMaterialData.MarkCarriesFillKeyword));
+        Assert.False(data.previewMat.IsKeywordEnabled(ColorMaterialData.MarkCarriesFillKeyword));
+        // Junk blue outside the regions and in open regions is cleared; the recorded region is set.
+        Assert.Equal("..##..|..#...|......|.....#|......", Filled(data));
+
+        data.SavePaintClick((2, 0));
+        ColorMaterialData.FlushUploads();
+        Assert.Equal("..##..|..###.|...###|.....#|......", Filled(data));
+
+        data.SavePaintBucket(1);
+        ColorMaterialData.FlushUploads();
+        Assert.Equal("####..|#####.|.#.###|.....#|......", Filled(data));
+
+        // Leaving clears the grid; a fresh record starts from it again.
+        data.ClearSaveRT();
+        data.InitSaveTexture(new ColorSaveData { picID = 3 });
+        ColorMaterialData.FlushUploads();
+        Assert.Equal("......|......|......|......|......", Filled(data));
+    }
+
+    [Fact]
+    public void A_mark_that_cannot_carry_the_state_leaves_the_shader_on_the_grid()
+    {
+        using var host = new HeadlessHost();
+        var rgba = new Texture2D(6, 5);
+        var data = Data(rgba, (1, 0));
+        Assert.False(data.paintMat.IsKeywordEnabled(ColorMaterialData.MarkCarriesFillKeyword));
+        Assert.Null(data.MarkFillAt(0, 0));
+        Assert.True(data.IsFilled(1, 0));
+    }
+}

@@ -39,6 +39,12 @@ public sealed partial class ColorMaterialData
     /// </summary>
     public const string ArtCarriesColourKeyword = "ART_CARRIES_COLOUR";
 
+    /// <summary>
+    /// The paint material's keyword: the mark image's blue channel holds each pixel's fill state (255 filled, 0 open or
+    /// outside the regions), kept in step with the fill-state grid, so the shader reads mark and state in one fetch.
+    /// </summary>
+    public const string MarkCarriesFillKeyword = "MARK_CARRIES_FILL";
+
     /// <summary>Hint pattern repeats across the picture's width.</summary>
     public const int HintTiling = 64;
 
@@ -60,6 +66,14 @@ public sealed partial class ColorMaterialData
     private bool _playDirty;
 
     private bool _queued;
+
+    // The mark whose blue channel mirrors the fill state for the canvas (null: the shader reads the grid), the rows each
+    // region spans in it (row + 1 of its first and last row by num + 256 × region; 0: none), and what changed since it was sent.
+    private Texture2D? _fillMark;
+    private Texture2D? _rowsOf;
+    private ushort[]? _rowFrom, _rowTo;
+    private bool _fillMarkAll;
+    private readonly List<int> _fillMarkPending = new();
 
     /// <summary>Draws the picture on the canvas (with the hint pattern on the selected colour).</summary>
     public Material paintMat => _paintMat ??= CreateMaterial("paint");
@@ -123,6 +137,11 @@ public sealed partial class ColorMaterialData
         // The canvas draws the picture every frame: one texture read fewer a pixel when the line art can carry the colours.
         if (colorTex is Texture2D c2 && maskTex is Texture2D m2 && CarryColourInLineArt(c2, m2)) paintMat.EnableKeyword(ArtCarriesColourKeyword);
         else paintMat.DisableKeyword(ArtCarriesColourKeyword);
+        // And one fewer again when the mark's spare channel can carry the fill state.
+        _fillMark = markTex is Texture2D { IsReadable: true, Format: TextureFormat.RGB24, Width: > 0, Height: > 0 and < ushort.MaxValue } m3 ? m3 : null;
+        if (_fillMark is not null) paintMat.EnableKeyword(MarkCarriesFillKeyword);
+        else paintMat.DisableKeyword(MarkCarriesFillKeyword);
+        MarkAllFillChanged();
         var tilingY = colorTex.Width > 0 ? HintTiling * colorTex.Height / colorTex.Width : HintTiling;
         paintMat.SetVector("_HintTex_ST", new Vector4(HintTiling, tilingY, 0, 0));
         paintMat.SetTexture("_HintTex", HintTexture);
@@ -231,6 +250,7 @@ public sealed partial class ColorMaterialData
         _saveBytes ??= new byte[SaveBytesLength];
         _saveTex = CreateGridTexture("fill state");
         _saveDirty = true;
+        MarkAllFillChanged();
         Queue();
         AttachSaveTexture();
     }
@@ -245,6 +265,7 @@ public sealed partial class ColorMaterialData
         CreateSaveRT();
         WriteSaveBytes(saveData, _saveBytes!);
         _saveDirty = true;
+        MarkAllFillChanged();
         Queue();
         AttachSaveTexture();
     }
@@ -276,6 +297,7 @@ public sealed partial class ColorMaterialData
         if (b == 255) return;
         b = 255;
         _saveDirty = true;
+        if (_fillMark is not null && !_fillMarkAll) _fillMarkPending.Add(pos.x + SaveRTWidth * pos.y);
         Queue();
     }
 
@@ -286,6 +308,7 @@ public sealed partial class ColorMaterialData
         if ((uint)roomNum >= SaveRTWidth) return;
         for (var y = 0; y < SaveRTWidth; y++) _saveBytes[roomNum + SaveRTWidth * y] = 255;
         _saveDirty = true;
+        MarkAllFillChanged();
         Queue();
     }
 
@@ -298,6 +321,8 @@ public sealed partial class ColorMaterialData
         _playBytes = null;
         PlayBackFilledCount = 0;
         _saveDirty = _playDirty = false;
+        // Nothing filled any more; the mark, if it stays, is brought in step when the next picture state is drawn.
+        MarkAllFillChanged();
         if (_paintMat is not null) _paintMat.SetTexture("_SaveTex", null);
         if (_previewMat is not null) _previewMat.SetTexture("_SaveTex", null);
         if (_playBackMat is not null) _playBackMat.SetTexture("_SaveTex", null);
@@ -316,6 +341,7 @@ public sealed partial class ColorMaterialData
             UploadCount++;
         }
         _saveDirty = false;
+        UploadFillMark();
         if (_playDirty && _playBytes is not null && _playTex is { IsDestroyed: false } play)
         {
             play.LoadRawData(_playBytes);
@@ -323,6 +349,119 @@ public sealed partial class ColorMaterialData
             UploadCount++;
         }
         _playDirty = false;
+    }
+
+    /// <summary>The fill state as the mark's blue channel carries it at (x, y), or null when the mark does not carry it.</summary>
+    public bool? MarkFillAt(int x, int y) =>
+        _fillMark is { IsReadable: true } m && (uint)x < (uint)m.Width && (uint)y < (uint)m.Height ? m.GetRawData()[(y * m.Width + x) * 3 + 2] != 0 : null;
+
+    private void MarkAllFillChanged()
+    {
+        if (_fillMark is null) return;
+        _fillMarkAll = true;
+        _fillMarkPending.Clear();
+        Queue();
+    }
+
+    /// <summary>
+    /// Brings the mark's blue channel in step with the fill grid and sends it: the whole image after a new picture, record or
+    /// bucket (one pass, which also finds the rows each region spans), else only the rows of the regions filled since.
+    /// </summary>
+    private void UploadFillMark()
+    {
+        if (_fillMark is not { IsDestroyed: false, IsReadable: true } mark)
+        {
+            _fillMarkAll = false;
+            _fillMarkPending.Clear();
+            return;
+        }
+        if (_fillMarkAll || !ReferenceEquals(_rowsOf, mark))
+        {
+            WriteWholeFillMark(mark);
+            _fillMarkAll = false;
+            _fillMarkPending.Clear();
+            mark.Apply();
+            return;
+        }
+        if (_fillMarkPending.Count == 0) return;
+        int from = int.MaxValue, to = -1;
+        var px = mark.GetRawData();
+        var stride = mark.Width * 3;
+        foreach (var pair in _fillMarkPending)
+        {
+            int first = _rowFrom![pair] - 1, last = _rowTo![pair] - 1;
+            if (first < 0) continue; // the region has no pixel
+            byte r = (byte)(pair % SaveRTWidth + PaintUtil.MarkOffset), g = (byte)(pair / SaveRTWidth + PaintUtil.MarkOffset);
+            var value = _saveBytes is { } s ? s[pair] : (byte)0;
+            for (var row = first; row <= last; row++)
+            {
+                var line = px.AsSpan(row * stride, stride);
+                for (var i = 0; i < line.Length; i += 3)
+                    if (line[i] == r && line[i + 1] == g) line[i + 2] = value;
+            }
+            from = Math.Min(from, first);
+            to = Math.Max(to, last);
+        }
+        _fillMarkPending.Clear();
+        if (to < from) return;
+        mark.ApplyRows(from, to - from + 1);
+    }
+
+    private void WriteWholeFillMark(Texture2D mark)
+    {
+        int w = mark.Width, h = mark.Height;
+        var px = mark.GetRawData();
+        var fill = _saveBytes;
+        var findRows = !ReferenceEquals(_rowsOf, mark);
+        // Bands of rows on the thread pool (a 2048² mark is 4 M pixels); each band finds the rows of its regions itself.
+        var bands = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        var bandFrom = findRows ? new ushort[bands][] : null;
+        var bandTo = findRows ? new ushort[bands][] : null;
+        Parallel.For(0, bands, band =>
+        {
+            int y0 = h * band / bands, y1 = h * (band + 1) / bands;
+            ushort[]? rf = null, rt = null;
+            if (findRows)
+            {
+                rf = bandFrom![band] = new ushort[SaveBytesLength];
+                rt = bandTo![band] = new ushort[SaveBytesLength];
+            }
+            for (var y = y0; y < y1; y++)
+            {
+                var line = px.AsSpan(y * w * 3, w * 3);
+                var row = (ushort)(y + 1);
+                for (var i = 0; i < line.Length; i += 3)
+                {
+                    int num = line[i] - PaintUtil.MarkOffset, cell = line[i + 1] - PaintUtil.MarkOffset;
+                    if ((uint)num >= SaveRTWidth || (uint)cell >= SaveRTWidth)
+                    {
+                        line[i + 2] = 0;
+                        continue;
+                    }
+                    var pair = num + SaveRTWidth * cell;
+                    line[i + 2] = fill is null ? (byte)0 : fill[pair];
+                    if (rf is null) continue;
+                    if (rf[pair] == 0) rf[pair] = row;
+                    rt![pair] = row;
+                }
+            }
+        });
+        if (!findRows) return;
+        var from = _rowFrom ??= new ushort[SaveBytesLength];
+        var to = _rowTo ??= new ushort[SaveBytesLength];
+        Array.Clear(from);
+        Array.Clear(to);
+        for (var b = 0; b < bands; b++)
+        {
+            ushort[] rf = bandFrom![b], rt = bandTo![b];
+            for (var k = 0; k < SaveBytesLength; k++)
+            {
+                if (rf[k] == 0) continue;
+                if (from[k] == 0) from[k] = rf[k]; // bands run bottom to top: the first band that has the region has its first row
+                to[k] = rt[k];
+            }
+        }
+        _rowsOf = mark;
     }
 
     // ---- internals ---------------------------------------------------------------------------------
