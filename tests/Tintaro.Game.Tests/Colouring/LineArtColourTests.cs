@@ -39,6 +39,9 @@ public sealed class LineArtColourTests : FrameworkTest
         var art = LineArt();
         var data = new ColorMaterialData();
         data.SetMaterials(colour, art, new Texture2D(W, H, TextureFormat.RGB24));
+        // Until the first frame draws the picture the canvas reads the colour image itself.
+        Assert.False(data.paintMat.IsKeywordEnabled(ColorMaterialData.ArtCarriesColourKeyword));
+        ColorMaterialData.FlushUploads();
 
         Assert.True(data.paintMat.IsKeywordEnabled(ColorMaterialData.ArtCarriesColourKeyword));
         // Previews and the replay keep reading the colour image itself.
@@ -86,6 +89,7 @@ public sealed class LineArtColourTests : FrameworkTest
         data.paintMat.EnableKeyword(ColorMaterialData.ArtCarriesColourKeyword); // left from an earlier picture
 
         data.SetMaterials(colour, art, new Texture2D(W, H, TextureFormat.RGB24));
+        ColorMaterialData.FlushUploads();
 
         Assert.False(data.paintMat.IsKeywordEnabled(ColorMaterialData.ArtCarriesColourKeyword));
         if (art.IsReadable) Assert.Equal(before, art.GetRawData());

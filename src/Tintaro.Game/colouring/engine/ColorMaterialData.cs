@@ -70,6 +70,10 @@ public sealed partial class ColorMaterialData
     // The mark whose blue channel mirrors the fill state for the canvas (null: the shader reads the grid), the rows each
     // region spans in it (row + 1 of its first and last row by num + 256 × region; 0: none), and what changed since it was sent.
     private Texture2D? _fillMark;
+    private Texture2D? _artColour, _art;
+    private bool _markLive, _prepareCanvas;
+    private Task<(ushort[] from, ushort[] to)?>? _canvasImages;
+    private Texture2D? _preparedArt, _preparedMark;
     private Texture2D? _rowsOf;
     private ushort[]? _rowFrom, _rowTo;
     private bool _fillMarkAll;
@@ -134,14 +138,20 @@ public sealed partial class ColorMaterialData
         SetMatTex(paintMat, colorTex, maskTex, markTex);
         SetMatTex(previewMat, colorTex, maskTex, markTex);
         SetMatTex(playBackMat, colorTex, maskTex, markTex);
-        // The canvas draws the picture every frame: one texture read fewer a pixel when the line art can carry the colours.
-        if (colorTex is Texture2D c2 && maskTex is Texture2D m2 && CarryColourInLineArt(c2, m2)) paintMat.EnableKeyword(ArtCarriesColourKeyword);
-        else paintMat.DisableKeyword(ArtCarriesColourKeyword);
-        // And one fewer again when the mark's spare channel can carry the fill state.
+        // The canvas draws the picture every frame: one texture read fewer a pixel when the line art can carry the colours,
+        // and one fewer again when the mark's spare channel can carry the fill state. The images are made ready on the
+        // thread pool once the picture shows (UpdateCanvasImages); until then the canvas reads all four textures.
+        paintMat.DisableKeyword(ArtCarriesColourKeyword);
+        paintMat.DisableKeyword(MarkCarriesFillKeyword);
+        _artColour = colorTex is Texture2D c2 && maskTex is Texture2D m2 && CanCarryColour(c2, m2) ? c2 : null;
+        _art = _artColour is not null ? (Texture2D)maskTex : null;
         _fillMark = markTex is Texture2D { IsReadable: true, Format: TextureFormat.RGB24, Width: > 0, Height: > 0 and < ushort.MaxValue } m3 ? m3 : null;
-        if (_fillMark is not null) paintMat.EnableKeyword(MarkCarriesFillKeyword);
-        else paintMat.DisableKeyword(MarkCarriesFillKeyword);
-        MarkAllFillChanged();
+        _markLive = false;
+        _rowsOf = null;
+        _fillMarkAll = false;
+        _fillMarkPending.Clear();
+        _prepareCanvas = _art is not null || _fillMark is not null;
+        if (_prepareCanvas) Queue();
         var tilingY = colorTex.Width > 0 ? HintTiling * colorTex.Height / colorTex.Width : HintTiling;
         paintMat.SetVector("_HintTex_ST", new Vector4(HintTiling, tilingY, 0, 0));
         paintMat.SetTexture("_HintTex", HintTexture);
@@ -158,13 +168,21 @@ public sealed partial class ColorMaterialData
     {
         ArgumentNullException.ThrowIfNull(colour);
         ArgumentNullException.ThrowIfNull(lineArt);
-        if (!colour.IsReadable || !lineArt.IsReadable || colour.IsDestroyed || lineArt.IsDestroyed) return false;
-        if (colour.Width != lineArt.Width || colour.Height != lineArt.Height || colour.Width <= 0 || colour.Height <= 0) return false;
-        if (lineArt.Format != TextureFormat.RGBA32 || colour.Format is not (TextureFormat.RGBA32 or TextureFormat.RGB24)) return false;
-        var pixels = colour.Width * colour.Height;
-        byte[] src = colour.GetRawData(), dst = lineArt.GetRawData();
-        var rgb = colour.Format == TextureFormat.RGB24;
-        // Blocks of rows on the thread pool: a 2048² picture is 4 M pixels, and this runs while the picture opens.
+        if (!CanCarryColour(colour, lineArt)) return false;
+        CarryColourPixels(colour.GetRawData(), colour.Format == TextureFormat.RGB24, lineArt.GetRawData(), colour.Width * colour.Height);
+        lineArt.MarkChanged();
+        lineArt.Apply();
+        return true;
+    }
+
+    private static bool CanCarryColour(Texture2D colour, Texture2D lineArt) =>
+        colour.IsReadable && lineArt.IsReadable && !colour.IsDestroyed && !lineArt.IsDestroyed
+        && colour.Width == lineArt.Width && colour.Height == lineArt.Height && colour.Width > 0 && colour.Height > 0
+        && lineArt.Format == TextureFormat.RGBA32 && colour.Format is TextureFormat.RGBA32 or TextureFormat.RGB24;
+
+    // Pure work on the pixel arrays, safe on any thread.
+    private static void CarryColourPixels(byte[] src, bool rgb, byte[] dst, int pixels)
+    {
         const int block = 1 << 16;
         Parallel.For(0, (pixels + block - 1) / block, b =>
         {
@@ -172,9 +190,6 @@ public sealed partial class ColorMaterialData
             if (rgb) CarryRgb(src, dst, from, to);
             else CarryRgba(src, dst, from, to);
         });
-        lineArt.MarkChanged();
-        lineArt.Apply();
-        return true;
     }
 
     private static void CarryRgba(byte[] colour, byte[] lineArt, int from, int to)
@@ -341,7 +356,7 @@ public sealed partial class ColorMaterialData
             UploadCount++;
         }
         _saveDirty = false;
-        UploadFillMark();
+        UpdateCanvasImages();
         if (_playDirty && _playBytes is not null && _playTex is { IsDestroyed: false } play)
         {
             play.LoadRawData(_playBytes);
@@ -354,6 +369,95 @@ public sealed partial class ColorMaterialData
     /// <summary>The fill state as the mark's blue channel carries it at (x, y), or null when the mark does not carry it.</summary>
     public bool? MarkFillAt(int x, int y) =>
         _fillMark is { IsReadable: true } m && (uint)x < (uint)m.Width && (uint)y < (uint)m.Height ? m.GetRawData()[(y * m.Width + x) * 3 + 2] != 0 : null;
+
+    /// <summary>
+    /// The canvas's images (see <see cref="ArtCarriesColourKeyword"/> and <see cref="MarkCarriesFillKeyword"/>): made on the
+    /// thread pool from the first frame the picture is drawn, so opening it waits for none of it; sent and switched on in
+    /// the frame they are done (the fills of the frames between are laid in first); kept in step after that. Without a
+    /// graphics device the work is done at once.
+    /// </summary>
+    private void UpdateCanvasImages()
+    {
+        if (_canvasImages is { } running)
+        {
+            if (!running.IsCompleted && GraphicsDevice.Current is not null)
+            {
+                Queue();
+                return;
+            }
+            try { running.Wait(); }
+            catch (AggregateException) { }
+            FinishCanvasImages(running);
+        }
+        if (_prepareCanvas)
+        {
+            _prepareCanvas = false;
+            StartCanvasImages();
+            Queue();
+            if (GraphicsDevice.Current is null) UpdateCanvasImages();
+            return;
+        }
+        if (_markLive) UploadFillMark();
+    }
+
+    private void StartCanvasImages()
+    {
+        Texture2D? colour = _artColour, art = _art, mark = _fillMark;
+        if (colour is not null && art is not null && !CanCarryColour(colour, art)) colour = art = null;
+        if (mark is { IsReadable: false } || mark is { IsDestroyed: true }) mark = null;
+        if (art is null && mark is null) return;
+        byte[]? colourPx = colour?.GetRawData(), artPx = art?.GetRawData(), markPx = mark?.GetRawData();
+        var rgb = colour?.Format == TextureFormat.RGB24;
+        int pixels = colour is null ? 0 : colour.Width * colour.Height, w = mark?.Width ?? 0, h = mark?.Height ?? 0;
+        var fill = _saveBytes?.ToArray();
+        // Fills from now on are laid into the mark when the work is done.
+        _fillMarkAll = false;
+        _fillMarkPending.Clear();
+        _preparedArt = art;
+        _preparedMark = mark;
+        _canvasImages = Task.Run(() =>
+        {
+            if (artPx is not null) CarryColourPixels(colourPx!, rgb, artPx, pixels);
+            return markPx is null ? ((ushort[], ushort[])?)null : FillMarkPass(markPx, w, h, fill, findRows: true);
+        });
+    }
+
+    private void FinishCanvasImages(Task<(ushort[] from, ushort[] to)?> done)
+    {
+        _canvasImages = null;
+        Texture2D? art = _preparedArt, mark = _preparedMark;
+        _preparedArt = _preparedMark = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Warning($"picture: the canvas images could not be made ready ({done.Exception?.GetBaseException().Message}); the canvas reads all four textures");
+            return;
+        }
+        // A picture set since the work started keeps its own images.
+        if (art is { IsDestroyed: false, IsReadable: true } && ReferenceEquals(art, _art))
+        {
+            art.MarkChanged();
+            art.Apply();
+            paintMat.EnableKeyword(ArtCarriesColourKeyword);
+        }
+        if (mark is { IsDestroyed: false, IsReadable: true } && ReferenceEquals(mark, _fillMark) && done.Result is { } rows)
+        {
+            (_rowFrom, _rowTo) = rows;
+            _rowsOf = mark;
+            _markLive = true;
+            paintMat.EnableKeyword(MarkCarriesFillKeyword);
+            if (_fillMarkAll)
+            {
+                FillMarkPass(mark.GetRawData(), mark.Width, mark.Height, _saveBytes, findRows: false);
+                _fillMarkAll = false;
+                _fillMarkPending.Clear();
+            }
+            else
+            {
+                LayPendingFills(mark);
+            }
+            mark.Apply();
+        }
+    }
 
     private void MarkAllFillChanged()
     {
@@ -377,13 +481,20 @@ public sealed partial class ColorMaterialData
         }
         if (_fillMarkAll || !ReferenceEquals(_rowsOf, mark))
         {
-            WriteWholeFillMark(mark);
+            var rows = FillMarkPass(mark.GetRawData(), mark.Width, mark.Height, _saveBytes, findRows: !ReferenceEquals(_rowsOf, mark));
+            if (rows is { } r) (_rowFrom, _rowTo, _rowsOf) = (r.from, r.to, mark);
             _fillMarkAll = false;
             _fillMarkPending.Clear();
             mark.Apply();
             return;
         }
-        if (_fillMarkPending.Count == 0) return;
+        if (LayPendingFills(mark) is { } span) mark.ApplyRows(span.from, span.count);
+    }
+
+    /// <summary>Writes the fill state of the regions filled since the last send into their mark pixels; the rows touched.</summary>
+    private (int from, int count)? LayPendingFills(Texture2D mark)
+    {
+        if (_fillMarkPending.Count == 0) return null;
         int from = int.MaxValue, to = -1;
         var px = mark.GetRawData();
         var stride = mark.Width * 3;
@@ -403,16 +514,15 @@ public sealed partial class ColorMaterialData
             to = Math.Max(to, last);
         }
         _fillMarkPending.Clear();
-        if (to < from) return;
-        mark.ApplyRows(from, to - from + 1);
+        return to < from ? null : (from, to - from + 1);
     }
 
-    private void WriteWholeFillMark(Texture2D mark)
+    /// <summary>
+    /// Writes every mark pixel's fill state (from <paramref name="fill"/>; none filled without it) into its blue channel and,
+    /// with <paramref name="findRows"/>, returns the rows each region spans. Pure work on the array, safe on any thread.
+    /// </summary>
+    private static (ushort[] from, ushort[] to)? FillMarkPass(byte[] px, int w, int h, byte[]? fill, bool findRows)
     {
-        int w = mark.Width, h = mark.Height;
-        var px = mark.GetRawData();
-        var fill = _saveBytes;
-        var findRows = !ReferenceEquals(_rowsOf, mark);
         // Bands of rows on the thread pool (a 2048² mark is 4 M pixels); each band finds the rows of its regions itself.
         var bands = Math.Clamp(Environment.ProcessorCount, 1, 8);
         var bandFrom = findRows ? new ushort[bands][] : null;
@@ -446,11 +556,9 @@ public sealed partial class ColorMaterialData
                 }
             }
         });
-        if (!findRows) return;
-        var from = _rowFrom ??= new ushort[SaveBytesLength];
-        var to = _rowTo ??= new ushort[SaveBytesLength];
-        Array.Clear(from);
-        Array.Clear(to);
+        if (!findRows) return null;
+        var from = new ushort[SaveBytesLength];
+        var to = new ushort[SaveBytesLength];
         for (var b = 0; b < bands; b++)
         {
             ushort[] rf = bandFrom![b], rt = bandTo![b];
@@ -461,7 +569,7 @@ public sealed partial class ColorMaterialData
                 to[k] = rt[k];
             }
         }
-        _rowsOf = mark;
+        return (from, to);
     }
 
     // ---- internals ---------------------------------------------------------------------------------
@@ -574,13 +682,15 @@ public sealed partial class ColorMaterialData
     /// <summary>Uploads every changed fill state; the render phase runs it before the world is drawn.</summary>
     public static void FlushUploads()
     {
-        for (var i = 0; i < Pending.Count; i++)
+        // Data that queues itself again during the pass (canvas images still being made) waits for the next frame.
+        var count = Pending.Count;
+        for (var i = 0; i < count; i++)
         {
             var data = Pending[i];
             data._queued = false;
             data.UploadIfDirty();
         }
-        Pending.Clear();
+        Pending.RemoveRange(0, count);
     }
 
     /// <summary>Before the world renderers (order 50).</summary>
