@@ -12,6 +12,10 @@
 // texture. The line art carries mipmaps, so one read smooths it when the picture is drawn smaller than its
 // pixels; with the keyword MASK_LOD the caller names the mipmap level (_MaskLod, the same for the whole
 // quad of an upright orthographic view), which spares the renderer working it out per pixel.
+// The canvas's material spares two of them: with the keyword ART_CARRIES_COLOUR (and MASK_LOD) the line art's
+// colour channels hold the colour image, already laid over white (ColorMaterialData.CarryColourInLineArt), and
+// with MARK_CARRIES_FILL the mark's blue channel holds each pixel's fill state (kept in step with the grid by
+// ColorMaterialData), so the canvas reads two textures a pixel.
 
 in vec2 fragTexCoord;   // (0,0) at the picture's bottom-left
 in vec4 fragColor;
@@ -34,11 +38,23 @@ out vec4 finalColor;
 void main()
 {
     vec2 uv = fragTexCoord;
-    ivec2 pair = ivec2(texture(_MarkTex, uv).rg * 255.0 + 0.5) - 8;
+    vec3 mark = texture(_MarkTex, uv).rgb;
+    ivec2 pair = ivec2(mark.rg * 255.0 + 0.5) - 8;
     bool inside = all(lessThan(uvec2(pair), uvec2(256u)));
 
+#ifdef MARK_CARRIES_FILL
+    float filled = mark.b;
+#else
     float filled = texelFetch(_SaveTex, pair & 255, 0).a;
+#endif
+#if defined(MASK_LOD) && defined(ART_CARRIES_COLOUR)
+    vec4 art = textureLod(_MaskTex, uv, _MaskLod);
+    vec3 painted = art.rgb;
+    float line = art.a;
+#else
     vec4 c = texture(_ColorTex, uv);
+    vec3 painted = mix(vec3(1.0), c.rgb, c.a);
+#endif
 
     // The pattern (ColorMaterialData.HintTexture, worked out): diagonal stripes 16 pattern texels apart,
     // 8 of them solid with 1.5 of soft edge on each side, so a triangle wave across the diagonal, cut off.
@@ -46,14 +62,16 @@ void main()
     float hint = pair.x == _Room ? stripe * _HintColor.a : 0.0;
 
     vec3 open = mix(_OpenColor.rgb, _HintColor.rgb, hint);
-    vec3 base = filled > 0.5 ? mix(vec3(1.0), c.rgb, c.a) : open;
+    vec3 base = filled > 0.5 ? painted : open;
     base = inside ? base : _OutsideColor.rgb;
 
+#if !defined(ART_CARRIES_COLOUR) || !defined(MASK_LOD)
 #ifdef MASK_LOD
     float line = textureLod(_MaskTex, uv, _MaskLod).a;
 #else
     // Previews and the replay: the renderer picks the level, one finer than the footprint (as the canvas does).
     float line = texture(_MaskTex, uv, -1.0).a;
+#endif
 #endif
     finalColor = vec4(mix(base, _LineColor.rgb, line), 1.0) * fragColor;
 }

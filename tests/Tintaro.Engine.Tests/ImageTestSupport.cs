@@ -25,6 +25,12 @@ internal sealed class UploadRecorder : IGraphicsDevice, IDisposable
         Uploads.Add((texture, pixels.ToArray(), format, texture.Width, texture.Height));
     }
 
+    /// <summary>Row uploads: the texture, its first row and the row count.</summary>
+    public List<(Texture Texture, int FirstRow, int RowCount)> RowUploads { get; } = new();
+
+    public void UploadTextureRows(Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format, int firstRow, int rowCount) =>
+        RowUploads.Add((texture, firstRow, rowCount));
+
     public void ReleaseTexture(Texture texture) => texture.NativeHandle = 0;
     public void ReleaseShader(Shader shader) { }
     public void DrawQuad(in Quad quad) { }

@@ -116,6 +116,22 @@ public class Texture2DTests
     }
 
     [Fact]
+    public void ApplyRows_sends_only_the_rows_named_and_refuses_rows_outside_the_image()
+    {
+        using var host = new HeadlessHost();
+        using var device = new UploadRecorder();
+        var tex = new Texture2D(4, 6, TextureFormat.RGB24) { Name = "marks" };
+        tex.Apply();
+        tex.GetRawData()[3 * 4 * 2] = 9; // a pixel of row 2
+        tex.ApplyRows(2, 3);
+        tex.ApplyRows(5, 0); // nothing to send
+        Assert.Equal((tex, 2, 3), Assert.Single(device.RowUploads));
+        Assert.Single(device.Uploads);
+        Assert.Throws<ArgumentOutOfRangeException>(() => tex.ApplyRows(4, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => tex.ApplyRows(-1, 2));
+    }
+
+    [Fact]
     public void Apply_uploads_bottom_first_pixels_and_can_drop_the_cpu_copy()
     {
         using var host = new HeadlessHost();

@@ -44,6 +44,14 @@ public interface IGraphicsDevice
     /// <summary>Creates or refreshes the GPU copy of a texture from CPU pixels (rows bottom first).</summary>
     void UploadTexture(Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format);
 
+    /// <summary>
+    /// Refreshes rows <paramref name="firstRow"/> .. <paramref name="firstRow"/> + <paramref name="rowCount"/> − 1 (counted
+    /// from the bottom) of a texture already on the device from the whole image's CPU pixels; a device without partial
+    /// uploads, or a texture not on the device yet, sends the whole image.
+    /// </summary>
+    void UploadTextureRows(Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format, int firstRow, int rowCount) =>
+        UploadTexture(texture, pixels, format);
+
     void ReleaseTexture(Texture texture);
 
     void ReleaseShader(Shader shader);

@@ -132,6 +132,21 @@ public sealed partial class Texture2D : Texture
         if (makeNoLongerReadable) _data = null;
     }
 
+    /// <summary>
+    /// Sends rows <paramref name="firstRow"/> .. <paramref name="firstRow"/> + <paramref name="rowCount"/> − 1 (from the
+    /// bottom) to the graphics device, after writes through <see cref="GetRawData"/> that touched only those rows; the
+    /// whole image goes when the device has none of it yet.
+    /// </summary>
+    public void ApplyRows(int firstRow, int rowCount)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"texture '{Name}' was destroyed");
+        if (firstRow < 0 || rowCount < 0 || firstRow + rowCount > Height)
+            throw new ArgumentOutOfRangeException(nameof(rowCount), $"rows {firstRow}..{firstRow + rowCount - 1} of a {Height}-row texture");
+        if (_data is null || rowCount == 0) return;
+        GraphicsDevice.Current?.UploadTextureRows(this, _data, _format, firstRow, rowCount);
+        IsDirty = false;
+    }
+
     // ---- single pixels -------------------------------------------------------------------------
 
     /// <summary>

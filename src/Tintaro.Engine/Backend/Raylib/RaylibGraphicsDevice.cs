@@ -269,6 +269,23 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         }
     }
 
+    public void UploadTextureRows(Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format, int firstRow, int rowCount)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        int w = texture.Width, h = texture.Height;
+        if (texture.NativeState is not TextureState { IsTarget: false } state || format == TextureFormat.Alpha8
+            || state.Texture.Width != w || state.Texture.Height != h || state.Format != format || state.HasMips || state.MipBuild is not null)
+        {
+            UploadTexture(texture, pixels, format);
+            return;
+        }
+        if (firstRow < 0 || rowCount <= 0 || firstRow + rowCount > h) throw new ArgumentOutOfRangeException(nameof(rowCount), $"rows {firstRow}..{firstRow + rowCount - 1} of texture '{texture.Name}' ({h} rows)");
+        var stride = w * format.BytesPerPixel();
+        if (pixels.Length < stride * h) throw new ArgumentException($"texture '{texture.Name}' {w}x{h} {format} needs {stride * h} bytes, got {pixels.Length}", nameof(pixels));
+        fixed (byte* p = pixels.Slice(firstRow * stride, rowCount * stride))
+            Rlgl.UpdateTexture(state.Texture.Id, 0, firstRow, w, rowCount, ToRl(format), p);
+    }
+
     public void ReleaseTexture(Texture texture)
     {
         if (texture.NativeState is not TextureState state) return;

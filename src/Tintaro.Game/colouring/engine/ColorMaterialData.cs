@@ -33,6 +33,18 @@ public sealed partial class ColorMaterialData
     /// <summary>The paint material's line-art mipmap level: log2 of the mask's texels a screen pixel, at least 0.</summary>
     public const string MaskLodName = "_MaskLod";
 
+    /// <summary>
+    /// The paint material's keyword: the line art's colour channels hold the colour image laid over white
+    /// (<see cref="CarryColourInLineArt"/>), so the shader reads colour and line in one fetch.
+    /// </summary>
+    public const string ArtCarriesColourKeyword = "ART_CARRIES_COLOUR";
+
+    /// <summary>
+    /// The paint material's keyword: the mark image's blue channel holds each pixel's fill state (255 filled, 0 open or
+    /// outside the regions), kept in step with the fill-state grid, so the shader reads mark and state in one fetch.
+    /// </summary>
+    public const string MarkCarriesFillKeyword = "MARK_CARRIES_FILL";
+
     /// <summary>Hint pattern repeats across the picture's width.</summary>
     public const int HintTiling = 64;
 
@@ -54,6 +66,18 @@ public sealed partial class ColorMaterialData
     private bool _playDirty;
 
     private bool _queued;
+
+    // The mark whose blue channel mirrors the fill state for the canvas (null: the shader reads the grid), the rows each
+    // region spans in it (row + 1 of its first and last row by num + 256 × region; 0: none), and what changed since it was sent.
+    private Texture2D? _fillMark;
+    private Texture2D? _artColour, _art;
+    private bool _markLive, _prepareCanvas;
+    private Task<(ushort[] from, ushort[] to)?>? _canvasImages;
+    private Texture2D? _preparedArt, _preparedMark;
+    private Texture2D? _rowsOf;
+    private ushort[]? _rowFrom, _rowTo;
+    private bool _fillMarkAll;
+    private readonly List<int> _fillMarkPending = new();
 
     /// <summary>Draws the picture on the canvas (with the hint pattern on the selected colour).</summary>
     public Material paintMat => _paintMat ??= CreateMaterial("paint");
@@ -114,9 +138,110 @@ public sealed partial class ColorMaterialData
         SetMatTex(paintMat, colorTex, maskTex, markTex);
         SetMatTex(previewMat, colorTex, maskTex, markTex);
         SetMatTex(playBackMat, colorTex, maskTex, markTex);
+        // The canvas draws the picture every frame: one texture read fewer a pixel when the line art can carry the colours,
+        // and one fewer again when the mark's spare channel can carry the fill state. The images are made ready on the
+        // thread pool once the picture shows (UpdateCanvasImages); until then the canvas reads all four textures.
+        paintMat.DisableKeyword(ArtCarriesColourKeyword);
+        paintMat.DisableKeyword(MarkCarriesFillKeyword);
+        _artColour = colorTex is Texture2D c2 && maskTex is Texture2D m2 && CanCarryColour(c2, m2) ? c2 : null;
+        _art = _artColour is not null ? (Texture2D)maskTex : null;
+        _fillMark = markTex is Texture2D { IsReadable: true, Format: TextureFormat.RGB24, Width: > 0, Height: > 0 and < ushort.MaxValue } m3 ? m3 : null;
+        _markLive = false;
+        _rowsOf = null;
+        _fillMarkAll = false;
+        _fillMarkPending.Clear();
+        _prepareCanvas = _art is not null || _fillMark is not null;
+        if (_prepareCanvas) Queue();
         var tilingY = colorTex.Width > 0 ? HintTiling * colorTex.Height / colorTex.Width : HintTiling;
         paintMat.SetVector("_HintTex_ST", new Vector4(HintTiling, tilingY, 0, 0));
         paintMat.SetTexture("_HintTex", HintTexture);
+    }
+
+    /// <summary>
+    /// Writes the colour image, laid over white by its alpha, into the colour channels of the line art (whose colour
+    /// channels nothing reads: the lines take their colour from the material and their coverage from alpha) and sends
+    /// the line art to the device again when it was there already. Both must be readable and of the same size, the
+    /// line art RGBA32, the colour image RGBA32 or RGB24; otherwise nothing changes and false is returned. Line
+    /// coverage is untouched, so the free-colour material and the previews read the line art as before.
+    /// </summary>
+    public static bool CarryColourInLineArt(Texture2D colour, Texture2D lineArt)
+    {
+        ArgumentNullException.ThrowIfNull(colour);
+        ArgumentNullException.ThrowIfNull(lineArt);
+        if (!CanCarryColour(colour, lineArt)) return false;
+        CarryColourPixels(colour.GetRawData(), colour.Format == TextureFormat.RGB24, lineArt.GetRawData(), colour.Width * colour.Height);
+        lineArt.MarkChanged();
+        lineArt.Apply();
+        return true;
+    }
+
+    private static bool CanCarryColour(Texture2D colour, Texture2D lineArt) =>
+        colour.IsReadable && lineArt.IsReadable && !colour.IsDestroyed && !lineArt.IsDestroyed
+        && colour.Width == lineArt.Width && colour.Height == lineArt.Height && colour.Width > 0 && colour.Height > 0
+        && lineArt.Format == TextureFormat.RGBA32 && colour.Format is TextureFormat.RGBA32 or TextureFormat.RGB24;
+
+    // Pure work on the pixel arrays, safe on any thread.
+    private static void CarryColourPixels(byte[] src, bool rgb, byte[] dst, int pixels)
+    {
+        const int block = 1 << 16;
+        Parallel.For(0, (pixels + block - 1) / block, b =>
+        {
+            int from = b * block, to = Math.Min(pixels, from + block);
+            if (rgb) CarryRgb(src, dst, from, to);
+            else CarryRgba(src, dst, from, to);
+        });
+    }
+
+    private static void CarryRgba(byte[] colour, byte[] lineArt, int from, int to)
+    {
+        var c = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(colour.AsSpan(from * 4, (to - from) * 4));
+        var l = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(lineArt.AsSpan(from * 4, (to - from) * 4));
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            // Opaque colour (nearly every pixel): the colour's R, G, B beside the line's alpha, a vector at a time.
+            var width = System.Numerics.Vector<uint>.Count;
+            var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+            var rgbMask = new System.Numerics.Vector<uint>(0x00FFFFFFu);
+            for (; i + width <= c.Length; i += width)
+            {
+                var cv = new System.Numerics.Vector<uint>(c.Slice(i, width));
+                if (!System.Numerics.Vector.EqualsAll(cv & alpha, alpha)) { CarryPixels(c, l, i, i + width); continue; }
+                var lv = new System.Numerics.Vector<uint>(l.Slice(i, width));
+                ((lv & alpha) | (cv & rgbMask)).CopyTo(l.Slice(i, width));
+            }
+        }
+        CarryPixels(c, l, i, c.Length);
+    }
+
+    // Pixel by pixel (little-endian RGBA: R in the low byte): over white by the colour's alpha, as the shader did.
+    private static void CarryPixels(Span<uint> c, Span<uint> l, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var cv = c[i];
+            var a = cv >> 24;
+            uint r = cv & 0xFF, g = (cv >> 8) & 0xFF, b = (cv >> 16) & 0xFF;
+            if (a != 255)
+            {
+                r = OverWhite(r, a);
+                g = OverWhite(g, a);
+                b = OverWhite(b, a);
+            }
+            l[i] = (l[i] & 0xFF000000u) | r | (g << 8) | (b << 16);
+        }
+    }
+
+    private static uint OverWhite(uint v, uint a) => (uint)ColorFillShading.ToByte(255f + (v - 255f) * (a / 255f));
+
+    private static void CarryRgb(byte[] colour, byte[] lineArt, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            lineArt[i * 4] = colour[i * 3];
+            lineArt[i * 4 + 1] = colour[i * 3 + 1];
+            lineArt[i * 4 + 2] = colour[i * 3 + 2];
+        }
     }
 
     /// <summary>Sets "_ColorTex", "_MaskTex" and "_MarkTex" of one material.</summary>
@@ -140,6 +265,7 @@ public sealed partial class ColorMaterialData
         _saveBytes ??= new byte[SaveBytesLength];
         _saveTex = CreateGridTexture("fill state");
         _saveDirty = true;
+        MarkAllFillChanged();
         Queue();
         AttachSaveTexture();
     }
@@ -154,6 +280,7 @@ public sealed partial class ColorMaterialData
         CreateSaveRT();
         WriteSaveBytes(saveData, _saveBytes!);
         _saveDirty = true;
+        MarkAllFillChanged();
         Queue();
         AttachSaveTexture();
     }
@@ -185,6 +312,7 @@ public sealed partial class ColorMaterialData
         if (b == 255) return;
         b = 255;
         _saveDirty = true;
+        if (_fillMark is not null && !_fillMarkAll) _fillMarkPending.Add(pos.x + SaveRTWidth * pos.y);
         Queue();
     }
 
@@ -195,6 +323,7 @@ public sealed partial class ColorMaterialData
         if ((uint)roomNum >= SaveRTWidth) return;
         for (var y = 0; y < SaveRTWidth; y++) _saveBytes[roomNum + SaveRTWidth * y] = 255;
         _saveDirty = true;
+        MarkAllFillChanged();
         Queue();
     }
 
@@ -207,6 +336,8 @@ public sealed partial class ColorMaterialData
         _playBytes = null;
         PlayBackFilledCount = 0;
         _saveDirty = _playDirty = false;
+        // Nothing filled any more; the mark, if it stays, is brought in step when the next picture state is drawn.
+        MarkAllFillChanged();
         if (_paintMat is not null) _paintMat.SetTexture("_SaveTex", null);
         if (_previewMat is not null) _previewMat.SetTexture("_SaveTex", null);
         if (_playBackMat is not null) _playBackMat.SetTexture("_SaveTex", null);
@@ -225,6 +356,7 @@ public sealed partial class ColorMaterialData
             UploadCount++;
         }
         _saveDirty = false;
+        UpdateCanvasImages();
         if (_playDirty && _playBytes is not null && _playTex is { IsDestroyed: false } play)
         {
             play.LoadRawData(_playBytes);
@@ -232,6 +364,212 @@ public sealed partial class ColorMaterialData
             UploadCount++;
         }
         _playDirty = false;
+    }
+
+    /// <summary>The fill state as the mark's blue channel carries it at (x, y), or null when the mark does not carry it.</summary>
+    public bool? MarkFillAt(int x, int y) =>
+        _fillMark is { IsReadable: true } m && (uint)x < (uint)m.Width && (uint)y < (uint)m.Height ? m.GetRawData()[(y * m.Width + x) * 3 + 2] != 0 : null;
+
+    /// <summary>
+    /// The canvas's images (see <see cref="ArtCarriesColourKeyword"/> and <see cref="MarkCarriesFillKeyword"/>): made on the
+    /// thread pool from the first frame the picture is drawn, so opening it waits for none of it; sent and switched on in
+    /// the frame they are done (the fills of the frames between are laid in first); kept in step after that. Without a
+    /// graphics device the work is done at once.
+    /// </summary>
+    private void UpdateCanvasImages()
+    {
+        if (_canvasImages is { } running)
+        {
+            if (!running.IsCompleted && GraphicsDevice.Current is not null)
+            {
+                Queue();
+                return;
+            }
+            try { running.Wait(); }
+            catch (AggregateException) { }
+            FinishCanvasImages(running);
+        }
+        if (_prepareCanvas)
+        {
+            _prepareCanvas = false;
+            StartCanvasImages();
+            Queue();
+            if (GraphicsDevice.Current is null) UpdateCanvasImages();
+            return;
+        }
+        if (_markLive) UploadFillMark();
+    }
+
+    private void StartCanvasImages()
+    {
+        Texture2D? colour = _artColour, art = _art, mark = _fillMark;
+        if (colour is not null && art is not null && !CanCarryColour(colour, art)) colour = art = null;
+        if (mark is { IsReadable: false } || mark is { IsDestroyed: true }) mark = null;
+        if (art is null && mark is null) return;
+        byte[]? colourPx = colour?.GetRawData(), artPx = art?.GetRawData(), markPx = mark?.GetRawData();
+        var rgb = colour?.Format == TextureFormat.RGB24;
+        int pixels = colour is null ? 0 : colour.Width * colour.Height, w = mark?.Width ?? 0, h = mark?.Height ?? 0;
+        var fill = _saveBytes?.ToArray();
+        // Fills from now on are laid into the mark when the work is done.
+        _fillMarkAll = false;
+        _fillMarkPending.Clear();
+        _preparedArt = art;
+        _preparedMark = mark;
+        _canvasImages = Task.Run(() =>
+        {
+            if (artPx is not null) CarryColourPixels(colourPx!, rgb, artPx, pixels);
+            return markPx is null ? ((ushort[], ushort[])?)null : FillMarkPass(markPx, w, h, fill, findRows: true);
+        });
+    }
+
+    private void FinishCanvasImages(Task<(ushort[] from, ushort[] to)?> done)
+    {
+        _canvasImages = null;
+        Texture2D? art = _preparedArt, mark = _preparedMark;
+        _preparedArt = _preparedMark = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Warning($"picture: the canvas images could not be made ready ({done.Exception?.GetBaseException().Message}); the canvas reads all four textures");
+            return;
+        }
+        // A picture set since the work started keeps its own images.
+        if (art is { IsDestroyed: false, IsReadable: true } && ReferenceEquals(art, _art))
+        {
+            art.MarkChanged();
+            art.Apply();
+            paintMat.EnableKeyword(ArtCarriesColourKeyword);
+        }
+        if (mark is { IsDestroyed: false, IsReadable: true } && ReferenceEquals(mark, _fillMark) && done.Result is { } rows)
+        {
+            (_rowFrom, _rowTo) = rows;
+            _rowsOf = mark;
+            _markLive = true;
+            paintMat.EnableKeyword(MarkCarriesFillKeyword);
+            if (_fillMarkAll)
+            {
+                FillMarkPass(mark.GetRawData(), mark.Width, mark.Height, _saveBytes, findRows: false);
+                _fillMarkAll = false;
+                _fillMarkPending.Clear();
+            }
+            else
+            {
+                LayPendingFills(mark);
+            }
+            mark.Apply();
+        }
+    }
+
+    private void MarkAllFillChanged()
+    {
+        if (_fillMark is null) return;
+        _fillMarkAll = true;
+        _fillMarkPending.Clear();
+        Queue();
+    }
+
+    /// <summary>
+    /// Brings the mark's blue channel in step with the fill grid and sends it: the whole image after a new picture, record or
+    /// bucket (one pass, which also finds the rows each region spans), else only the rows of the regions filled since.
+    /// </summary>
+    private void UploadFillMark()
+    {
+        if (_fillMark is not { IsDestroyed: false, IsReadable: true } mark)
+        {
+            _fillMarkAll = false;
+            _fillMarkPending.Clear();
+            return;
+        }
+        if (_fillMarkAll || !ReferenceEquals(_rowsOf, mark))
+        {
+            var rows = FillMarkPass(mark.GetRawData(), mark.Width, mark.Height, _saveBytes, findRows: !ReferenceEquals(_rowsOf, mark));
+            if (rows is { } r) (_rowFrom, _rowTo, _rowsOf) = (r.from, r.to, mark);
+            _fillMarkAll = false;
+            _fillMarkPending.Clear();
+            mark.Apply();
+            return;
+        }
+        if (LayPendingFills(mark) is { } span) mark.ApplyRows(span.from, span.count);
+    }
+
+    /// <summary>Writes the fill state of the regions filled since the last send into their mark pixels; the rows touched.</summary>
+    private (int from, int count)? LayPendingFills(Texture2D mark)
+    {
+        if (_fillMarkPending.Count == 0) return null;
+        int from = int.MaxValue, to = -1;
+        var px = mark.GetRawData();
+        var stride = mark.Width * 3;
+        foreach (var pair in _fillMarkPending)
+        {
+            int first = _rowFrom![pair] - 1, last = _rowTo![pair] - 1;
+            if (first < 0) continue; // the region has no pixel
+            byte r = (byte)(pair % SaveRTWidth + PaintUtil.MarkOffset), g = (byte)(pair / SaveRTWidth + PaintUtil.MarkOffset);
+            var value = _saveBytes is { } s ? s[pair] : (byte)0;
+            for (var row = first; row <= last; row++)
+            {
+                var line = px.AsSpan(row * stride, stride);
+                for (var i = 0; i < line.Length; i += 3)
+                    if (line[i] == r && line[i + 1] == g) line[i + 2] = value;
+            }
+            from = Math.Min(from, first);
+            to = Math.Max(to, last);
+        }
+        _fillMarkPending.Clear();
+        return to < from ? null : (from, to - from + 1);
+    }
+
+    /// <summary>
+    /// Writes every mark pixel's fill state (from <paramref name="fill"/>; none filled without it) into its blue channel and,
+    /// with <paramref name="findRows"/>, returns the rows each region spans. Pure work on the array, safe on any thread.
+    /// </summary>
+    private static (ushort[] from, ushort[] to)? FillMarkPass(byte[] px, int w, int h, byte[]? fill, bool findRows)
+    {
+        // Bands of rows on the thread pool (a 2048² mark is 4 M pixels); each band finds the rows of its regions itself.
+        var bands = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        var bandFrom = findRows ? new ushort[bands][] : null;
+        var bandTo = findRows ? new ushort[bands][] : null;
+        Parallel.For(0, bands, band =>
+        {
+            int y0 = h * band / bands, y1 = h * (band + 1) / bands;
+            ushort[]? rf = null, rt = null;
+            if (findRows)
+            {
+                rf = bandFrom![band] = new ushort[SaveBytesLength];
+                rt = bandTo![band] = new ushort[SaveBytesLength];
+            }
+            for (var y = y0; y < y1; y++)
+            {
+                var line = px.AsSpan(y * w * 3, w * 3);
+                var row = (ushort)(y + 1);
+                for (var i = 0; i < line.Length; i += 3)
+                {
+                    int num = line[i] - PaintUtil.MarkOffset, cell = line[i + 1] - PaintUtil.MarkOffset;
+                    if ((uint)num >= SaveRTWidth || (uint)cell >= SaveRTWidth)
+                    {
+                        line[i + 2] = 0;
+                        continue;
+                    }
+                    var pair = num + SaveRTWidth * cell;
+                    line[i + 2] = fill is null ? (byte)0 : fill[pair];
+                    if (rf is null) continue;
+                    if (rf[pair] == 0) rf[pair] = row;
+                    rt![pair] = row;
+                }
+            }
+        });
+        if (!findRows) return null;
+        var from = new ushort[SaveBytesLength];
+        var to = new ushort[SaveBytesLength];
+        for (var b = 0; b < bands; b++)
+        {
+            ushort[] rf = bandFrom![b], rt = bandTo![b];
+            for (var k = 0; k < SaveBytesLength; k++)
+            {
+                if (rf[k] == 0) continue;
+                if (from[k] == 0) from[k] = rf[k]; // bands run bottom to top: the first band that has the region has its first row
+                to[k] = rt[k];
+            }
+        }
+        return (from, to);
     }
 
     // ---- internals ---------------------------------------------------------------------------------
@@ -344,13 +682,15 @@ public sealed partial class ColorMaterialData
     /// <summary>Uploads every changed fill state; the render phase runs it before the world is drawn.</summary>
     public static void FlushUploads()
     {
-        for (var i = 0; i < Pending.Count; i++)
+        // Data that queues itself again during the pass (canvas images still being made) waits for the next frame.
+        var count = Pending.Count;
+        for (var i = 0; i < count; i++)
         {
             var data = Pending[i];
             data._queued = false;
             data.UploadIfDirty();
         }
-        Pending.Clear();
+        Pending.RemoveRange(0, count);
     }
 
     /// <summary>Before the world renderers (order 50).</summary>
