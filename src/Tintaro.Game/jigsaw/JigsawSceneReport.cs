@@ -76,7 +76,10 @@ public static class JigsawSceneReport
     {
         if (Environment.GetEnvironmentVariable(Colouring.Screens.GameSceneReport.EnvName) != "1" || w.Game is null) return;
         var report = Build(w);
-        File.WriteAllText(Path.Combine(Application.PersistentDataPath, FileName), JsonConvert.SerializeObject(report, Formatting.Indented));
+        // Written beside and renamed over, so a reader never sees a half-written report.
+        var path = Path.Combine(Application.PersistentDataPath, FileName);
+        File.WriteAllText(path + ".tmp", JsonConvert.SerializeObject(report, Formatting.Indented));
+        File.Move(path + ".tmp", path, overwrite: true);
         Log.Info($"[jigsaw] scene report {report.serial} written: {report.locked} locked");
     }
 }
