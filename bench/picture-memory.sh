@@ -5,9 +5,11 @@
 # A first start downloads the picture (and, for a server picture, learns the catalogue). The measured start
 # settles on the library, enters the picture the way a tap on its cell does (TINTARO_ENTER_PICTURE), settles on the
 # painting screen, goes back to the library, settles, and so on for each visit; at the end of each stay it logs the
-# process's memory after a full collection: resident (rss), private (anonymous) and the managed heap. The anchor is
-# the library before the first visit, measured in the same run. Goal: the painting screen at most 100 MB over the
-# library (private memory, the median of the runs); leaving the picture should bring the library back near it.
+# process's memory after a full collection: resident (rss), private (anonymous), the managed heap, and the private
+# memory still held once the collector has given its free memory back (what the process needs; the collector keeps
+# freed memory committed for a while otherwise). The anchor is the library before the first visit, measured in the
+# same run. Goal: the painting screen holds at most 100 MB over the library (the worst visit, median of the runs);
+# leaving the picture should bring the library back near it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
@@ -34,9 +36,10 @@ game() { # data-dir, visits, memory (0/1) → the game's output
     xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$app" --frames 7200 --data-dir "$1" 2>&1
 }
 
-mb() { sed -n "s/.*\[memory\] $1: rss \([0-9.]*\) MB, private \([0-9.]*\) MB, managed \([0-9.]*\) MB.*/\1 \2 \3/p" <<<"$out" | head -1; }
+mb() { sed -n "s/.*\[memory\] $1: rss \([0-9.]*\) MB, private \([0-9.]*\) MB, managed \([0-9.]*\) MB.*; held \([0-9.]*\) MB.*/\1 \2 \3 \4/p" <<<"$out" | head -1; }
+minus() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%+.1f", a - b }'; }
 
-deltas=(); backs=(); libs=(); paints=()
+deltas=(); backs=(); libs=()
 for i in $(seq 1 "$runs"); do
   dir=$(mktemp -d); dirs+=("$dir")
   for _ in 1 2 3; do # the download (a first start may only store the server's catalogue)
@@ -45,22 +48,22 @@ for i in $(seq 1 "$runs"); do
   done
   grep -q "picture $picture: entry to the painting screen" <<<"$out" || { echo "run $i: picture $picture was never entered"; exit 1; }
   out=$(game "$dir" "$visits" 1)
-  read -r lr lp lm <<<"$(mb "library before visit 1")"
-  [ -n "${lp:-}" ] || { echo "run $i: no memory report"; grep -e error -e Error <<<"$out" | head -5; exit 1; }
-  line="run $i: library rss $lr MB, private $lp MB, managed $lm MB"
-  worst=0
+  read -r lr lp lm lh <<<"$(mb "library before visit 1")"
+  [ -n "${lh:-}" ] || { echo "run $i: no memory report"; grep -e error -e Error <<<"$out" | head -5; exit 1; }
+  line="run $i: library held $lh MB (rss $lr, private $lp, managed $lm)"
+  worst=-1000
   for v in $(seq 1 "$visits"); do
-    read -r pr pp pm <<<"$(mb "painting screen, visit $v")"
-    read -r br bp bm <<<"$(mb "library after visit $v")"
-    d=$(awk -v a="$pp" -v b="$lp" 'BEGIN { printf "%.1f", a - b }')
-    worst=$(awk -v a="$d" -v b="$worst" 'BEGIN { print (a > b) ? a : b }')
-    line+="; visit $v: painting rss $pr, private $pp (+$d), managed $pm (+$(awk -v a="$pm" -v b="$lm" 'BEGIN { printf "%.1f", a - b }')); back in the library private $bp (+$(awk -v a="$bp" -v b="$lp" 'BEGIN { printf "%.1f", a - b }')), managed $bm"
-    back=$(awk -v a="$bp" -v b="$lp" 'BEGIN { printf "%.1f", a - b }')
+    read -r pr pp pm ph <<<"$(mb "painting screen, visit $v")"
+    read -r br bp bm bh <<<"$(mb "library after visit $v")"
+    d=$(minus "$ph" "$lh")
+    worst=$(awk -v a="$d" -v b="$worst" 'BEGIN { print (a + 0 > b + 0) ? a + 0 : b + 0 }')
+    back=$(minus "$bh" "$lh")
+    line+="; visit $v: painting held $ph ($d; private $pp, $(minus "$pp" "$lp"); managed $pm, $(minus "$pm" "$lm")), library again held $bh ($back; private $(minus "$bp" "$lp"); managed $(minus "$bm" "$lm"))"
   done
   echo "$line"
-  deltas+=("$worst"); backs+=("$back"); libs+=("$lp")
+  deltas+=("$worst"); backs+=("$back"); libs+=("$lh")
 done
 median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 d=$(median "${deltas[@]}")
 verdict=$(awk -v d="$d" -v g="$goal" 'BEGIN { print (d <= g) ? "met" : "NOT met" }')
-echo "picture $picture: the painting screen adds ${d} MB of private memory over the library (goal <= ${goal} MB: $verdict); the library itself $(median "${libs[@]}") MB (anchor, same runs); back in the library after the last visit +$(median "${backs[@]}") MB (median of $runs runs, $visits visits each)"
+echo "picture $picture: the painting screen holds ${d} MB over the library (goal <= ${goal} MB: $verdict); the library itself holds $(median "${libs[@]}") MB (anchor, same runs); back in the library after the last visit $(median "${backs[@]}") MB (median of $runs runs, $visits visits each)"

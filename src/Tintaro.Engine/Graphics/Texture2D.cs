@@ -132,6 +132,19 @@ public sealed partial class Texture2D : Texture
         if (makeNoLongerReadable) _data = null;
     }
 
+    /// <summary>
+    /// Drops the CPU copy of pixels that are already on the graphics device, without sending them again (as
+    /// <c>Apply(makeNoLongerReadable: true)</c> would); the texture still draws. Keeps the copy, and answers false,
+    /// without a device, before the pixels were first sent, or while changes are unsent.
+    /// </summary>
+    public bool DiscardPixels()
+    {
+        if (_data is null) return !IsDestroyed;
+        if (IsDestroyed || GraphicsDevice.Current is null || NativeHandle == 0 || IsDirty) return false;
+        _data = null;
+        return true;
+    }
+
     // ---- single pixels -------------------------------------------------------------------------
 
     /// <summary>

@@ -57,6 +57,7 @@ public sealed class RaylibHost : IDisposable
 
         Clock = new StopwatchClock();
         EngineLoop.ResetWorld(Clock);
+        Backend.NativeHeap.Configure(); // the driver's textures live in this heap: freed ones must go back
         RaylibWindow.Open(_options.Width, _options.Height, _options.Title, _options.Resizable, _options.VSync);
         _device = new RaylibGraphicsDevice();
         GraphicsDevice.Current = _device;

@@ -30,10 +30,7 @@ public static class ColorFillShading
         if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
         if (mark.BytesPerPixel < 3 || colour.BytesPerPixel < 3) throw new ArgumentException("the mark and colour images need red, green and blue");
 
-        var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
-        var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
-        var sx = Math.Clamp((biggest + width - 1) / width, 1, MaxSamples);
-        var sy = Math.Clamp((tallest + height - 1) / height, 1, MaxSamples);
+        var (sx, sy) = SamplesPerPixel(colour, mask, mark, width, height);
         var job = new Job(new Source(colour, width, height, sx, sy), new Source(mask, width, height, sx, sy),
             new Source(mark, width, height, sx, sy), fill.ToArray(), width, sx, sy, new byte[checked(width * height * 4)]);
         Parallel.For(0, height, job.Row);
@@ -53,10 +50,7 @@ public static class ColorFillShading
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
         if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
         if (mark.BytesPerPixel < 3 || colour.BytesPerPixel < 3) throw new ArgumentException("the mark and colour images need red, green and blue");
-        var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
-        var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
-        var sx = Math.Clamp((biggest + width - 1) / width, 1, MaxSamples);
-        var sy = Math.Clamp((tallest + height - 1) / height, 1, MaxSamples);
+        var (sx, sy) = SamplesPerPixel(colour, mask, mark, width, height);
         var job = new Job(new Source(colour, width, height, sx, sy), new Source(mask, width, height, sx, sy),
             new Source(mark, width, height, sx, sy), fill.ToArray(), width, sx, sy, new byte[checked(width * height * 4)]);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
@@ -65,6 +59,52 @@ public static class ColorFillShading
             Parallel.For(0, height, options, job.Row);
             return job.Result;
         };
+    }
+
+    /// <summary>Samples a file pixel takes along each axis: as many picture pixels as fall on it, 1 to <see cref="MaxSamples"/>.</summary>
+    public static (int sx, int sy) SamplesPerPixel(Texture colour, Texture mask, Texture mark, int width, int height)
+    {
+        var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
+        var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
+        return (Math.Clamp((biggest + width - 1) / width, 1, MaxSamples), Math.Clamp((tallest + height - 1) / height, 1, MaxSamples));
+    }
+
+    /// <summary>
+    /// Averages blocks of <paramref name="sx"/> × <paramref name="sy"/> pixels of an RGBA32 image of
+    /// (width × sx) × (height × sy) pixels into width × height pixels (opaque), rows in parallel.
+    /// </summary>
+    public static byte[] BoxFilter(byte[] samples, int width, int height, int sx, int sy)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (width <= 0 || height <= 0 || sx <= 0 || sy <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        var stride = width * sx * 4;
+        if (samples.Length < stride * height * sy) throw new ArgumentException($"{samples.Length} bytes hold no {width * sx}×{height * sy} RGBA image", nameof(samples));
+        var result = new byte[checked(width * height * 4)];
+        var inv = 1f / (sx * sy);
+        Parallel.For(0, height, y =>
+        {
+            for (var x = 0; x < width; x++)
+            {
+                int r = 0, g = 0, b = 0;
+                for (var j = 0; j < sy; j++)
+                {
+                    var row = (y * sy + j) * stride + x * sx * 4;
+                    for (var i = 0; i < sx; i++)
+                    {
+                        var o = row + i * 4;
+                        r += samples[o];
+                        g += samples[o + 1];
+                        b += samples[o + 2];
+                    }
+                }
+                var d = (y * width + x) * 4;
+                result[d] = ToByte(r * inv);
+                result[d + 1] = ToByte(g * inv);
+                result[d + 2] = ToByte(b * inv);
+                result[d + 3] = 255;
+            }
+        });
+        return result;
     }
 
     private sealed class Job

@@ -101,23 +101,29 @@ public sealed partial class ColorMaterialData
 
     /// <summary>
     /// The painted picture drawn with the preview material on the graphics device and read back (RGBA32, rows
-    /// bottom first); null without a device or a loaded picture. Sampled once a pixel, not box-filtered.
+    /// bottom first); null without a device or a loaded picture. Box-filtered like the processor's shading: the
+    /// picture is drawn at up to 4 × 4 samples a pixel (as many as the images have pixels to give) and each pixel
+    /// averages its samples, so a preview looks the same whichever way it was made.
     /// </summary>
     public byte[]? RenderPaintedOnDevice(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
-        if (GraphicsDevice.Current is null || colorTex is not { IsDestroyed: false } colour || maskTex is null || markTex is null) return null;
+        if (GraphicsDevice.Current is null || colorTex is not { IsDestroyed: false } colour || maskTex is not { IsDestroyed: false } mask
+            || markTex is not { IsDestroyed: false } mark) return null;
+        var (sx, sy) = ColorFillShading.SamplesPerPixel(colour, mask, mark, width, height);
         UploadIfDirty();
-        var target = RenderTarget.Create(width, height, FilterMode.Bilinear, "painted picture");
+        var target = RenderTarget.Create(width * sx, height * sy, FilterMode.Bilinear, "painted picture");
+        byte[] drawn;
         try
         {
             previewMat.SetInt("_Room", -1);
             Graphics.Blit(colour, target, previewMat);
-            return Graphics.ReadPixels(target);
+            drawn = Graphics.ReadPixels(target);
         }
         finally
         {
             target.Release();
         }
+        return sx == 1 && sy == 1 ? drawn : ColorFillShading.BoxFilter(drawn, width, height, sx, sy);
     }
 }

@@ -101,6 +101,8 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
         try
         {
             var mark = await markTask;
+            // The mark's decode buffer would stay with the process for the next picture; a picture holds enough.
+            ImageCodec.ReleaseScratch();
             var mask = await maskTask;
             var colour = await colorTask;
             var table = await tableTask;

@@ -97,7 +97,8 @@ public static class PictureEntryDriver
 
     /// <summary>
     /// Logs the process's memory after a full, compacting collection: resident and private (anonymous) memory
-    /// from /proc, the managed heap and what the collector has committed.
+    /// from /proc, the managed heap and what the collector keeps committed; then, after a collection that also gives
+    /// the collector's free memory back to the system, the private memory the process still holds.
     /// </summary>
     public static void LogMemory(string where)
     {
@@ -105,6 +106,19 @@ public static class PictureEntryDriver
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var (rss, anon) = ProcessMemory();
+        var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+        var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var (_, held) = ProcessMemory();
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "[memory] {0}: rss {1:F1} MB, private {2:F1} MB, managed {3:F1} MB (committed {4:F1} MB); held {5:F1} MB once the collector gave back its free memory",
+            where, rss, anon, managed, committed, held));
+    }
+
+    /// <summary>Resident and private (anonymous resident) memory in MB from /proc/self/status; -1 where unknown.</summary>
+    private static (double rss, double anon) ProcessMemory()
+    {
         double rss = -1, anon = -1;
         try
         {
@@ -115,10 +129,7 @@ public static class PictureEntryDriver
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
-        var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "[memory] {0}: rss {1:F1} MB, private {2:F1} MB, managed {3:F1} MB (committed {4:F1} MB)", where, rss, anon, managed, committed));
+        return (rss, anon);
     }
 
     private static long KiloBytes(string line)
