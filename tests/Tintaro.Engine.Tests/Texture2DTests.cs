@@ -166,6 +166,13 @@ public class Texture2DTests
         Assert.True(tex.DiscardPixels());      // again: nothing left, still fine
         EngineObject.DestroyImmediate(tex);
         Assert.False(tex.DiscardPixels());
+
+        // A mipmapped texture keeps its pixels until its first draw started the chain from them.
+        var lines = new Texture2D(4, 4) { UseMipMaps = true };
+        lines.Apply();
+        Assert.False(lines.DiscardPixels());
+        lines.MipmapsStarted = true;
+        Assert.True(lines.DiscardPixels());
     }
 
     [Fact]

@@ -43,10 +43,14 @@ public sealed class PictureMemoryTests : FrameworkTest
         return (colour, mask, mark);
     }
 
-    /// <summary>The images as the picture's first frame leaves them: sent to the device (the line art with its mipmaps started).</summary>
+    /// <summary>The images as the picture's first frame leaves them: sent to the device, the line art's mipmaps started.</summary>
     private static void Draw(params Texture2D[] images)
     {
-        foreach (var image in images) image.Apply();
+        foreach (var image in images)
+        {
+            image.Apply();
+            if (image.UseMipMaps) image.MipmapsStarted = true;
+        }
     }
 
     [Theory]
@@ -60,8 +64,16 @@ public sealed class PictureMemoryTests : FrameworkTest
         var (colour, mask, mark) = Picture();
         model.InitTexture(colour, mask, mark);
 
-        ColorMaterialData.FlushUploads(); // not drawn yet: nothing may go
+        ColorMaterialData.FlushUploads(); // not on the device yet: nothing may go
         Assert.True(colour.IsReadable && mask.IsReadable && mark.IsReadable);
+
+        // Sent when decoded, as the loader's images are, but not drawn: the line art's mipmaps are still to be made
+        // from its pixels, so only the colour may go.
+        colour.Apply();
+        mask.Apply();
+        ColorMaterialData.FlushUploads();
+        Assert.Equal(kept, colour.IsReadable);
+        Assert.True(mask.IsReadable);
 
         Draw(colour, mask, mark);
         ColorMaterialData.FlushUploads();
