@@ -162,6 +162,39 @@ public sealed class PictureMemoryTests : FrameworkTest
     }
 
     [Fact]
+    public void Picture_files_after_the_drop_are_shaded_from_images_read_again_as_before()
+    {
+        EventManager.chooseModeType = ChooseModeType.colorByNumber;
+        var model = PaintModel.Instance;
+        var (colour, mask, mark) = Picture(32);
+        model.InitTexture(colour, mask, mark);
+        model.InitForTest(ColouringFixtures.Table(new[] { 1, 4 }));
+        model.AddNewSave((1, 0));
+        var expected = ColorFillShading.Render(colour, mask, mark, model.materialData.SaveBytes, 8, 8);
+        var stored = (new DecodedImage(32, 32, TextureFormat.RGBA32, (byte[])colour.GetRawData().Clone()),
+            new DecodedImage(32, 32, TextureFormat.RGBA32, (byte[])mask.GetRawData().Clone()));
+        var reads = 0;
+        model.materialData.ReloadPixels = () => { reads++; return stored; };
+        Draw(colour, mask, mark);
+        ColorMaterialData.FlushUploads();
+        Assert.False(colour.IsReadable || mask.IsReadable);
+
+        var work = model.materialData.PreparePainted(8, 8, 2)!;
+        Assert.Equal(0, reads); // read on the pool, when the file is made
+        model.AddNewSave((2, 3)); // a later fill is not in this file
+        Assert.Equal(expected, work());
+        Assert.Equal(1, reads);
+
+        model.materialData.ReloadPixels = () => throw new FileNotFoundException("color.pf is gone");
+        var broken = model.materialData.PreparePainted(8, 8, 2)!;
+        var e = Assert.Throws<InvalidOperationException>(() => broken());
+        Assert.Contains("color.pf is gone", e.Message);
+
+        model.ClearData();
+        Assert.Null(model.materialData.ReloadPixels);
+    }
+
+    [Fact]
     public void Leaving_the_picture_frees_its_textures_on_the_device_and_forgets_pending_drops()
     {
         EventManager.chooseModeType = ChooseModeType.colorByNumber;

@@ -62,11 +62,47 @@ public static class ColorFillShading
     }
 
     /// <summary>Samples a file pixel takes along each axis: as many picture pixels as fall on it, 1 to <see cref="MaxSamples"/>.</summary>
-    public static (int sx, int sy) SamplesPerPixel(Texture colour, Texture mask, Texture mark, int width, int height)
+    public static (int sx, int sy) SamplesPerPixel(Texture colour, Texture mask, Texture mark, int width, int height) =>
+        SamplesPerPixel(Math.Max(Math.Max(colour.Width, mark.Width), mask.Width), Math.Max(Math.Max(colour.Height, mark.Height), mask.Height), width, height);
+
+    private static (int sx, int sy) SamplesPerPixel(int biggest, int tallest, int width, int height) =>
+        (Math.Clamp((biggest + width - 1) / width, 1, MaxSamples), Math.Clamp((tallest + height - 1) / height, 1, MaxSamples));
+
+    /// <summary>
+    /// As <see cref="Prepare"/> for a picture whose colour and line art keep no pixels in memory: the mark's pixels
+    /// and the fill grid are taken now; when the answer is called (any thread) <paramref name="reload"/> reads and
+    /// decodes colour and line art again and the picture is shaded from them, as <see cref="Render"/> would.
+    /// A reload that fails is an <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public static Func<byte[]> PrepareReloaded(Func<(DecodedImage colour, DecodedImage mask)> reload, Texture2D mark, ReadOnlySpan<byte> fill,
+        int width, int height, int threads)
     {
-        var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
-        var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
-        return (Math.Clamp((biggest + width - 1) / width, 1, MaxSamples), Math.Clamp((tallest + height - 1) / height, 1, MaxSamples));
+        ArgumentNullException.ThrowIfNull(reload);
+        ArgumentNullException.ThrowIfNull(mark);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
+        if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
+        if (mark.BytesPerPixel < 3) throw new ArgumentException("the mark image needs red, green and blue");
+        // The mark's pixels never change; the array stays whole even when the texture goes.
+        var markPx = mark.GetRawData();
+        var (mw, mh, mf) = (mark.Width, mark.Height, mark.Format);
+        var grid = fill.ToArray();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
+        return () =>
+        {
+            DecodedImage colour, mask;
+            try { (colour, mask) = reload(); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                throw new InvalidOperationException("the picture's images cannot be read again: " + e.Message, e);
+            }
+            if (colour.Format.BytesPerPixel() < 3) throw new InvalidOperationException("the colour image needs red, green and blue");
+            var (sx, sy) = SamplesPerPixel(Math.Max(Math.Max(colour.Width, mw), mask.Width), Math.Max(Math.Max(colour.Height, mh), mask.Height), width, height);
+            var job = new Job(new Source(colour.Pixels, colour.Width, colour.Height, colour.Format, width, height, sx, sy),
+                new Source(mask.Pixels, mask.Width, mask.Height, mask.Format, width, height, sx, sy),
+                new Source(markPx, mw, mh, mf, width, height, sx, sy), grid, width, sx, sy, new byte[checked(width * height * 4)]);
+            Parallel.For(0, height, options, job.Row);
+            return job.Result;
+        };
     }
 
     /// <summary>
@@ -191,15 +227,22 @@ public static class ColorFillShading
         private readonly TextureFormat _format;
 
         public Source(Texture2D t, int width, int height, int sx, int sy)
+            : this(t.IsReadable ? t.GetRawData() : throw new InvalidOperationException($"image '{t.Name}' has no pixels in memory to render from"),
+                t.Width, t.Height, t.Format, width, height, sx, sy)
         {
-            if (!t.IsReadable) throw new InvalidOperationException($"image '{t.Name}' has no pixels in memory to render from");
-            Px = t.GetRawData();
-            Bpp = t.BytesPerPixel;
-            _format = t.Format;
+        }
+
+        /// <summary>Reads from pixels of an image of <paramref name="w"/> × <paramref name="h"/> (rows bottom first) in <paramref name="format"/>.</summary>
+        public Source(byte[] px, int w, int h, TextureFormat format, int width, int height, int sx, int sy)
+        {
+            Px = px;
+            Bpp = format.BytesPerPixel();
+            _format = format;
+            if (px.Length < w * h * Bpp) throw new ArgumentException($"{px.Length} bytes hold no {w}×{h} {format} image", nameof(px));
             Cols = new int[width * sx];
-            for (var i = 0; i < Cols.Length; i++) Cols[i] = Math.Min((int)((i + 0.5f) / Cols.Length * t.Width), t.Width - 1);
+            for (var i = 0; i < Cols.Length; i++) Cols[i] = Math.Min((int)((i + 0.5f) / Cols.Length * w), w - 1);
             Rows = new int[height * sy];
-            for (var j = 0; j < Rows.Length; j++) Rows[j] = Math.Min((int)((j + 0.5f) / Rows.Length * t.Height), t.Height - 1) * t.Width;
+            for (var j = 0; j < Rows.Length; j++) Rows[j] = Math.Min((int)((j + 0.5f) / Rows.Length * h), h - 1) * w;
         }
 
         public byte AlphaAt(byte[] px, int offset) => _format switch

@@ -8,6 +8,12 @@ namespace Tintaro.Game.Colouring.Engine;
 /// <summary>Painted previews and screenshots: the picture with its current fill state written as PNG.</summary>
 public sealed partial class ColorMaterialData
 {
+    /// <summary>
+    /// Reads and decodes the colour and line-art images of the picture in hand again (any thread), for picture files
+    /// made after their pixels left the processor; set by the loader, dropped with the picture.
+    /// </summary>
+    public Func<(DecodedImage colour, DecodedImage mask)>? ReloadPixels { get; set; }
+
     /// <summary>Width of a painted preview.</summary>
     public const int PreviewWidth = 512;
 
@@ -83,8 +89,9 @@ public sealed partial class ColorMaterialData
     /// <summary>
     /// The painted picture at the given size as work for any thread (RGBA32, rows bottom first): the images'
     /// pixels and the fill state are taken now, the shading runs when the answer is called, on at most
-    /// <paramref name="threads"/> threads. When the images keep no pixels in memory the picture is drawn on the
-    /// graphics device now and the answer only hands it over. Null without a loaded picture or a way to draw it.
+    /// <paramref name="threads"/> threads. When colour and line art keep no pixels in memory they are read again from
+    /// <see cref="ReloadPixels"/> by the work itself; without that the picture is drawn on the graphics device now
+    /// and the answer only hands it over. Null without a loaded picture or a way to draw it.
     /// </summary>
     public Func<byte[]>? PreparePainted(int width, int height, int threads)
     {
@@ -94,6 +101,8 @@ public sealed partial class ColorMaterialData
         var fill = _saveBytes ?? new byte[SaveBytesLength];
         if (colour is Texture2D { IsReadable: true } c && mask is Texture2D { IsReadable: true } k && mark is Texture2D { IsReadable: true } m)
             return ColorFillShading.Prepare(c, k, m, fill, width, height, threads);
+        if (ReloadPixels is { } reload && mark is Texture2D { IsReadable: true } readableMark)
+            return ColorFillShading.PrepareReloaded(reload, readableMark, fill, width, height, threads);
         if (GraphicsDevice.Current is null) return null;
         var drawn = RenderPaintedOnDevice(width, height);
         return drawn is null ? null : () => drawn;

@@ -239,6 +239,7 @@ public sealed partial class ColorMaterialData
         PlayBackFilledCount = 0;
         _saveDirty = _playDirty = false;
         _dropOnceSent.Clear();
+        ReloadPixels = null;
         if (_paintMat is not null) _paintMat.SetTexture("_SaveTex", null);
         if (_previewMat is not null) _previewMat.SetTexture("_SaveTex", null);
         if (_playBackMat is not null) _playBackMat.SetTexture("_SaveTex", null);

@@ -109,6 +109,8 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
             model.InitTexture(colour, mask, mark);
             handedOver = true;
             model.InitSaveData(table, dataInfo.id);
+            // Picture files of the finish screen shade on the pool; colour and line art are read again for them.
+            model.materialData.ReloadPixels = () => DecodeAgain(targetPath, scale);
         }
         catch (Exception e)
         {
@@ -155,6 +157,20 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
         }
         progress?.Report(1f);
         return texture;
+    }
+
+    /// <summary>Colour and line art of a picture folder decoded again as the load decodes them (any thread).</summary>
+    /// <exception cref="IOException">A file cannot be read.</exception>
+    /// <exception cref="InvalidDataException">A file is not a usable image.</exception>
+    public static (DecodedImage colour, DecodedImage mask) DecodeAgain(string folder, float scale)
+    {
+        DecodedImage Decode(string file)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(folder, file));
+            ArrayExtension.ReverseSomeBytes(bytes, AppConst.REVERSE_LENGTH);
+            return ImageCodec.Decode(bytes, new DecodeOptions { Scale = scale });
+        }
+        return (Decode("color.pf"), Decode("mask.pf"));
     }
 
     /// <inheritdoc />
