@@ -184,14 +184,28 @@ public sealed class PictureMemoryTests : FrameworkTest
         model.AddNewSave((2, 3)); // a later fill is not in this file
         Assert.Equal(expected, work());
         Assert.Equal(1, reads);
+        // The painted preview written on leaving is shaded the same way, not drawn on the device.
+        var withLater = ColorFillShading.Render(ToTexture(stored.Item1), ToTexture(stored.Item2), mark, model.materialData.SaveBytes, 8, 8);
+        Assert.Equal(withLater, model.materialData.RenderPainted(8, 8));
+        Assert.Equal(2, reads);
+        Assert.Equal((0, 0), _device.LastTarget);
 
         model.materialData.ReloadPixels = () => throw new FileNotFoundException("color.pf is gone");
         var broken = model.materialData.PreparePainted(8, 8, 2)!;
         var e = Assert.Throws<InvalidOperationException>(() => broken());
         Assert.Contains("color.pf is gone", e.Message);
+        Assert.NotNull(model.materialData.RenderPainted(8, 8)); // the preview falls back to the device
+        Assert.Equal((32, 32), _device.LastTarget);
 
         model.ClearData();
         Assert.Null(model.materialData.ReloadPixels);
+    }
+
+    private static Texture2D ToTexture(DecodedImage image)
+    {
+        var texture = new Texture2D(image.Width, image.Height, image.Format);
+        texture.LoadRawData(image.Pixels);
+        return texture;
     }
 
     [Fact]

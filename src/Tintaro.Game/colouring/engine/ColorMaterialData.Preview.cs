@@ -67,8 +67,10 @@ public sealed partial class ColorMaterialData
 
     /// <summary>
     /// The painted picture at the given size (RGBA32, rows bottom first), or null without a loaded picture. It
-    /// is computed on the processor from the images' pixels (any thread of drawing, headless too); when the
-    /// images keep no pixels in memory it is drawn with the preview material on the graphics device.
+    /// is computed on the processor from the images' pixels (any thread of drawing, headless too); when colour and
+    /// line art keep no pixels in memory they are read again through <see cref="ReloadPixels"/> (a picture drawn on
+    /// the device at the images' size would leave the software driver holding memory the size of that target), and
+    /// only without that is it drawn with the preview material on the graphics device.
     /// </summary>
     public byte[]? RenderPainted(int width, int height)
     {
@@ -78,6 +80,14 @@ public sealed partial class ColorMaterialData
         var fill = _saveBytes ?? new byte[SaveBytesLength];
         if (colour is Texture2D { IsReadable: true } c && mask is Texture2D { IsReadable: true } k && mark is Texture2D { IsReadable: true } m)
             return ColorFillShading.Render(c, k, m, fill, width, height);
+        if (ReloadPixels is { } reload && mark is Texture2D { IsReadable: true } readableMark)
+        {
+            try { return ColorFillShading.PrepareReloaded(reload, readableMark, fill, width, height, Environment.ProcessorCount)(); }
+            catch (InvalidOperationException e)
+            {
+                Log.Warning("painted picture: " + e.Message + "; drawn on the device instead");
+            }
+        }
         if (GraphicsDevice.Current is null)
         {
             Log.Warning("painted picture: the images keep no pixels and there is no graphics device to draw them");

@@ -159,7 +159,7 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
         return texture;
     }
 
-    /// <summary>Colour and line art of a picture folder decoded again as the load decodes them (any thread).</summary>
+    /// <summary>Colour and line art of a picture folder decoded again as the load decodes them, both at once (any thread).</summary>
     /// <exception cref="IOException">A file cannot be read.</exception>
     /// <exception cref="InvalidDataException">A file is not a usable image.</exception>
     public static (DecodedImage colour, DecodedImage mask) DecodeAgain(string folder, float scale)
@@ -170,7 +170,17 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
             ArrayExtension.ReverseSomeBytes(bytes, AppConst.REVERSE_LENGTH);
             return ImageCodec.Decode(bytes, new DecodeOptions { Scale = scale });
         }
-        return (Decode("color.pf"), Decode("mask.pf"));
+        var colour = Task.Run(() => Decode("color.pf"));
+        DecodedImage mask;
+        try { mask = Decode("mask.pf"); }
+        catch (Exception)
+        {
+            // The line art's error is the one told; the colour's decode is let finish first.
+            try { colour.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        return (colour.GetAwaiter().GetResult(), mask);
     }
 
     /// <inheritdoc />
