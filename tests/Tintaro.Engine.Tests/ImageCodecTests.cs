@@ -90,6 +90,19 @@ public class ImageCodecTests
     }
 
     [Fact]
+    public void Packed_decodes_stay_exact_after_their_kept_buffers_are_let_go()
+    {
+        using var host = new HeadlessHost();
+        var big = Pattern(300, 200, TextureFormat.RGB24);
+        var small = Pattern(7, 5, TextureFormat.RGB24);
+        Assert.Equal(big.GetRawData(), ImageCodec.Decode(big.EncodeToPNG(), new DecodeOptions { Format = TextureFormat.RGB24 }).Pixels);
+        ImageCodec.ReleaseScratch();
+        // A fresh buffer after the release, and a smaller image into a buffer left from a larger one: no stale rows.
+        Assert.Equal(small.GetRawData(), ImageCodec.Decode(small.EncodeToPNG(), new DecodeOptions { Format = TextureFormat.RGB24 }).Pixels);
+        Assert.Equal(big.GetRawData(), ImageCodec.Decode(big.EncodeToPNG(), new DecodeOptions { Format = TextureFormat.RGB24 }).Pixels);
+    }
+
+    [Fact]
     public void Jpeg_round_trip_is_approximate_and_keeps_the_orientation()
     {
         using var host = new HeadlessHost();

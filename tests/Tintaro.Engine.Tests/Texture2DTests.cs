@@ -159,6 +159,39 @@ public class Texture2DTests
     }
 
     [Fact]
+    public void Pixels_are_discarded_only_once_the_device_has_them_all()
+    {
+        using var host = new HeadlessHost();
+        var tex = new Texture2D(2, 2) { Name = "colour" };
+        tex.SetPixel(1, 1, Color.Blue);
+        Assert.False(tex.DiscardPixels()); // no device: the pixels are all there is
+        Assert.True(tex.IsReadable);
+
+        using var device = new UploadRecorder();
+        Assert.False(tex.DiscardPixels()); // never sent
+        tex.Apply();
+        tex.SetPixel(0, 0, Color.Red);
+        Assert.False(tex.DiscardPixels()); // a change not sent yet
+        Assert.Equal(Color.Red, tex.GetPixel(0, 0));
+        tex.Apply();
+        Assert.True(tex.DiscardPixels());
+        Assert.False(tex.IsReadable);
+        Assert.Equal(2, device.Uploads.Count); // no upload of its own
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, device.Uploads[^1].Pixels[..4]); // the last upload holds the change
+        Assert.NotEqual(0u, tex.NativeHandle);  // still drawn
+        Assert.True(tex.DiscardPixels());      // again: nothing left, still fine
+        EngineObject.DestroyImmediate(tex);
+        Assert.False(tex.DiscardPixels());
+
+        // A mipmapped texture keeps its pixels until its first draw started the chain from them.
+        var lines = new Texture2D(4, 4) { UseMipMaps = true };
+        lines.Apply();
+        Assert.False(lines.DiscardPixels());
+        lines.MipmapsStarted = true;
+        Assert.True(lines.DiscardPixels());
+    }
+
+    [Fact]
     public void Apply_without_a_device_keeps_pixels_on_the_cpu()
     {
         using var host = new HeadlessHost();

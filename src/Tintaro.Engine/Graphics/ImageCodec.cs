@@ -229,7 +229,8 @@ public static class ImageCodec
             {
                 // Another format at full size: the codec writes into a reused buffer and one pass packs the pixels
                 // into the result, rows turned bottom first on the way (no fresh RGBA buffer, no separate flip).
-                var scratch = Scratch.Rent(decodeBytes);
+                var pool = Volatile.Read(ref Scratch);
+                var scratch = pool.Rent(decodeBytes);
                 try
                 {
                     GetPixels(codec, decodeInfo, scratch, fileFormat, src, data.Length);
@@ -237,7 +238,7 @@ public static class ImageCodec
                 }
                 finally
                 {
-                    Scratch.Return(scratch);
+                    pool.Return(scratch);
                 }
             }
 
@@ -251,9 +252,15 @@ public static class ImageCodec
     }
 
     // Decode buffers of the formats that are packed afterwards, kept for the next decode (a picture's mark image
-    // alone is 16 MB as RGBA): two a size.
-    private static readonly ArrayPool<byte> Scratch = ArrayPool<byte>.Create(MaxScratchBytes, 2);
+    // alone is 16 MB as RGBA): two a size, until ReleaseScratch.
+    private static ArrayPool<byte> Scratch = ArrayPool<byte>.Create(MaxScratchBytes, 2);
     private const int MaxScratchBytes = 64 << 20;
+
+    /// <summary>
+    /// Lets the kept decode buffers go (a picture's mark image leaves 16 MB behind); the next decode of that kind
+    /// makes its own again. A decode running meanwhile is not disturbed.
+    /// </summary>
+    public static void ReleaseScratch() => Interlocked.Exchange(ref Scratch, ArrayPool<byte>.Create(MaxScratchBytes, 2));
 
     private static unsafe void GetPixels(SKCodec codec, SKImageInfo info, byte[] into, ImageFileFormat fileFormat, SKImageInfo src, int length)
     {

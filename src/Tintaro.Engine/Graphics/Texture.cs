@@ -66,6 +66,13 @@ public abstract class Texture : EngineObject
     /// <summary>Set when filter or wrap changed since the device last applied them.</summary>
     public bool SamplerDirty { get; set; } = true;
 
+    /// <summary>
+    /// Set by the device once the mipmaps of the pixels last sent are made or being made (the first draw with
+    /// <see cref="UseMipMaps"/> starts them); cleared by the next upload. Until then the processor's pixels are
+    /// what the chain is built from.
+    /// </summary>
+    public bool MipmapsStarted { get; set; }
+
     /// <summary>Free for the device to keep its own data.</summary>
     public object? NativeState { get; set; }
 

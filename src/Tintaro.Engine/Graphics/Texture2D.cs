@@ -147,6 +147,22 @@ public sealed partial class Texture2D : Texture
         IsDirty = false;
     }
 
+    /// <summary>
+    /// Drops the CPU copy of pixels that are already on the graphics device, without sending them again (as
+    /// <c>Apply(makeNoLongerReadable: true)</c> would); the texture still draws. Keeps the copy, and answers false,
+    /// without a device, before the pixels were first sent, while changes are unsent, or, with
+    /// <see cref="Texture.UseMipMaps"/>, before its first draw started the mipmaps from them (else the device would
+    /// have to make the chain itself, which can stall a frame).
+    /// </summary>
+    public bool DiscardPixels()
+    {
+        if (_data is null) return !IsDestroyed;
+        if (IsDestroyed || GraphicsDevice.Current is null || NativeHandle == 0 || IsDirty) return false;
+        if (UseMipMaps && !MipmapsStarted) return false;
+        _data = null;
+        return true;
+    }
+
     // ---- single pixels -------------------------------------------------------------------------
 
     /// <summary>

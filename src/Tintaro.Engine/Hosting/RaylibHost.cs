@@ -59,6 +59,8 @@ public sealed class RaylibHost : IDisposable
 
         Clock = new StopwatchClock();
         EngineLoop.ResetWorld(Clock);
+        // The driver's textures live in the C heap: freed ones must go back to the system.
+        if (!Backend.NativeHeap.Configure() && OperatingSystem.IsLinux()) Log.Warning("the C heap's mapping threshold could not be set");
         RaylibWindow.Open(_options.Width, _options.Height, _options.Title, _options.Resizable, _options.VSync);
         _device = new RaylibGraphicsDevice();
         GraphicsDevice.Current = _device;

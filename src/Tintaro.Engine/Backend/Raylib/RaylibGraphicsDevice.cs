@@ -155,9 +155,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 var pixels = t2.GetRawData();
                 int w = t2.Width, h = t2.Height;
                 state.MipBuild = Task.Run(() => MipChain.Build(pixels, w, h));
+                texture.MipmapsStarted = true;
                 return;
             }
             MakeMipsOnDevice(state);
+            texture.MipmapsStarted = true;
             texture.SamplerDirty = true;
             return;
         }
@@ -245,6 +247,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                     // The chain no longer matches: level 0 alone until the new one is in.
                     state.HasMips = false;
                     state.MipBuild = null;
+                    texture.MipmapsStarted = false;
                     texture.SamplerDirty = true;
                 }
                 return;
@@ -264,6 +267,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             texture.NativeState = state;
             texture.NativeHandle = id;
             texture.SamplerDirty = true;
+            texture.MipmapsStarted = false;
             state.HasMips = false;
             state.MipBuild = null;
         }

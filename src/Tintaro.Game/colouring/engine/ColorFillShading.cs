@@ -30,10 +30,7 @@ public static class ColorFillShading
         if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
         if (mark.BytesPerPixel < 3 || colour.BytesPerPixel < 3) throw new ArgumentException("the mark and colour images need red, green and blue");
 
-        var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
-        var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
-        var sx = Math.Clamp((biggest + width - 1) / width, 1, MaxSamples);
-        var sy = Math.Clamp((tallest + height - 1) / height, 1, MaxSamples);
+        var (sx, sy) = SamplesPerPixel(colour, mask, mark, width, height);
         var job = new Job(new Source(colour, width, height, sx, sy), new Source(mask, width, height, sx, sy),
             new Source(mark, width, height, sx, sy), fill.ToArray(), width, sx, sy, new byte[checked(width * height * 4)]);
         Parallel.For(0, height, job.Row);
@@ -53,10 +50,7 @@ public static class ColorFillShading
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
         if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
         if (mark.BytesPerPixel < 3 || colour.BytesPerPixel < 3) throw new ArgumentException("the mark and colour images need red, green and blue");
-        var biggest = Math.Max(Math.Max(colour.Width, mark.Width), mask.Width);
-        var tallest = Math.Max(Math.Max(colour.Height, mark.Height), mask.Height);
-        var sx = Math.Clamp((biggest + width - 1) / width, 1, MaxSamples);
-        var sy = Math.Clamp((tallest + height - 1) / height, 1, MaxSamples);
+        var (sx, sy) = SamplesPerPixel(colour, mask, mark, width, height);
         var job = new Job(new Source(colour, width, height, sx, sy), new Source(mask, width, height, sx, sy),
             new Source(mark, width, height, sx, sy), fill.ToArray(), width, sx, sy, new byte[checked(width * height * 4)]);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
@@ -65,6 +59,88 @@ public static class ColorFillShading
             Parallel.For(0, height, options, job.Row);
             return job.Result;
         };
+    }
+
+    /// <summary>Samples a file pixel takes along each axis: as many picture pixels as fall on it, 1 to <see cref="MaxSamples"/>.</summary>
+    public static (int sx, int sy) SamplesPerPixel(Texture colour, Texture mask, Texture mark, int width, int height) =>
+        SamplesPerPixel(Math.Max(Math.Max(colour.Width, mark.Width), mask.Width), Math.Max(Math.Max(colour.Height, mark.Height), mask.Height), width, height);
+
+    private static (int sx, int sy) SamplesPerPixel(int biggest, int tallest, int width, int height) =>
+        (Math.Clamp((biggest + width - 1) / width, 1, MaxSamples), Math.Clamp((tallest + height - 1) / height, 1, MaxSamples));
+
+    /// <summary>
+    /// As <see cref="Prepare"/> for a picture whose colour and line art keep no pixels in memory: the mark's pixels
+    /// and the fill grid are taken now; when the answer is called (any thread) <paramref name="reload"/> reads and
+    /// decodes colour and line art again and the picture is shaded from them, as <see cref="Render"/> would.
+    /// A reload that fails is an <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public static Func<byte[]> PrepareReloaded(Func<(DecodedImage colour, DecodedImage mask)> reload, Texture2D mark, ReadOnlySpan<byte> fill,
+        int width, int height, int threads)
+    {
+        ArgumentNullException.ThrowIfNull(reload);
+        ArgumentNullException.ThrowIfNull(mark);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
+        if (fill.Length < ColorMaterialData.SaveBytesLength) throw new ArgumentException("the fill grid needs 256 × 256 bytes", nameof(fill));
+        if (mark.BytesPerPixel < 3) throw new ArgumentException("the mark image needs red, green and blue");
+        // The mark's pixels never change; the array stays whole even when the texture goes.
+        var markPx = mark.GetRawData();
+        var (mw, mh, mf) = (mark.Width, mark.Height, mark.Format);
+        var grid = fill.ToArray();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
+        return () =>
+        {
+            DecodedImage colour, mask;
+            try { (colour, mask) = reload(); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                throw new InvalidOperationException("the picture's images cannot be read again: " + e.Message, e);
+            }
+            if (colour.Format.BytesPerPixel() < 3) throw new InvalidOperationException("the colour image needs red, green and blue");
+            var (sx, sy) = SamplesPerPixel(Math.Max(Math.Max(colour.Width, mw), mask.Width), Math.Max(Math.Max(colour.Height, mh), mask.Height), width, height);
+            var job = new Job(new Source(colour.Pixels, colour.Width, colour.Height, colour.Format, width, height, sx, sy),
+                new Source(mask.Pixels, mask.Width, mask.Height, mask.Format, width, height, sx, sy),
+                new Source(markPx, mw, mh, mf, width, height, sx, sy), grid, width, sx, sy, new byte[checked(width * height * 4)]);
+            Parallel.For(0, height, options, job.Row);
+            return job.Result;
+        };
+    }
+
+    /// <summary>
+    /// Averages blocks of <paramref name="sx"/> × <paramref name="sy"/> pixels of an RGBA32 image of
+    /// (width × sx) × (height × sy) pixels into width × height pixels (opaque), rows in parallel.
+    /// </summary>
+    public static byte[] BoxFilter(byte[] samples, int width, int height, int sx, int sy)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (width <= 0 || height <= 0 || sx <= 0 || sy <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        var stride = width * sx * 4;
+        if (samples.Length < stride * height * sy) throw new ArgumentException($"{samples.Length} bytes hold no {width * sx}×{height * sy} RGBA image", nameof(samples));
+        var result = new byte[checked(width * height * 4)];
+        var inv = 1f / (sx * sy);
+        Parallel.For(0, height, y =>
+        {
+            for (var x = 0; x < width; x++)
+            {
+                int r = 0, g = 0, b = 0;
+                for (var j = 0; j < sy; j++)
+                {
+                    var row = (y * sy + j) * stride + x * sx * 4;
+                    for (var i = 0; i < sx; i++)
+                    {
+                        var o = row + i * 4;
+                        r += samples[o];
+                        g += samples[o + 1];
+                        b += samples[o + 2];
+                    }
+                }
+                var d = (y * width + x) * 4;
+                result[d] = ToByte(r * inv);
+                result[d + 1] = ToByte(g * inv);
+                result[d + 2] = ToByte(b * inv);
+                result[d + 3] = 255;
+            }
+        });
+        return result;
     }
 
     private sealed class Job
@@ -151,15 +227,22 @@ public static class ColorFillShading
         private readonly TextureFormat _format;
 
         public Source(Texture2D t, int width, int height, int sx, int sy)
+            : this(t.IsReadable ? t.GetRawData() : throw new InvalidOperationException($"image '{t.Name}' has no pixels in memory to render from"),
+                t.Width, t.Height, t.Format, width, height, sx, sy)
         {
-            if (!t.IsReadable) throw new InvalidOperationException($"image '{t.Name}' has no pixels in memory to render from");
-            Px = t.GetRawData();
-            Bpp = t.BytesPerPixel;
-            _format = t.Format;
+        }
+
+        /// <summary>Reads from pixels of an image of <paramref name="w"/> × <paramref name="h"/> (rows bottom first) in <paramref name="format"/>.</summary>
+        public Source(byte[] px, int w, int h, TextureFormat format, int width, int height, int sx, int sy)
+        {
+            Px = px;
+            Bpp = format.BytesPerPixel();
+            _format = format;
+            if (px.Length < w * h * Bpp) throw new ArgumentException($"{px.Length} bytes hold no {w}×{h} {format} image", nameof(px));
             Cols = new int[width * sx];
-            for (var i = 0; i < Cols.Length; i++) Cols[i] = Math.Min((int)((i + 0.5f) / Cols.Length * t.Width), t.Width - 1);
+            for (var i = 0; i < Cols.Length; i++) Cols[i] = Math.Min((int)((i + 0.5f) / Cols.Length * w), w - 1);
             Rows = new int[height * sy];
-            for (var j = 0; j < Rows.Length; j++) Rows[j] = Math.Min((int)((j + 0.5f) / Rows.Length * t.Height), t.Height - 1) * t.Width;
+            for (var j = 0; j < Rows.Length; j++) Rows[j] = Math.Min((int)((j + 0.5f) / Rows.Length * h), h - 1) * w;
         }
 
         public byte AlphaAt(byte[] px, int offset) => _format switch

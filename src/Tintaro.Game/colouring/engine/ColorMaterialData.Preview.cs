@@ -8,6 +8,12 @@ namespace Tintaro.Game.Colouring.Engine;
 /// <summary>Painted previews and screenshots: the picture with its current fill state written as PNG.</summary>
 public sealed partial class ColorMaterialData
 {
+    /// <summary>
+    /// Reads and decodes the colour and line-art images of the picture in hand again (any thread), for picture files
+    /// made after their pixels left the processor; set by the loader, dropped with the picture.
+    /// </summary>
+    public Func<(DecodedImage colour, DecodedImage mask)>? ReloadPixels { get; set; }
+
     /// <summary>Width of a painted preview.</summary>
     public const int PreviewWidth = 512;
 
@@ -61,8 +67,10 @@ public sealed partial class ColorMaterialData
 
     /// <summary>
     /// The painted picture at the given size (RGBA32, rows bottom first), or null without a loaded picture. It
-    /// is computed on the processor from the images' pixels (any thread of drawing, headless too); when the
-    /// images keep no pixels in memory it is drawn with the preview material on the graphics device.
+    /// is computed on the processor from the images' pixels (any thread of drawing, headless too); when colour and
+    /// line art keep no pixels in memory they are read again through <see cref="ReloadPixels"/> (a picture drawn on
+    /// the device at the images' size would leave the software driver holding memory the size of that target), and
+    /// only without that is it drawn with the preview material on the graphics device.
     /// </summary>
     public byte[]? RenderPainted(int width, int height)
     {
@@ -72,6 +80,14 @@ public sealed partial class ColorMaterialData
         var fill = _saveBytes ?? new byte[SaveBytesLength];
         if (colour is Texture2D { IsReadable: true } c && mask is Texture2D { IsReadable: true } k && mark is Texture2D { IsReadable: true } m)
             return ColorFillShading.Render(c, k, m, fill, width, height);
+        if (ReloadPixels is { } reload && mark is Texture2D { IsReadable: true } readableMark)
+        {
+            try { return ColorFillShading.PrepareReloaded(reload, readableMark, fill, width, height, Environment.ProcessorCount)(); }
+            catch (InvalidOperationException e)
+            {
+                Log.Warning("painted picture: " + e.Message + "; drawn on the device instead");
+            }
+        }
         if (GraphicsDevice.Current is null)
         {
             Log.Warning("painted picture: the images keep no pixels and there is no graphics device to draw them");
@@ -83,8 +99,9 @@ public sealed partial class ColorMaterialData
     /// <summary>
     /// The painted picture at the given size as work for any thread (RGBA32, rows bottom first): the images'
     /// pixels and the fill state are taken now, the shading runs when the answer is called, on at most
-    /// <paramref name="threads"/> threads. When the images keep no pixels in memory the picture is drawn on the
-    /// graphics device now and the answer only hands it over. Null without a loaded picture or a way to draw it.
+    /// <paramref name="threads"/> threads. When colour and line art keep no pixels in memory they are read again from
+    /// <see cref="ReloadPixels"/> by the work itself; without that the picture is drawn on the graphics device now
+    /// and the answer only hands it over. Null without a loaded picture or a way to draw it.
     /// </summary>
     public Func<byte[]>? PreparePainted(int width, int height, int threads)
     {
@@ -94,6 +111,8 @@ public sealed partial class ColorMaterialData
         var fill = _saveBytes ?? new byte[SaveBytesLength];
         if (colour is Texture2D { IsReadable: true } c && mask is Texture2D { IsReadable: true } k && mark is Texture2D { IsReadable: true } m)
             return ColorFillShading.Prepare(c, k, m, fill, width, height, threads);
+        if (ReloadPixels is { } reload && mark is Texture2D { IsReadable: true } readableMark)
+            return ColorFillShading.PrepareReloaded(reload, readableMark, fill, width, height, threads);
         if (GraphicsDevice.Current is null) return null;
         var drawn = RenderPaintedOnDevice(width, height);
         return drawn is null ? null : () => drawn;
@@ -101,23 +120,29 @@ public sealed partial class ColorMaterialData
 
     /// <summary>
     /// The painted picture drawn with the preview material on the graphics device and read back (RGBA32, rows
-    /// bottom first); null without a device or a loaded picture. Sampled once a pixel, not box-filtered.
+    /// bottom first); null without a device or a loaded picture. Box-filtered like the processor's shading: the
+    /// picture is drawn at up to 4 × 4 samples a pixel (as many as the images have pixels to give) and each pixel
+    /// averages its samples, so a preview looks the same whichever way it was made.
     /// </summary>
     public byte[]? RenderPaintedOnDevice(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot render a {width}×{height} picture");
-        if (GraphicsDevice.Current is null || colorTex is not { IsDestroyed: false } colour || maskTex is null || markTex is null) return null;
+        if (GraphicsDevice.Current is null || colorTex is not { IsDestroyed: false } colour || maskTex is not { IsDestroyed: false } mask
+            || markTex is not { IsDestroyed: false } mark) return null;
+        var (sx, sy) = ColorFillShading.SamplesPerPixel(colour, mask, mark, width, height);
         UploadIfDirty();
-        var target = RenderTarget.Create(width, height, FilterMode.Bilinear, "painted picture");
+        var target = RenderTarget.Create(width * sx, height * sy, FilterMode.Bilinear, "painted picture");
+        byte[] drawn;
         try
         {
             previewMat.SetInt("_Room", -1);
             Graphics.Blit(colour, target, previewMat);
-            return Graphics.ReadPixels(target);
+            drawn = Graphics.ReadPixels(target);
         }
         finally
         {
             target.Release();
         }
+        return sx == 1 && sy == 1 ? drawn : ColorFillShading.BoxFilter(drawn, width, height, sx, sy);
     }
 }

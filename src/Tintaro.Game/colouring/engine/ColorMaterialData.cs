@@ -78,6 +78,8 @@ public sealed partial class ColorMaterialData
     private ushort[]? _rowFrom, _rowTo;
     private bool _fillMarkAll;
     private readonly List<int> _fillMarkPending = new();
+    // Picture images whose pixels go from the processor once they are on the graphics device.
+    private readonly List<Texture2D> _dropOnceSent = new();
 
     /// <summary>Draws the picture on the canvas (with the hint pattern on the selected colour).</summary>
     public Material paintMat => _paintMat ??= CreateMaterial("paint");
@@ -256,6 +258,44 @@ public sealed partial class ColorMaterialData
     /// <summary>The selected colour number ("_Room" of the paint material): its open regions show the pattern.</summary>
     public void SetRoom(int num) => paintMat.SetInt("_Room", num);
 
+    /// <summary>
+    /// Lets the processor's copy of these images go once the graphics device has them (checked each frame before
+    /// the world is drawn, so the copy is gone the frame after the picture is first drawn, when the line art's
+    /// mipmaps have been started from it). Painted previews and picture files are then drawn on the device. Nothing
+    /// without a device: the pixels are all there is then.
+    /// </summary>
+    public void DropPixelsOnceSent(params Texture2D[] images)
+    {
+        ArgumentNullException.ThrowIfNull(images);
+        if (GraphicsDevice.Current is null) return;
+        foreach (var image in images)
+            if (image is { IsDestroyed: false, IsReadable: true } && !_dropOnceSent.Contains(image)) _dropOnceSent.Add(image);
+        if (_dropOnceSent.Count > 0) Queue();
+    }
+
+    /// <summary>Whether the canvas images are still to be made or sent (the processor's copies wait for them).</summary>
+    public bool CanvasImagesPending => _prepareCanvas || _canvasImages is not null;
+
+    /// <summary>Images still waiting to lose their processor copy (for tests).</summary>
+    public int PixelDropsPending => _dropOnceSent.Count;
+
+    private void DropSentPixels()
+    {
+        // The canvas images are made from the processor's copies of the colour, the line art and the mark: the copies
+        // stay until that work is done and sent.
+        if (_prepareCanvas || _canvasImages is not null)
+        {
+            Queue();
+            return;
+        }
+        for (var i = _dropOnceSent.Count - 1; i >= 0; i--)
+        {
+            var image = _dropOnceSent[i];
+            if (image.IsDestroyed || !image.IsReadable || image.DiscardPixels()) _dropOnceSent.RemoveAt(i);
+        }
+        if (_dropOnceSent.Count > 0) Queue(); // not drawn yet: again next frame
+    }
+
     // ---- fill state --------------------------------------------------------------------------------
 
     /// <summary>Creates the fill-state grid and its texture when they do not exist yet (all open).</summary>
@@ -338,6 +378,8 @@ public sealed partial class ColorMaterialData
         _saveDirty = _playDirty = false;
         // Nothing filled any more; the mark, if it stays, is brought in step when the next picture state is drawn.
         MarkAllFillChanged();
+        _dropOnceSent.Clear();
+        ReloadPixels = null;
         if (_paintMat is not null) _paintMat.SetTexture("_SaveTex", null);
         if (_previewMat is not null) _previewMat.SetTexture("_SaveTex", null);
         if (_playBackMat is not null) _playBackMat.SetTexture("_SaveTex", null);
@@ -679,18 +721,32 @@ public sealed partial class ColorMaterialData
         Pending.Add(this);
     }
 
+    private static int _trimInFrames;
+
+    /// <summary>Frames between a picture's textures going and the driver's freed memory being given back.</summary>
+    public const int TrimDelayFrames = 30;
+
+    /// <summary>
+    /// A little later (<see cref="TrimDelayFrames"/> frames: textures destroyed now are released at the end of this
+    /// frame, and the driver lets go of them once no draw uses them) the upload step gives the graphics driver's
+    /// freed memory back to the system.
+    /// </summary>
+    public static void TrimNativeHeapLater() => _trimInFrames = GraphicsDevice.Current is not null ? TrimDelayFrames : 0;
+
     /// <summary>Uploads every changed fill state; the render phase runs it before the world is drawn.</summary>
     public static void FlushUploads()
     {
-        // Data that queues itself again during the pass (canvas images still being made) waits for the next frame.
-        var count = Pending.Count;
-        for (var i = 0; i < count; i++)
+        if (_trimInFrames > 0 && --_trimInFrames == 0) Tintaro.Engine.Backend.NativeHeap.Trim();
+        // A drop that must wait for the first draw queues its data again, behind the ones handled now.
+        var handled = Pending.Count;
+        for (var i = 0; i < handled; i++)
         {
             var data = Pending[i];
             data._queued = false;
             data.UploadIfDirty();
+            if (data._dropOnceSent.Count > 0) data.DropSentPixels();
         }
-        Pending.RemoveRange(0, count);
+        Pending.RemoveRange(0, handled);
     }
 
     /// <summary>Before the world renderers (order 50).</summary>
@@ -704,5 +760,6 @@ public sealed partial class ColorMaterialData
         {
             foreach (var d in Pending) d._queued = false;
             Pending.Clear();
+            _trimInFrames = 0;
         }));
 }

@@ -101,12 +101,16 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
         try
         {
             var mark = await markTask;
+            // The mark's decode buffer would stay with the process for the next picture; a picture holds enough.
+            ImageCodec.ReleaseScratch();
             var mask = await maskTask;
             var colour = await colorTask;
             var table = await tableTask;
             model.InitTexture(colour, mask, mark);
             handedOver = true;
             model.InitSaveData(table, dataInfo.id);
+            // Picture files of the finish screen shade on the pool; colour and line art are read again for them.
+            model.materialData.ReloadPixels = () => DecodeAgain(targetPath, scale);
         }
         catch (Exception e)
         {
@@ -153,6 +157,30 @@ public sealed class LevelResourceAsyncLoaderManager : Behaviour, ILevelResourceL
         }
         progress?.Report(1f);
         return texture;
+    }
+
+    /// <summary>Colour and line art of a picture folder decoded again as the load decodes them, both at once (any thread).</summary>
+    /// <exception cref="IOException">A file cannot be read.</exception>
+    /// <exception cref="InvalidDataException">A file is not a usable image.</exception>
+    public static (DecodedImage colour, DecodedImage mask) DecodeAgain(string folder, float scale)
+    {
+        DecodedImage Decode(string file)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(folder, file));
+            ArrayExtension.ReverseSomeBytes(bytes, AppConst.REVERSE_LENGTH);
+            return ImageCodec.Decode(bytes, new DecodeOptions { Scale = scale });
+        }
+        var colour = Task.Run(() => Decode("color.pf"));
+        DecodedImage mask;
+        try { mask = Decode("mask.pf"); }
+        catch (Exception)
+        {
+            // The line art's error is the one told; the colour's decode is let finish first.
+            try { colour.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        return (colour.GetAwaiter().GetResult(), mask);
     }
 
     /// <inheritdoc />

@@ -133,6 +133,10 @@ public sealed partial class PaintModel
         if (EventManager.chooseModeType != ChooseModeType.colorByFree)
         {
             if (colorTex is not null && maskTex is not null && markTex is not null) materialData.SetMaterials(colorTex, maskTex, markTex);
+            // Colour by number reads only the mark on the processor (taps); colour and line art live on the device.
+            // Free colour shades from the mask and the jigsaw cuts its pieces from the colour, so they keep theirs.
+            if (EventManager.chooseModeType == ChooseModeType.colorByNumber && colorTex is not null && maskTex is not null)
+                materialData.DropPixelsOnceSent(colorTex, maskTex);
         }
         else if (maskTex is not null && markTex is not null)
         {
@@ -375,14 +379,19 @@ public sealed partial class PaintModel
         ReleaseTex();
     }
 
-    /// <summary>Destroys the picture's textures and the drawing state's targets.</summary>
+    /// <summary>
+    /// Destroys the picture's textures and the drawing state's targets; once they are gone (a few frames later) the
+    /// graphics driver's freed memory goes back to the system.
+    /// </summary>
     public void ReleaseTex()
     {
+        var held = colorTex is not null || maskTex is not null || markTex is not null;
         DestroyTexture(ref colorTex);
         DestroyTexture(ref maskTex);
         DestroyTexture(ref markTex);
         materialData.ClearSaveRT();
         freeColorMaterialData.ClearFreeRt();
+        if (held) ColorMaterialData.TrimNativeHeapLater();
     }
 
     /// <summary>Deletes the folder "SaveDatas" under the persistent data folder with all progress files.</summary>

@@ -14,12 +14,19 @@ namespace Tintaro.Game.Colouring.Screens;
 /// 0.5 s pause is set to 0 for these visits. With TINTARO_ENTER_PICTURE_QUIT=1 the game quits after the last visit.
 /// A picture this start's catalogue does not hold (a server picture on the very first start) is waited for a few
 /// seconds, then logged as "[session] picture ID is not in this start's catalogue" (and the game quits when asked).
+/// With TINTARO_ENTER_PICTURE_MEMORY=1 every stay lasts <see cref="MemorySettleSeconds"/> seconds and ends with
+/// the process's memory logged after a full collection ("[memory] library before visit 1: ..."; "[memory] painting
+/// screen, visit 1: ..."; "[memory] library after visit 1: ..."), the last in "Main" after the last visit.
 /// </summary>
 public static class PictureEntryDriver
 {
     public const string EnvName = "TINTARO_ENTER_PICTURE";
 
-    private static int _id, _visitsLeft;
+    private static int _id, _visitsLeft, _visit;
+    private static bool _memory, _lastReported;
+
+    /// <summary>How long each screen settles before its memory is logged (TINTARO_ENTER_PICTURE_MEMORY=1).</summary>
+    public const float MemorySettleSeconds = 4f;
     private static float _mainSince = -1f, _gamingSince = -1f;
     private static long _unknownSince = -1;
 
@@ -43,11 +50,14 @@ public static class PictureEntryDriver
     internal static void Register()
     {
         if (!TryParse(Environment.GetEnvironmentVariable(EnvName), out _id, out _visitsLeft)) return;
+        _memory = Environment.GetEnvironmentVariable(EnvName + "_MEMORY") == "1";
         EngineLoop.Register(new FrameSystem("game.picture-entry-driver", FramePhase.LateUpdate, 0, Tick, static () =>
         {
             _mainSince = -1f;
             _gamingSince = -1f;
             _unknownSince = -1;
+            _visit = 0;
+            _lastReported = false;
         }));
     }
 
@@ -85,16 +95,70 @@ public static class PictureEntryDriver
         }
     }
 
+    /// <summary>
+    /// Logs the process's memory after a full, compacting collection: resident and private (anonymous) memory
+    /// from /proc, the managed heap and what the collector keeps committed; then, after a collection that also gives
+    /// the collector's free memory back to the system, the private memory the process still holds.
+    /// </summary>
+    public static void LogMemory(string where)
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var (rss, anon) = ProcessMemory();
+        var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+        var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var (_, held) = ProcessMemory();
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "[memory] {0}: rss {1:F1} MB, private {2:F1} MB, managed {3:F1} MB (committed {4:F1} MB); held {5:F1} MB once the collector gave back its free memory",
+            where, rss, anon, managed, committed, held));
+    }
+
+    /// <summary>Resident and private (anonymous resident) memory in MB from /proc/self/status; -1 where unknown.</summary>
+    private static (double rss, double anon) ProcessMemory()
+    {
+        double rss = -1, anon = -1;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = KiloBytes(line) / 1024.0;
+                else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = KiloBytes(line) / 1024.0;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return (rss, anon);
+    }
+
+    private static long KiloBytes(string line)
+    {
+        var digits = new string(line.Where(char.IsDigit).ToArray());
+        return long.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb : -1;
+    }
+
     private static void Tick()
     {
-        if (_visitsLeft <= 0) return;
         var now = Time.UnscaledTime;
         var scene = SceneManager.ActiveScene.Name;
+        var settle = _memory ? MemorySettleSeconds : 1f;
+        if (_visitsLeft <= 0)
+        {
+            // The memory run ends with a settled stay in the library after the last visit.
+            if (!_memory || _lastReported || _visit == 0 || scene != AppConst.MAIN_MENU_SCENE) return;
+            if (_mainSince < 0f) _mainSince = now;
+            if (now - _mainSince < settle) return;
+            _lastReported = true;
+            LogMemory("library after visit " + _visit.ToString(CultureInfo.InvariantCulture));
+            if (Environment.GetEnvironmentVariable(EnvName + "_QUIT") == "1") EngineLoop.RequestQuit();
+            return;
+        }
         if (scene == AppConst.MAIN_MENU_SCENE)
         {
             _gamingSince = -1f;
             if (_mainSince < 0f) _mainSince = now;
-            if (now - _mainSince < 1f) return;
+            if (now - _mainSince < settle) return;
             if (Tintaro.Game.Data.Server.SODataManager.Instance?.GetItemData(_id) is null)
             {
                 // A server picture on a first start: this start's catalogue is the built-in one. Wait a little on the
@@ -107,6 +171,8 @@ public static class PictureEntryDriver
                 return;
             }
             _mainSince = float.MaxValue; // once per stay in "Main"
+            if (_memory) LogMemory(_visit == 0 ? "library before visit 1" : "library after visit " + _visit.ToString(CultureInfo.InvariantCulture));
+            _visit++;
             Log.Info("[session] entering picture " + _id.ToString(CultureInfo.InvariantCulture) + " as a tap does");
             // The loader's fixed pause is left out of the timing: without a window it would pass in a few frames anyway.
             if (GamingLogic.Instance is { } session) session.loaderStartWaitSeconds = 0f;
@@ -118,12 +184,13 @@ public static class PictureEntryDriver
         if (_gamingSince < 0f)
         {
             _gamingSince = now;
-            _ = MeasureAnchorAsync(_id);
+            if (!_memory) _ = MeasureAnchorAsync(_id);
         }
-        if (now - _gamingSince < 1f) return;
+        if (now - _gamingSince < settle) return;
         _gamingSince = float.MaxValue;
         _visitsLeft--;
-        if (_visitsLeft > 0) EventManager.OnBackToMain.Invoke();
+        if (_memory) LogMemory("painting screen, visit " + _visit.ToString(CultureInfo.InvariantCulture));
+        if (_visitsLeft > 0 || _memory) EventManager.OnBackToMain.Invoke();
         else if (Environment.GetEnvironmentVariable(EnvName + "_QUIT") == "1") EngineLoop.RequestQuit();
     }
 }
