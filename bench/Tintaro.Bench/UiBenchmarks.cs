@@ -64,9 +64,19 @@ public class UiBenchmarks
         return _results.Count;
     }
 
-    /// <summary>Walking, culling and transforming cached quads for 2,000 images, and batching them (no GPU).</summary>
+    /// <summary>Walking, culling and transforming cached quads for 2,000 images, and batching them (no GPU): a frame in
+    /// which something switched on or off, so every canvas is walked again.</summary>
     [Benchmark]
     public int RenderCpuSide()
+    {
+        UICanvasRenderer.MarkStructureChanged();
+        UICanvasRenderer.Render(_device);
+        return UICanvasRenderer.LastBatchCount;
+    }
+
+    /// <summary>A frame in which nothing changed: the kept runs are sent again.</summary>
+    [Benchmark]
+    public int RenderQuietFrame()
     {
         UICanvasRenderer.Render(_device);
         return UICanvasRenderer.LastBatchCount;
@@ -79,6 +89,7 @@ public class UiBenchmarks
         UICanvasRenderer.ReorderBatching = false;
         try
         {
+            UICanvasRenderer.MarkStructureChanged();
             UICanvasRenderer.Render(_device);
             return UICanvasRenderer.LastBatchCount;
         }
@@ -118,6 +129,8 @@ public class UiStaticFrameBenchmarks
     private Text _counter = null!;
     private RectTransform _content = null!;
     private int _frame;
+    private static readonly Color Coral = Color.Hex("#FF6F61"), Sky = Color.Hex("#61A0FF");
+    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     [GlobalSetup]
     public void Setup()
@@ -133,7 +146,7 @@ public class UiStaticFrameBenchmarks
         _counter.Value = "0";
         var badge = UIBuilder.CreateRect(header.RectTransform, "Badge");
         badge.GameObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
-        _badge = UIBuilder.CreateImage(badge, "Dot", Color.Hex("#FF6F61"));
+        _badge = UIBuilder.CreateImage(badge, "Dot", Coral);
         _badge.RectTransform.WithSize(24, 24);
 
         var viewport = UIBuilder.CreateRect(canvas.Transform, "Viewport");
@@ -172,7 +185,7 @@ public class UiStaticFrameBenchmarks
     [Benchmark]
     public int OneColourChanges()
     {
-        _badge.Color = (++_frame & 1) == 0 ? Color.Hex("#FF6F61") : Color.Hex("#61A0FF");
+        _badge.Color = (++_frame & 1) == 0 ? Coral : Sky;
         UICanvasRenderer.Render(_device);
         return UICanvasRenderer.LastQuadCount;
     }
@@ -181,7 +194,7 @@ public class UiStaticFrameBenchmarks
     [Benchmark]
     public int OneTextChanges()
     {
-        _counter.Value = (++_frame % 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _counter.Value = Numbers[++_frame % Numbers.Length];
         UICanvasRenderer.Render(_device);
         return UICanvasRenderer.LastQuadCount;
     }
