@@ -66,6 +66,8 @@ public abstract class Graphic : UIBehaviour
     internal int DrawItem = -1;
     internal int DrawStamp;
     internal bool QueuedForRedraw;
+    /// <summary>Bumped each time the quads are built again.</summary>
+    internal int BuildVersion;
 
     /// <summary>This graphic's preferred size changed: lay out its parent layout group again.</summary>
     public void SetLayoutDirty()
@@ -119,6 +121,7 @@ public abstract class Graphic : UIBehaviour
             _quads.Clear();
             _quads.Texture = MainTexture;
             PopulateCount++;
+            BuildVersion++;
             try { PopulateQuads(_quads); }
             catch (Exception e) { Log.Exception(e, $"{GetType().Name}.PopulateQuads on '{Name}'"); }
             ApplyModifiers();

@@ -63,6 +63,10 @@ public static class UICanvasRenderer
         public bool Visible;
         /// <summary>Screen bounds of its quads, inside the clip (when visible).</summary>
         public float X0, Y0, X1, Y1;
+        /// <summary>The graphic's <see cref="Graphic.BuildVersion"/> its screen quads were made from; -1 before.</summary>
+        public int Built;
+        /// <summary>Every built quad was kept (none faded out): screen quad i comes from built quad i.</summary>
+        public bool OneToOne;
     }
 
     private static readonly List<Canvas> Entries = new();
@@ -521,7 +525,7 @@ public static class UICanvasRenderer
         if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
         var index = _itemCount++;
         ref var item = ref _items[index];
-        item = new Item { Graphic = graphic, Rect = rt, Alpha = alpha, HasClip = hasClip, Clip = clip, WorldToScreen = _worldToScreen };
+        item = new Item { Graphic = graphic, Rect = rt, Alpha = alpha, HasClip = hasClip, Clip = clip, WorldToScreen = _worldToScreen, Built = -1 };
         graphic.DrawItem = index;
         graphic.DrawStamp = _stamp;
         Place(ref item);
@@ -546,6 +550,25 @@ public static class UICanvasRenderer
         var quads = graphic.Built();
         var count = quads.Count;
         var oldCount = graphic.ScreenCount;
+        var m = rt.LocalToWorldMatrix * item.WorldToScreen;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var src = quads.Quads;
+        if (item.Built == graphic.BuildVersion && item.OneToOne && oldCount == count)
+        {
+            // Only the matrix changed (the graphic or a parent moved, turned or scaled): the colours, UVs and textures stay.
+            var kept = graphic.ScreenQuads;
+            for (var i = 0; i < count; i++)
+            {
+                ref readonly var q = ref src[i];
+                ref var d = ref kept[i];
+                d.P0 = Vector2.Transform(q.P0, m);
+                d.P1 = Vector2.Transform(q.P1, m);
+                d.P2 = Vector2.Transform(q.P2, m);
+                d.P3 = Vector2.Transform(q.P3, m);
+                Grow(d.P0); Grow(d.P1); Grow(d.P2); Grow(d.P3);
+            }
+            return Finish(ref item, graphic, m, count, count, true, x0, y0, x1, y1);
+        }
         if (graphic.ScreenQuads.Length < count)
         {
             var grown = new Quad[Math.Max(count, Math.Min(graphic.ScreenQuads.Length * 2, count + 64))];
@@ -555,11 +578,8 @@ public static class UICanvasRenderer
         var buf = graphic.ScreenQuads;
         var sameTextures = true;
 
-        var m = rt.LocalToWorldMatrix * item.WorldToScreen;
         var material = graphic.Material;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var n = 0;
-        var src = quads.Quads;
         for (var i = 0; i < count; i++)
         {
             ref readonly var q = ref src[i];
@@ -589,7 +609,22 @@ public static class UICanvasRenderer
         // Slots past the end let go of their textures.
         if (oldCount > n) Array.Clear(buf, n, oldCount - n);
         graphic.ScreenCount = n;
+        item.Built = graphic.BuildVersion;
+        item.OneToOne = n == count;
+        return Finish(ref item, graphic, m, n, oldCount, sameTextures, x0, y0, x1, y1);
 
+        void Grow(Vector2 p)
+        {
+            if (p.X < x0) x0 = p.X; if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y; if (p.Y > y1) y1 = p.Y;
+        }
+    }
+
+    /// <summary>Snaps to whole pixels where the graphic asks, finds what shows inside the clip and whether the runs stay.</summary>
+    private static bool Finish(ref Item item, Graphic graphic, in Matrix4x4 m, int n, int oldCount, bool sameTextures,
+                               float x0, float y0, float x1, float y1)
+    {
+        var buf = graphic.ScreenQuads;
         var visible = false;
         if (n > 0)
         {
@@ -622,12 +657,6 @@ public static class UICanvasRenderer
         item.Visible = visible;
         item.X0 = x0; item.Y0 = y0; item.X1 = x1; item.Y1 = y1;
         return same;
-
-        void Grow(Vector2 p)
-        {
-            if (p.X < x0) x0 = p.X; if (p.X > x1) x1 = p.X;
-            if (p.Y < y0) y0 = p.Y; if (p.Y > y1) y1 = p.Y;
-        }
     }
 
     internal static void ResetStatics()
