@@ -137,6 +137,7 @@ public class UICanvasCacheTests
         { "a mask moved", s => s.Viewport.RectTransform.AnchoredPosition = new Vector2(15, -10) },
         { "corner colours", s => { s.Corners.GetComponent<TopBottom>()!.Bottom = new Color32(0, 200, 0, 255); s.Corners.SetVerticesDirty(); } },
         { "a pop-up's sorting", s => s.Popup.SortingOrder = -1 },
+        { "a pop-up moved and scaled", s => { s.Popup.RectTransform.AnchoredPosition = new Vector2(30, -20); s.Popup.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1); } },
         { "a reparent", s => s.Cells[2].RectTransform.SetParent(s.Header, false) },
         { "a new graphic", s => UIBuilder.CreateImage(s.Content, "Late", new Color32(70, 0, 0, 255)).RectTransform.WithSize(50, 50) },
         { "the screen size", s => UIScreen.Size = new Vector2(700, 640) },

@@ -311,10 +311,10 @@ public sealed class RectTransform : Transform
     protected override void OnWorldChanged()
     {
         _inverseValid = false;
-        // The drawn quads of this object follow its world matrix; a mask's clip or a canvas's mapping changes what
-        // everything below draws.
+        // The drawn quads of this object follow its world matrix; a mask's clip or a root canvas's mapping to the screen
+        // changes what everything below draws (a nested canvas maps through its root, so its graphics hear it themselves).
         if (GraphicRef is { } g) UICanvasRenderer.MarkGraphicChanged(g);
-        if (CanvasRef is not null || RectMaskRef is not null || MaskRef is not null) UICanvasRenderer.MarkStructureChanged();
+        if (RectMaskRef is not null || MaskRef is not null || CanvasRef is { IsRootCanvas: true }) UICanvasRenderer.MarkStructureChanged();
     }
 
     protected override void OnChildListChanged()
