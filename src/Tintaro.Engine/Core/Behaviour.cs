@@ -34,6 +34,9 @@ public abstract class Behaviour : Component
     /// <summary>Active in the hierarchy, enabled and not destroyed.</summary>
     public bool IsActiveAndEnabled => EnabledState;
 
+    /// <summary>Called when <see cref="IsActiveAndEnabled"/> flips, before OnEnable or OnDisable (engine subsystems that cache per-object state listen here).</summary>
+    internal virtual void OnEnabledStateChanged() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -81,6 +81,7 @@ internal static class World
         var should = b.AwakeCalled && b.Enabled && !b.IsDestroyed && go.ActiveInHierarchy;
         if (should == b.EnabledState) return;
         b.EnabledState = should;
+        b.OnEnabledStateChanged();
         if (should)
         {
             if (!b.StartCalled && !b.StartQueued)

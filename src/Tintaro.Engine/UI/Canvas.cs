@@ -38,14 +38,14 @@ public sealed class Canvas : UIBehaviour
             if (_overrideSorting || IsRootCanvas) return _sortingOrder;
             return ParentCanvas?.SortingOrder ?? _sortingOrder;
         }
-        set => _sortingOrder = value;
+        set { if (_sortingOrder == value) return; _sortingOrder = value; UICanvasRenderer.MarkStructureChanged(); }
     }
 
     /// <summary>For nested canvases: sort by this canvas's own <see cref="SortingOrder"/> instead of drawing with the parent.</summary>
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set { if (_overrideSorting == value) return; _overrideSorting = value; UICanvasRenderer.MarkStructureChanged(); }
     }
 
     /// <summary>Canvas units to screen pixels. Root canvases only; nested ones report their root's.</summary>

@@ -9,7 +9,20 @@ public sealed class CanvasGroup : UIBehaviour
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    private bool _ignoreParentGroups;
+
+    /// <summary>Opacity of everything below (0..1). A change redraws the branch's quads at the next frame.</summary>
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (v == _alpha) return;
+            _alpha = v;
+            UICanvasRenderer.MarkStructureChanged();
+        }
+    }
 
     /// <summary>Controls below accept input (the event system and controls read <see cref="IsInteractable"/>).</summary>
     public bool Interactable { get; set; } = true;
@@ -18,7 +31,11 @@ public sealed class CanvasGroup : UIBehaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the combination with groups above this one.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { if (_ignoreParentGroups == value) return; _ignoreParentGroups = value; UICanvasRenderer.MarkStructureChanged(); }
+    }
 
     private protected override void Register(RectTransform rt) => rt.GroupRef ??= this;
 

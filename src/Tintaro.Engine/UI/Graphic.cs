@@ -33,7 +33,12 @@ public abstract class Graphic : UIBehaviour
     public Material? Material
     {
         get => _material;
-        set => _material = value;
+        set
+        {
+            if (ReferenceEquals(_material, value)) return;
+            _material = value;
+            UICanvasRenderer.MarkStructureChanged();
+        }
     }
 
     /// <summary>The texture quads use unless they name their own.</summary>
@@ -49,7 +54,20 @@ public abstract class Graphic : UIBehaviour
     internal virtual bool ClipsToMasks => false;
 
     /// <summary>The quads need building again (content changed).</summary>
-    public void SetVerticesDirty() => _verticesDirty = true;
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        UICanvasRenderer.MarkGraphicChanged(this);
+    }
+
+    // The renderer's copy of the quads in screen pixels, and where this graphic sits in its list of drawn graphics.
+    internal Quad[] ScreenQuads = Array.Empty<Quad>();
+    internal int ScreenCount;
+    internal int DrawItem = -1;
+    internal int DrawStamp;
+    internal bool QueuedForRedraw;
+    /// <summary>Bumped each time the quads are built again.</summary>
+    internal int BuildVersion;
 
     /// <summary>This graphic's preferred size changed: lay out its parent layout group again.</summary>
     public void SetLayoutDirty()
@@ -103,6 +121,7 @@ public abstract class Graphic : UIBehaviour
             _quads.Clear();
             _quads.Texture = MainTexture;
             PopulateCount++;
+            BuildVersion++;
             try { PopulateQuads(_quads); }
             catch (Exception e) { Log.Exception(e, $"{GetType().Name}.PopulateQuads on '{Name}'"); }
             ApplyModifiers();
@@ -151,7 +170,13 @@ public abstract class Graphic : UIBehaviour
 /// <summary>A graphic that rect masks above it clip (unless <see cref="Maskable"/> is turned off).</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    public bool Maskable { get; set; } = true;
+    private bool _maskable = true;
 
-    internal override bool ClipsToMasks => Maskable;
+    public bool Maskable
+    {
+        get => _maskable;
+        set { if (_maskable == value) return; _maskable = value; UICanvasRenderer.MarkStructureChanged(); }
+    }
+
+    internal override bool ClipsToMasks => _maskable;
 }

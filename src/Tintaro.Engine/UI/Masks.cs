@@ -10,7 +10,13 @@ namespace Tintaro.Engine.UI;
 public sealed class RectMask2D : UIBehaviour
 {
     /// <summary>Insets of the clip from the rect: left, bottom, right, top (canvas units).</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding
+    {
+        get => _padding;
+        set { if (_padding == value) return; _padding = value; UICanvasRenderer.MarkStructureChanged(); }
+    }
+
+    private Vector4 _padding;
 
     private protected override void Register(RectTransform rt) => rt.RectMaskRef ??= this;
 
@@ -25,7 +31,7 @@ public sealed class RectMask2D : UIBehaviour
         get
         {
             var r = RectTransform.Rect;
-            var p = Padding;
+            var p = _padding;
             var inner = Rect.MinMax(r.XMin + p.X, r.YMin + p.Y, MathF.Max(r.XMin + p.X, r.XMax - p.Z), MathF.Max(r.YMin + p.Y, r.YMax - p.W));
             return RectTransformUtility.LocalRectToScreen(RectTransform, inner);
         }
@@ -39,7 +45,13 @@ public sealed class RectMask2D : UIBehaviour
 /// </summary>
 public sealed class Mask : UIBehaviour
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set { if (_showMaskGraphic == value) return; _showMaskGraphic = value; UICanvasRenderer.MarkStructureChanged(); }
+    }
+
+    private bool _showMaskGraphic = true;
 
     private protected override void Register(RectTransform rt) => rt.MaskRef ??= this;
 

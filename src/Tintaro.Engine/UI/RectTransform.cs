@@ -280,6 +280,8 @@ public sealed class RectTransform : Transform
         {
             _rect = rect;
             RectVersion++;
+            if (GraphicRef is { } g) UICanvasRenderer.MarkGraphicChanged(g);
+            if (RectMaskRef is not null || MaskRef is not null) UICanvasRenderer.MarkStructureChanged();
             NotifyComponents(static b => b.OnRectTransformDimensionsChange());
         }
     }
@@ -306,10 +308,20 @@ public sealed class RectTransform : Transform
         _appliedLocal = now;
     }
 
-    protected override void OnWorldChanged() => _inverseValid = false;
+    protected override void OnWorldChanged()
+    {
+        _inverseValid = false;
+        // The drawn quads of this object follow its world matrix; a mask's clip or a root canvas's mapping to the screen
+        // changes what everything below draws (a nested canvas maps through its root, so its graphics hear it themselves).
+        if (GraphicRef is { } g) UICanvasRenderer.MarkGraphicChanged(g);
+        if (RectMaskRef is not null || MaskRef is not null || CanvasRef is { IsRootCanvas: true }) UICanvasRenderer.MarkStructureChanged();
+    }
 
-    protected override void OnChildListChanged() =>
+    protected override void OnChildListChanged()
+    {
+        UICanvasRenderer.MarkStructureChanged();
         NotifyComponents(static b => b.OnTransformChildrenChanged());
+    }
 
     protected override void OnParentChanged(Transform? oldParent)
     {
@@ -334,6 +346,7 @@ public sealed class RectTransform : Transform
         }
         _appliedLocal = new Vector2(lp.X, lp.Y);
         _inverseValid = false;
+        UICanvasRenderer.MarkStructureChanged();
         if (!_dirty) MarkDirtyTree();
         else if (Parent is not RectTransform { _dirty: true }) DirtyRoots.Add(this);
         NotifyComponents(static b => b.OnTransformParentChanged());

@@ -15,6 +15,12 @@ public abstract class UIBehaviour : Behaviour
         Register(RectTransform);
     }
 
+    /// <summary>What the canvas draws changes when a graphic, canvas, canvas group or mask turns on or off.</summary>
+    internal sealed override void OnEnabledStateChanged()
+    {
+        if (this is Graphic or Canvas or CanvasGroup or RectMask2D or Mask) UICanvasRenderer.MarkStructureChanged();
+    }
+
     /// <summary>Called once when attached: UI components record themselves on their rect transform here.</summary>
     private protected virtual void Register(RectTransform rt) { }
 

@@ -17,6 +17,15 @@ namespace Tintaro.Engine.UI;
 /// handful of draw calls, not three per cell. Whatever overlaps keeps its walk order, so the picture is the
 /// same as drawing one by one (<see cref="ReorderBatching"/> off).
 /// </para>
+/// <para>
+/// Caching: each drawn graphic keeps its quads in screen pixels, and the sorted runs are kept from frame to
+/// frame. A frame in which nothing changed only sends them again. A graphic whose quads or world matrix
+/// changed (<see cref="MarkGraphicChanged"/>) is placed again alone, and the runs are sorted again only when
+/// its quad count, textures, bounds or visibility changed. Anything that changes what is walked or how — a
+/// graphic, canvas, canvas group or mask turned on or off, children added, removed or reordered, a reparent,
+/// a group's alpha, a material, a mask's rect or place, a canvas's place or sorting, the screen size, a glyph
+/// atlas growing — walks the canvases again (<see cref="MarkStructureChanged"/>).
+/// </para>
 /// </summary>
 public static class UICanvasRenderer
 {
@@ -28,6 +37,8 @@ public static class UICanvasRenderer
     /// <summary>Quads of one graphic that share a texture, in walk order, with the state they draw with.</summary>
     private struct Run
     {
+        /// <summary>The graphic whose screen quads (<see cref="Graphic.ScreenQuads"/>) the run reads.</summary>
+        public Graphic Source;
         public int First, Count;
         public Texture? Texture;
         public Material? Material;
@@ -39,17 +50,44 @@ public static class UICanvasRenderer
         public int Depth;
     }
 
+    /// <summary>A graphic the walk reached, with what the walk gave it: the fade, the clip and its canvas's mapping.</summary>
+    private struct Item
+    {
+        public Graphic Graphic;
+        public RectTransform Rect;
+        public float Alpha;
+        public bool HasClip;
+        public Rect Clip;
+        public Matrix4x4 WorldToScreen;
+        /// <summary>Some of its quads show on screen inside the clip.</summary>
+        public bool Visible;
+        /// <summary>Screen bounds of its quads, inside the clip (when visible).</summary>
+        public float X0, Y0, X1, Y1;
+        /// <summary>The graphic's <see cref="Graphic.BuildVersion"/> its screen quads were made from; -1 before.</summary>
+        public int Built;
+        /// <summary>Every built quad was kept (none faded out): screen quad i comes from built quad i.</summary>
+        public bool OneToOne;
+    }
+
     private static readonly List<Canvas> Entries = new();
-    private static Quad[] _quads = new Quad[256];
-    private static int _quadCount;
-    // Slots written this frame (culled graphics write past the count), and kept from the last.
-    private static int _quadsWritten, _quadsKept, _runsKept;
+    private static readonly List<Canvas> LastEntries = new();
+    private static Item[] _items = new Item[64];
+    private static int _itemCount, _itemsKept;
+    /// <summary>Bumped by every walk: a graphic's <see cref="Graphic.DrawItem"/> counts only with the current stamp.</summary>
+    private static int _stamp;
+    private static readonly List<Graphic> Changed = new();
+    private static bool _structureDirty = true;
+    private static bool _runsDirty = true;
+    private static bool _lastReorder = true;
+    private static int _lastGrowth = -1;
+    private static Rect _lastScreen;
+
     private static Run[] _runs = new Run[64];
-    private static int _runCount;
+    private static int _runCount, _runsKept;
     private static long[] _sortKeys = new long[64];
     private static int[] _sortRuns = new int[64];
     private static int[] _groupStart = new int[64];
-    // Distinct draw states (texture, material, clip) of the frame, in the order first seen.
+    // Distinct draw states (texture, material, clip) of the runs, in the order first seen.
     private static Run[] _states = new Run[16];
     private static int _stateCount;
     // Runs by screen tile: a linked list per tile through _tileNext; _seen marks runs already looked at.
@@ -60,7 +98,6 @@ public static class UICanvasRenderer
     private static int[] _seen = new int[64];
     private static int _tilesX, _tilesY;
 
-    private static IGraphicsDevice _device = null!;
     private static Matrix4x4 _worldToScreen;
     private static Rect _screen;
     private static int _drawIndex;
@@ -77,41 +114,99 @@ public static class UICanvasRenderer
     /// <summary>Changes of texture, material or clip between the quads sent in the last frame, plus one: the draw calls the UI cost.</summary>
     public static int LastBatchCount { get; private set; }
 
+    /// <summary>Canvas walks since the world was reset (tests, diagnostics).</summary>
+    internal static int WalkCount { get; private set; }
+    /// <summary>Sorts of the runs since the world was reset (tests, diagnostics).</summary>
+    internal static int SortCount { get; private set; }
+    /// <summary>Graphics placed again alone (without a walk) since the world was reset (tests, diagnostics).</summary>
+    internal static int ReplaceCount { get; private set; }
+
+    /// <summary>What is drawn or how changed in a way that needs the canvases walked again at the next frame.</summary>
+    internal static void MarkStructureChanged() => _structureDirty = true;
+
+    /// <summary>A graphic's quads or world matrix changed: it is placed again at the next frame.</summary>
+    internal static void MarkGraphicChanged(Graphic graphic)
+    {
+        if (graphic.QueuedForRedraw) return;
+        graphic.QueuedForRedraw = true;
+        Changed.Add(graphic);
+    }
+
     /// <summary>Draws every canvas on <see cref="GraphicsDevice.Current"/> (nothing without a device).</summary>
     public static void Render()
     {
         var device = GraphicsDevice.Current;
-        if (device is null) return;
+        if (device is null)
+        {
+            // Nothing is drawn: forget what changed, and walk afresh when there is a device again.
+            ForgetChanges(Changed.Count);
+            _structureDirty = true;
+            return;
+        }
         Render(device);
     }
 
     public static void Render(IGraphicsDevice device)
     {
         UISystem.UpdateCanvases();
-        _device = device;
         _screen = new Rect(0, 0, UIScreen.Width, UIScreen.Height);
-        LastGraphicCount = LastQuadCount = LastCulledCount = LastBatchCount = 0;
-        // A text that adds glyphs can grow an atlas page and move the UVs of quads collected before it:
-        // collect once more then (those texts rebuild), so nothing is sent with stale UVs.
+        CollectEntries(Entries);
+        if (_structureDirty || _screen != _lastScreen || FontAtlas.GrowthCount != _lastGrowth || !SameEntries())
+            Walk();
+        else
+        {
+            PlaceChanged();
+            // A text that added glyphs can grow an atlas page and move the UVs of every text on it.
+            if (FontAtlas.GrowthCount != _lastGrowth) Walk();
+        }
+        if (_runsDirty || ReorderBatching != _lastReorder) BuildRuns();
+        Send(device);
+        Entries.Clear();
+    }
+
+    private static bool SameEntries()
+    {
+        if (Entries.Count != LastEntries.Count) return false;
+        for (var i = 0; i < Entries.Count; i++)
+            if (!ReferenceEquals(Entries[i], LastEntries[i])) return false;
+        return true;
+    }
+
+    private static void ForgetChanges(int count)
+    {
+        for (var i = 0; i < count; i++) Changed[i].QueuedForRedraw = false;
+        Changed.RemoveRange(0, count);
+    }
+
+    /// <summary>Walks every canvas entry in drawing order and places every graphic it reaches.</summary>
+    private static void Walk()
+    {
+        // A text that adds glyphs can grow an atlas page and move the UVs of quads placed before it:
+        // walk once more then (those texts rebuild), so nothing is sent with stale UVs.
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var growth = FontAtlas.GrowthCount;
-            Collect();
+            _structureDirty = false;
+            // Everything is placed afresh; what is marked while walking waits for the next frame.
+            ForgetChanges(Changed.Count);
+            WalkOnce();
+            _lastGrowth = growth;
             if (FontAtlas.GrowthCount == growth) break;
         }
-        Send();
-        Entries.Clear();
-        _device = null!;
+        _lastGrowth = FontAtlas.GrowthCount;
+        _lastScreen = _screen;
+        LastEntries.Clear();
+        LastEntries.AddRange(Entries);
+        _runsDirty = true;
     }
 
-    private static void Collect()
+    private static void WalkOnce()
     {
+        WalkCount++;
+        _stamp++;
         _drawIndex = 0;
-        _quadsWritten = Math.Max(_quadsWritten, _quadCount);
-        _runsKept = Math.Max(_runsKept, _runCount);
-        _quadCount = _runCount = _stateCount = 0;
-        LastGraphicCount = LastCulledCount = 0;
-        CollectEntries(Entries);
+        _itemsKept = Math.Max(_itemsKept, _itemCount);
+        _itemCount = 0;
         foreach (var canvas in Entries)
         {
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
@@ -121,22 +216,92 @@ public static class UICanvasRenderer
             var hasClip = InheritedClip(parent, out var clip);
             DrawNode(canvas.RectTransform, alpha, hasClip, clip, entryRoot: true);
         }
+        // Slots past the walk's end let go of their graphics.
+        if (_itemsKept > _itemCount) Array.Clear(_items, _itemCount, _itemsKept - _itemCount);
+        _itemsKept = _itemCount;
     }
 
-    /// <summary>Sends the collected runs: grouped by depth and state when batching, else in walk order.</summary>
-    private static void Send()
+    /// <summary>Places again the graphics marked since the last frame; the runs are redone when one's outline changed.</summary>
+    private static void PlaceChanged()
     {
-        var n = _runCount;
-        if (_sortKeys.Length < n)
+        var count = Changed.Count;
+        for (var i = 0; i < count; i++)
         {
-            var cap = Math.Max(n, _sortKeys.Length * 2);
+            var g = Changed[i];
+            g.QueuedForRedraw = false;
+            if (g.DrawStamp != _stamp || g.DrawItem < 0) continue; // not drawn: what it shows does not matter
+            if (g.IsDestroyed || !g.IsActiveAndEnabled)
+            {
+                // Should have come with a structure change; walk to be safe.
+                _structureDirty = true;
+                continue;
+            }
+            ReplaceCount++;
+            if (!Place(ref _items[g.DrawItem])) _runsDirty = true;
+        }
+        Changed.RemoveRange(0, count);
+        if (_structureDirty) Walk();
+    }
+
+    /// <summary>The runs of every visible graphic in walk order, then their sending order (by depth and state when batching).</summary>
+    private static void BuildRuns()
+    {
+        SortCount++;
+        _runsDirty = false;
+        _lastReorder = ReorderBatching;
+        _runsKept = Math.Max(_runsKept, _runCount);
+        _runCount = _stateCount = 0;
+        int graphics = 0, culled = 0, quads = 0;
+        for (var k = 0; k < _itemCount; k++)
+        {
+            ref readonly var item = ref _items[k];
+            var g = item.Graphic;
+            var n = g.ScreenCount;
+            if (n == 0) continue;
+            if (!item.Visible) { culled++; continue; }
+            graphics++;
+            quads += n;
+            // One run per stretch of quads with the same texture, bounded by what can show of the graphic.
+            var buf = g.ScreenQuads;
+            var material = g.Material;
+            var runStart = 0;
+            for (var i = 1; i <= n; i++)
+            {
+                if (i < n && ReferenceEquals(buf[i].Texture, buf[runStart].Texture)) continue;
+                if (_runCount == _runs.Length) Array.Resize(ref _runs, _runCount * 2);
+                var texture = buf[runStart].Texture;
+                _runs[_runCount++] = new Run
+                {
+                    Source = g, First = runStart, Count = i - runStart, Texture = texture, Material = material,
+                    HasClip = item.HasClip, Clip = item.Clip, X0 = item.X0, Y0 = item.Y0, X1 = item.X1, Y1 = item.Y1,
+                    State = StateOf(texture, material, item.HasClip, item.Clip),
+                };
+                runStart = i;
+            }
+        }
+        LastGraphicCount = graphics;
+        LastCulledCount = culled;
+        LastQuadCount = quads;
+
+        var runs = _runCount;
+        if (_sortKeys.Length < runs)
+        {
+            var cap = Math.Max(runs, _sortKeys.Length * 2);
             _sortKeys = new long[cap];
             _sortRuns = new int[cap];
         }
-        if (ReorderBatching && n > 1) SortRuns(n, AssignDepths());
-        else for (var i = 0; i < n; i++) _sortRuns[i] = i;
+        if (ReorderBatching && runs > 1) SortRuns(runs, AssignDepths());
+        else for (var i = 0; i < runs; i++) _sortRuns[i] = i;
+        // Slots past the end let go of their graphics, textures and materials.
+        if (_runsKept > _runCount) Array.Clear(_runs, _runCount, _runsKept - _runCount);
+        _runsKept = _runCount;
+        for (var i = 0; i < _stateCount; i++) { _states[i].Texture = null; _states[i].Material = null; }
+    }
 
-        var device = _device;
+    /// <summary>Sends the runs in their sending order.</summary>
+    private static void Send(IGraphicsDevice device)
+    {
+        var n = _runCount;
         device.SetClip(null);
         bool deviceHasClip = false;
         Rect deviceClip = default;
@@ -157,20 +322,12 @@ public static class UICanvasRenderer
                 lastState = run.State;
             }
             if (run.Texture is UITexture ut) ut.EnsureUploaded(device);
+            var quads = run.Source.ScreenQuads;
             var end = run.First + run.Count;
-            for (var q = run.First; q < end; q++) device.DrawQuad(in _quads[q]);
+            for (var q = run.First; q < end; q++) device.DrawQuad(in quads[q]);
         }
         if (deviceHasClip) device.SetClip(null);
-        LastQuadCount = _quadCount;
         LastBatchCount = batches;
-        // Slots past this frame's end let go of their textures and materials; the rest are overwritten next frame.
-        var usedQuads = Math.Max(_quadsWritten, _quadsKept);
-        if (usedQuads > _quadCount) Array.Clear(_quads, _quadCount, usedQuads - _quadCount);
-        _quadsKept = _quadCount;
-        _quadsWritten = 0;
-        if (_runsKept > _runCount) Array.Clear(_runs, _runCount, _runsKept - _runCount);
-        _runsKept = _runCount;
-        for (var i = 0; i < _stateCount; i++) { _states[i].Texture = null; _states[i].Material = null; }
     }
 
     /// <summary>Puts the runs in sending order, by depth, then state, then walk order.</summary>
@@ -349,8 +506,9 @@ public static class UICanvasRenderer
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             if (rt.GraphicRef is { IsDestroyed: false, IsActiveAndEnabled: true } graphic)
             {
-                if (rt.MaskRef is { IsDestroyed: false, IsActiveAndEnabled: true, ShowMaskGraphic: false }) graphic.DrawIndex = _drawIndex++;
-                else DrawGraphic(graphic, rt, alpha, hasClip && graphic.ClipsToMasks, clip);
+                graphic.DrawIndex = _drawIndex++;
+                if (rt.MaskRef is not { IsDestroyed: false, IsActiveAndEnabled: true, ShowMaskGraphic: false } && alpha > 0f)
+                    AddItem(graphic, rt, alpha, hasClip && graphic.ClipsToMasks, clip);
             }
             if (ClipOf(rt, out var own))
             {
@@ -362,34 +520,75 @@ public static class UICanvasRenderer
         for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, hasClip, clip, false);
     }
 
+    private static void AddItem(Graphic graphic, RectTransform rt, float alpha, bool hasClip, Rect clip)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
+        var index = _itemCount++;
+        ref var item = ref _items[index];
+        item = new Item { Graphic = graphic, Rect = rt, Alpha = alpha, HasClip = hasClip, Clip = clip, WorldToScreen = _worldToScreen, Built = -1 };
+        graphic.DrawItem = index;
+        graphic.DrawStamp = _stamp;
+        Place(ref item);
+    }
+
     private static Color32 Faded(Color32 c, float alpha)
     {
         if (alpha < 1f) c.A = (byte)(c.A * alpha + 0.5f);
         return c;
     }
 
-    private static void DrawGraphic(Graphic graphic, RectTransform rt, float alpha, bool hasClip, Rect clip)
+    /// <summary>
+    /// Builds the graphic's quads if needed and puts them in screen pixels (faded by the walk's alpha, fully transparent
+    /// ones left out). Returns true when its runs stay as they were: the same number of quads with the same textures,
+    /// the same bounds and the same visibility.
+    /// </summary>
+    private static bool Place(ref Item item)
     {
-        graphic.DrawIndex = _drawIndex++;
-        if (alpha <= 0f) return;
+        var graphic = item.Graphic;
+        var rt = item.Rect;
+        var alpha = item.Alpha;
         var quads = graphic.Built();
         var count = quads.Count;
-        if (count == 0) return;
-        if (_quads.Length < _quadCount + count) Array.Resize(ref _quads, Math.Max(_quadCount + count, _quads.Length * 2));
-
-        var m = rt.LocalToWorldMatrix * _worldToScreen;
-        var material = graphic.Material;
+        var oldCount = graphic.ScreenCount;
+        var m = rt.LocalToWorldMatrix * item.WorldToScreen;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        var start = _quadCount;
-        var n = start;
         var src = quads.Quads;
+        if (item.Built == graphic.BuildVersion && item.OneToOne && oldCount == count)
+        {
+            // Only the matrix changed (the graphic or a parent moved, turned or scaled): the colours, UVs and textures stay.
+            var kept = graphic.ScreenQuads;
+            for (var i = 0; i < count; i++)
+            {
+                ref readonly var q = ref src[i];
+                ref var d = ref kept[i];
+                d.P0 = Vector2.Transform(q.P0, m);
+                d.P1 = Vector2.Transform(q.P1, m);
+                d.P2 = Vector2.Transform(q.P2, m);
+                d.P3 = Vector2.Transform(q.P3, m);
+                Grow(d.P0); Grow(d.P1); Grow(d.P2); Grow(d.P3);
+            }
+            return Finish(ref item, graphic, m, count, count, true, x0, y0, x1, y1);
+        }
+        if (graphic.ScreenQuads.Length < count)
+        {
+            var grown = new Quad[Math.Max(count, Math.Min(graphic.ScreenQuads.Length * 2, count + 64))];
+            Array.Copy(graphic.ScreenQuads, grown, oldCount);
+            graphic.ScreenQuads = grown;
+        }
+        var buf = graphic.ScreenQuads;
+        var sameTextures = true;
+
+        var material = graphic.Material;
+        var n = 0;
         for (var i = 0; i < count; i++)
         {
             ref readonly var q = ref src[i];
             var color = q.Color;
             if (alpha < 1f) color.A = (byte)(color.A * alpha + 0.5f);
             if (color.A == 0 && !q.HasCornerColors) continue;
-            ref var d = ref _quads[n++];
+            ref var d = ref buf[n];
+            if (n < oldCount && !ReferenceEquals(d.Texture, q.Texture)) sameTextures = false;
+            n++;
             d.HasCornerColors = q.HasCornerColors;
             if (q.HasCornerColors)
             {
@@ -407,52 +606,12 @@ public static class UICanvasRenderer
             d.Material = material;
             Grow(d.P0); Grow(d.P1); Grow(d.P2); Grow(d.P3);
         }
-        if (n == start) return;
-
-        // Whole-pixel placement (text): one offset for the whole graphic, so it moves as a unit; not while rotated.
-        if (graphic.SnapsToPixels(out var anchor) && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
-        {
-            var a = Vector2.Transform(anchor, m);
-            var delta = new Vector2(MathF.Round(a.X) - a.X, MathF.Round(a.Y) - a.Y);
-            if (delta != Vector2.Zero)
-            {
-                for (var i = start; i < n; i++)
-                {
-                    ref var d = ref _quads[i];
-                    d.P0 += delta; d.P1 += delta; d.P2 += delta; d.P3 += delta;
-                }
-                x0 += delta.X; x1 += delta.X; y0 += delta.Y; y1 += delta.Y;
-            }
-        }
-
-        var visible = hasClip ? Rect.Intersect(clip, _screen) : _screen;
-        if (x1 <= visible.XMin || x0 >= visible.XMax || y1 <= visible.YMin || y0 >= visible.YMax || visible.Width <= 0 || visible.Height <= 0)
-        {
-            LastCulledCount++;
-            if (n > _quadsWritten) _quadsWritten = n;
-            return;
-        }
-        _quadCount = n;
-        if (n > _quadsWritten) _quadsWritten = n;
-        LastGraphicCount++;
-
-        // One run per stretch of quads with the same texture, bounded by what can show of the graphic.
-        x0 = MathF.Max(x0, visible.XMin); y0 = MathF.Max(y0, visible.YMin);
-        x1 = MathF.Min(x1, visible.XMax); y1 = MathF.Min(y1, visible.YMax);
-        var runStart = start;
-        for (var i = start + 1; i <= n; i++)
-        {
-            if (i < n && ReferenceEquals(_quads[i].Texture, _quads[runStart].Texture)) continue;
-            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runCount * 2);
-            var texture = _quads[runStart].Texture;
-            _runs[_runCount++] = new Run
-            {
-                First = runStart, Count = i - runStart, Texture = texture, Material = material,
-                HasClip = hasClip, Clip = clip, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
-                State = StateOf(texture, material, hasClip, clip),
-            };
-            runStart = i;
-        }
+        // Slots past the end let go of their textures.
+        if (oldCount > n) Array.Clear(buf, n, oldCount - n);
+        graphic.ScreenCount = n;
+        item.Built = graphic.BuildVersion;
+        item.OneToOne = n == count;
+        return Finish(ref item, graphic, m, n, oldCount, sameTextures, x0, y0, x1, y1);
 
         void Grow(Vector2 p)
         {
@@ -461,15 +620,59 @@ public static class UICanvasRenderer
         }
     }
 
+    /// <summary>Snaps to whole pixels where the graphic asks, finds what shows inside the clip and whether the runs stay.</summary>
+    private static bool Finish(ref Item item, Graphic graphic, in Matrix4x4 m, int n, int oldCount, bool sameTextures,
+                               float x0, float y0, float x1, float y1)
+    {
+        var buf = graphic.ScreenQuads;
+        var visible = false;
+        if (n > 0)
+        {
+            // Whole-pixel placement (text): one offset for the whole graphic, so it moves as a unit; not while rotated.
+            if (graphic.SnapsToPixels(out var anchor) && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+            {
+                var a = Vector2.Transform(anchor, m);
+                var delta = new Vector2(MathF.Round(a.X) - a.X, MathF.Round(a.Y) - a.Y);
+                if (delta != Vector2.Zero)
+                {
+                    for (var i = 0; i < n; i++)
+                    {
+                        ref var d = ref buf[i];
+                        d.P0 += delta; d.P1 += delta; d.P2 += delta; d.P3 += delta;
+                    }
+                    x0 += delta.X; x1 += delta.X; y0 += delta.Y; y1 += delta.Y;
+                }
+            }
+            var clip = item.HasClip ? Rect.Intersect(item.Clip, _screen) : _screen;
+            visible = !(x1 <= clip.XMin || x0 >= clip.XMax || y1 <= clip.YMin || y0 >= clip.YMax || clip.Width <= 0 || clip.Height <= 0);
+            if (visible)
+            {
+                x0 = MathF.Max(x0, clip.XMin); y0 = MathF.Max(y0, clip.YMin);
+                x1 = MathF.Min(x1, clip.XMax); y1 = MathF.Min(y1, clip.YMax);
+            }
+        }
+        if (!visible) x0 = y0 = x1 = y1 = 0f;
+        var same = sameTextures && n == oldCount && visible == item.Visible &&
+                   x0 == item.X0 && y0 == item.Y0 && x1 == item.X1 && y1 == item.Y1;
+        item.Visible = visible;
+        item.X0 = x0; item.Y0 = y0; item.X1 = x1; item.Y1 = y1;
+        return same;
+    }
+
     internal static void ResetStatics()
     {
         Entries.Clear();
-        Array.Clear(_quads);
+        LastEntries.Clear();
+        ForgetChanges(Changed.Count);
+        Array.Clear(_items);
         Array.Clear(_runs);
         Array.Clear(_states);
-        _quadCount = _runCount = _stateCount = 0;
-        _quadsWritten = _quadsKept = _runsKept = 0;
+        _itemCount = _itemsKept = _runCount = _runsKept = _stateCount = 0;
+        _structureDirty = _runsDirty = true;
+        _lastGrowth = -1;
+        _lastScreen = default;
         LastGraphicCount = LastQuadCount = LastCulledCount = LastBatchCount = 0;
-        ReorderBatching = true;
+        WalkCount = SortCount = ReplaceCount = 0;
+        ReorderBatching = _lastReorder = true;
     }
 }
