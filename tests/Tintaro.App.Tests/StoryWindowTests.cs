@@ -17,7 +17,8 @@ public sealed class StoryWindowTests
     private static readonly int[] Chapters = { 1013, 1014, 1005 };
     private const int Plain = 1001; // "Sleepy Cat": 3 regions
 
-    private static void Drag(GameProcess game, float x, float y, float dx, float dy)
+    /// <summary>A drag; <paramref name="hold"/> keeps still before the release, so a list does not fling on past where the drag left it.</summary>
+    private static void Drag(GameProcess game, float x, float y, float dx, float dy, bool hold = false)
     {
         AppProcess.XDoTool("mousemove", "--window", game.Window, GameWindow.S(x), GameWindow.S(y));
         AppProcess.XDoTool("mousedown", "1");
@@ -25,6 +26,12 @@ public sealed class StoryWindowTests
         {
             AppProcess.XDoTool("mousemove", "--window", game.Window, GameWindow.S(x + dx * i / 12), GameWindow.S(y + dy * i / 12));
             Thread.Sleep(16);
+        }
+        if (hold)
+        {
+            Thread.Sleep(250);
+            AppProcess.XDoTool("mousemove", "--window", game.Window, GameWindow.S(x + dx), GameWindow.S(y + dy));
+            Thread.Sleep(100);
         }
         AppProcess.XDoTool("mouseup", "1");
         Thread.Sleep(700);
@@ -72,7 +79,7 @@ public sealed class StoryWindowTests
             for (var tries = 0; tries < 8 && cover is null; tries++)
             {
                 cover = game.Screen().items.FirstOrDefault(i => i.hit && i.kind == "button" && i.name == "DiscoverViewAlbumsItemItem" && i.caption == "A Dog's Day");
-                if (cover is null) Drag(game, 288, tries < 4 ? 820 : 300, 0, tries < 4 ? -420 : 420);
+                if (cover is null) Drag(game, 288, tries < 4 ? 820 : 300, 0, tries < 4 ? -420 : 420, hold: true);
                 Thread.Sleep(400);
             }
             Shot(game, dir, "00-books");
@@ -134,10 +141,13 @@ public sealed class StoryWindowTests
             Thread.Sleep(800);
             game.Tap(game.WaitForItem(i => i.kind == "button" && i.name == "Feature", "the featured tag"));
             Thread.Sleep(800);
-            for (var tries = 0; tries < 12 && !game.Screen().items.Any(i => i.hit && i.kind == "cell" && i.id == Plain && i.preview); tries++)
+            bool PlainShown() => game.Screen().items.Any(i => i.hit && i.kind == "cell" && i.id == Plain && i.preview);
+            // Its preview may still be loading on a busy machine: wait for it where the tag opened before searching.
+            for (var wait = DateTime.UtcNow.AddSeconds(8); DateTime.UtcNow < wait && !PlainShown();) Thread.Sleep(300);
+            for (var tries = 0; tries < 16 && !PlainShown(); tries++)
             {
-                Drag(game, 288, tries < 6 ? 800 : 300, 0, tries < 6 ? -360 : 360); // down, then back up past an overshoot
-                Thread.Sleep(400);
+                Drag(game, 288, tries < 6 ? 800 : 300, 0, tries < 6 ? -360 : 360, hold: true); // down, then back up
+                Thread.Sleep(600);
             }
             Shot(game, dir, "07-featured");
             var plain = FinishRoadWindowTests.EnterFromLibrary(game, data, Plain, ref visits);
