@@ -132,8 +132,15 @@ public sealed class JigsawWindowTests
 
             // "Play as jigsaw": the piece-count choice opens at 2 by 2 for a new puzzle; a tap a quarter along the
             // slider's handle range picks 4 by 4.
-            game.Tap(game.Button("VictoryView", "Jigsaw"));
-            var slider = game.WaitForItem(i => i.kind == "slider" && i.window == "Panel_ChoosePuzzlePiece", "the piece-count slider");
+            // The screen takes no taps until its entrance has played, which can outlast the first tap on a busy machine:
+            // the player taps again.
+            ScreenItem? slider = null;
+            for (var attempt = 1; slider is null; attempt++)
+            {
+                game.Tap(game.Button("VictoryView", "Jigsaw"));
+                try { slider = game.WaitForItem(i => i.kind == "slider" && i.window == "Panel_ChoosePuzzlePiece", "the piece-count slider", attempt < 3 ? 8 : 30); }
+                catch (TimeoutException) when (attempt < 3) { }
+            }
             var half = 24f * slider.w / 480f;
             game.Tap(slider.x - slider.w / 2 + half + (slider.w - 2 * half) * (N - 2) / 8f, slider.y);
             game.Tap(game.Button("Panel_ChoosePuzzlePiece", "Start"));
